@@ -1,0 +1,417 @@
+using System.Reflection;
+
+namespace Flip.Engine;
+
+/// <summary>
+/// The running game: every scene object, the frame loop, routines, value animations, physics, input and UI.
+/// One world is current at a time; hosts (window or headless) drive it with <see cref="Tick"/>.
+/// </summary>
+public sealed class World : IDisposable
+{
+    public static World? Current { get; set; }
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _fixed = new(), _update = new(), _late = new();
+    private Component[] _fixedSnap = [], _updateSnap = [], _lateSnap = [];
+    private bool _snapDirty = true;
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _pendingDestroy = new();
+    private readonly Dictionary<string, Action<World>> _sceneBuilders = new();
+    private string? _pendingScene;
+    private double _physicsAccumulator;
+    private readonly List<Component> _scratch = new();
+
+    public World()
+    {
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Input = new SwipeRecognizer();
+        UI = new UiSystem(this);
+    }
+
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public SwipeRecognizer Input { get; }
+    public UiSystem UI { get; }
+
+    public double GameTime { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public float FixedDeltaTime { get; set; } = Time.DefaultFixedDeltaTime;
+    public float TimeScale { get; set; } = 1f;
+    public int FrameCount { get; private set; }
+    public bool InFixedStep { get; private set; }
+    public int PhysicsStepCount { get; private set; }
+    /// <summary>Longest frame the loop accepts, so a stall does not run hundreds of physics steps.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public int TargetFrameRate { get; set; } = 60;
+    public string ActiveSceneName { get; private set; } = "";
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Raised after a scene finished loading.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Makes this world current; needed before creating objects outside a scene builder.</summary>
+    public World MakeCurrent() { Current = this; return this; }
+
+    internal static World Require(GameObject go) =>
+        go.World ?? throw new InvalidOperationException($"{go.name} is not part of a world");
+
+    // ---- registration ------------------------------------------------------------------------
+
+    internal void Register(GameObject go)
+    {
+        _objects.Add(go);
+        go.WasActiveInHierarchy = true;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        var hooks = Hooks.For(c.GetType());
+        if (hooks.Fixed) _fixed.Add(c);
+        if (hooks.Update) _update.Add(c);
+        if (hooks.Late) _late.Add(c);
+        _snapDirty = true;
+        if (c is Collider col) Physics.Add(col);
+        if (c.gameObject.activeInHierarchy) Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        var previous = Current;
+        Current = this;
+        try
+        {
+            if (!c.Awoken)
+            {
+                c.Awoken = true;
+                Safe(c, "Awake", static x => x.Awake());
+                if (!c.Started) _pendingStart.Add(c);
+            }
+            if (c.enabled && !c.EnabledCalled && c.gameObject.activeInHierarchy && !c.Destroyed)
+            {
+                c.EnabledCalled = true;
+                Safe(c, "OnEnable", static x => x.OnEnable());
+            }
+        }
+        finally { Current = previous ?? this; }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Safe(c, "OnDisable", static x => x.OnDisable());
+        Routines.StopAll(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (c.enabled && c.gameObject.activeInHierarchy) Activate(c);
+        else if (!c.enabled) Deactivate(c);
+    }
+
+    internal void RefreshActivation(GameObject root)
+    {
+        bool now = root.activeInHierarchy;
+        if (now == root.WasActiveInHierarchy)
+        {
+            // Children may still differ when re-parented under a differently active parent.
+            foreach (var child in root.transform.Children) RefreshActivation(child.gameObject);
+            return;
+        }
+        root.WasActiveInHierarchy = now;
+        _scratch.Clear();
+        root.GetComponents(_scratch);
+        var own = _scratch.ToArray();
+        if (now)
+        {
+            foreach (var c in own) Activate(c);
+            foreach (var child in root.transform.Children.ToArray()) RefreshActivation(child.gameObject);
+        }
+        else
+        {
+            foreach (var child in root.transform.Children.ToArray()) RefreshActivation(child.gameObject);
+            foreach (var c in own) Deactivate(c);
+            Physics.OnObjectDeactivated(root);
+        }
+    }
+
+    internal void OnReparent(GameObject go, Transform? oldParent, Transform? newParent) { }
+
+    internal void ScheduleDestroy(GameObject go)
+    {
+        go.PendingDestroy = true;
+        _pendingDestroy.Add(go);
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
+        if (go.WasActiveInHierarchy)
+        {
+            foreach (var c in go.Components.ToArray()) Deactivate(c);
+            Physics.OnObjectDeactivated(go);
+        }
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.Awoken) Safe(c, "OnDestroy", static x => x.OnDestroy());
+            c.Destroyed = true;
+            Routines.StopAll(c);
+            _components.Remove(c);
+            if (_fixed.Remove(c) | _update.Remove(c) | _late.Remove(c)) _snapDirty = true;
+            _pendingStart.Remove(c);
+            if (c is Collider col) Physics.Remove(col);
+        }
+        go.IsDestroyed = true;
+        go.WasActiveInHierarchy = false;
+        go.transform.parent?.RemoveChildInternal(go.transform);
+        _objects.Remove(go);
+        Tweens.KillTarget(go);
+    }
+
+    // ---- scenes -------------------------------------------------------------------------------
+
+    public void RegisterScene(string sceneName, Action<World> builder) => _sceneBuilders[sceneName] = builder;
+
+    public bool HasScene(string sceneName) => _sceneBuilders.ContainsKey(sceneName);
+
+    /// <summary>Loads the scene at the end of this frame: every object not marked to survive is destroyed first.</summary>
+    public void LoadScene(string sceneName)
+    {
+        if (!_sceneBuilders.ContainsKey(sceneName))
+        {
+            Log.Error($"scene {sceneName} is not registered");
+            return;
+        }
+        _pendingScene = sceneName;
+    }
+
+    /// <summary>Loads a scene straight away (start-up and tests).</summary>
+    public void LoadSceneNow(string sceneName)
+    {
+        if (!_sceneBuilders.TryGetValue(sceneName, out var builder))
+        {
+            Log.Error($"scene {sceneName} is not registered");
+            return;
+        }
+        var previous = Current;
+        Current = this;
+        try
+        {
+            foreach (var go in _objects.ToArray())
+                if (go.transform.parent == null && !go.SurvivesSceneLoad) DestroyNow(go);
+            ActiveSceneName = sceneName;
+            builder(this);
+            RunPendingStarts();
+            SceneLoaded?.Invoke(sceneName);
+        }
+        finally { Current = previous ?? this; }
+    }
+
+    // ---- frame loop ---------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Tick(float unscaledDelta)
+    {
+        var previous = Current;
+        Current = this;
+        try
+        {
+            if (unscaledDelta > MaximumDeltaTime) unscaledDelta = MaximumDeltaTime;
+            if (unscaledDelta < 0) unscaledDelta = 0;
+            FrameCount++;
+            UnscaledDeltaTime = unscaledDelta;
+            UnscaledTime += unscaledDelta;
+            DeltaTime = unscaledDelta * TimeScale;
+            WebPump.Pump();
+            RefreshSnapshots();
+            RunPendingStarts();
+
+            _physicsAccumulator += DeltaTime;
+            // A small tolerance keeps 1/60 frames from drifting past a step boundary by rounding.
+            while (_physicsAccumulator >= FixedDeltaTime - 1e-9)
+            {
+                _physicsAccumulator -= FixedDeltaTime;
+                FixedStep();
+            }
+
+            GameTime += DeltaTime;
+            RefreshSnapshots();
+            RunPendingStarts();
+            foreach (var c in _updateSnap)
+                if (c.Started && c.isActiveAndEnabled) Safe(c, "Update", static x => x.Update());
+            Routines.ResumeFrame();
+            Tweens.Advance(DeltaTime);
+            RefreshSnapshots();
+            foreach (var c in _lateSnap)
+                if (c.Started && c.isActiveAndEnabled) Safe(c, "LateUpdate", static x => x.LateUpdate());
+            EndOfFrame();
+        }
+        finally { Current = previous ?? this; }
+    }
+
+    private void FixedStep()
+    {
+        InFixedStep = true;
+        PhysicsStepCount++;
+        Input.BeginPhysicsStep();
+        try
+        {
+            RefreshSnapshots();
+            foreach (var c in _fixedSnap)
+                if (c.Started && c.isActiveAndEnabled) Safe(c, "FixedUpdate", static x => x.FixedUpdate());
+            Physics.UpdateTriggers();
+        }
+        finally
+        {
+            Input.EndPhysicsStep();
+            InFixedStep = false;
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        Routines.ResumeEndOfFrame();
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var go in batch) DestroyNow(go);
+        }
+        if (_pendingScene != null)
+        {
+            var scene = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(scene);
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Destroyed || c.Started) continue;
+                if (!c.isActiveAndEnabled) { _deferredStart.Add(c); continue; }
+                c.Started = true;
+                Safe(c, "Start", static x => x.Start());
+            }
+        }
+        if (_deferredStart.Count > 0)
+        {
+            for (int i = _deferredStart.Count - 1; i >= 0; i--)
+            {
+                var c = _deferredStart[i];
+                if (c.Destroyed || c.Started) { _deferredStart.RemoveAt(i); continue; }
+                if (c.isActiveAndEnabled) { _deferredStart.RemoveAt(i); _pendingStart.Add(c); }
+            }
+            if (_pendingStart.Count > 0) RunPendingStarts();
+        }
+    }
+
+    private readonly List<Component> _deferredStart = new();
+
+    private void RefreshSnapshots()
+    {
+        if (!_snapDirty) return;
+        _snapDirty = false;
+        _fixedSnap = _fixed.ToArray();
+        _updateSnap = _update.ToArray();
+        _lateSnap = _late.ToArray();
+    }
+
+    /// <summary>Tells every component that the application gained or lost focus.</summary>
+    public void SetApplicationFocus(bool hasFocus)
+    {
+        var previous = Current;
+        Current = this;
+        try
+        {
+            foreach (var c in _components.ToArray())
+                if (c.isActiveAndEnabled) Safe(c, "OnApplicationFocus", x => x.OnApplicationFocus(hasFocus));
+        }
+        finally { Current = previous ?? this; }
+    }
+
+    // ---- queries ------------------------------------------------------------------------------
+
+    public GameObject? Find(string objectName)
+    {
+        foreach (var go in _objects)
+            if (go.name == objectName && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    public GameObject? FindIncludingInactive(string objectName)
+    {
+        foreach (var go in _objects)
+            if (go.name == objectName && !go.IsDestroyed) return go;
+        return null;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed && c.gameObject.activeInHierarchy) return t;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.Destroyed && c.gameObject.activeInHierarchy) into.Add(t);
+    }
+
+    /// <summary>A failing component never stops the frame: its exception is logged and the loop goes on.</summary>
+    internal static void Safe(Component c, string hook, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{hook} on {c.gameObject.name} failed: {e}");
+            ErrorCount++;
+            ErrorRaised?.Invoke(e);
+        }
+    }
+
+    /// <summary>Exceptions caught in component callbacks since start (tests assert this stays 0).</summary>
+    public static int ErrorCount { get; private set; }
+    public static event Action<Exception>? ErrorRaised;
+
+    public void Dispose()
+    {
+        foreach (var go in _objects.ToArray())
+            if (go.transform.parent == null) DestroyNow(go);
+        if (Current == this) Current = null;
+    }
+
+    private sealed record Hooks(bool Fixed, bool Update, bool Late)
+    {
+        private static readonly Dictionary<Type, Hooks> Cache = new();
+
+        public static Hooks For(Type t)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out var h)) return h;
+                h = new Hooks(Overrides(t, "FixedUpdate"), Overrides(t, "Update"), Overrides(t, "LateUpdate"));
+                Cache[t] = h;
+                return h;
+            }
+        }
+
+        private static bool Overrides(Type t, string method) =>
+            t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    }
+}

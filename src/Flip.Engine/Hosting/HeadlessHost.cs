@@ -1,0 +1,80 @@
+namespace Flip.Engine;
+
+/// <summary>
+/// Runs the real game without a window: a fixed 1/60 s frame, a manual clock and a seeded random source,
+/// with input given the way a player gives it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public HeadlessHost(int seed = 1, DateTime? startUtc = null)
+    {
+        Clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc));
+        Device.Clock = Clock;
+        Device.Random = new SeededRandom(seed);
+        Device.UrlOpener = Urls;
+        Device.Share = Shares;
+        Device.Quit = Quit;
+        Device.Audio = Audio;
+        World = new World().MakeCurrent();
+    }
+
+    public World World { get; }
+    public ManualClock Clock { get; }
+    public RecordingUrlOpener Urls { get; } = new();
+    public RecordingShareService Shares { get; } = new();
+    public FlagQuitService Quit { get; } = new();
+    public SilentAudioOutput Audio { get; } = new();
+
+    public int Frame => World.FrameCount;
+
+    /// <summary>Advances one frame of exactly 1/60 s; the device clock moves with it.</summary>
+    public void Step()
+    {
+        World.MakeCurrent();
+        Clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
+        World.Tick(FrameSeconds);
+    }
+
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        int frames = (int)System.Math.Ceiling(seconds * 60 - 1e-6);
+        Step(frames);
+    }
+
+    /// <summary>Steps until the condition holds; false when it did not within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
+    {
+        int max = (int)(maxSeconds * 60);
+        for (int i = 0; i < max; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>A swipe as the recognizer reports it: current for the next physics step.</summary>
+    public void Swipe(Swipe direction) => World.Input.Inject(direction);
+
+    /// <summary>Clicks the shown button on the object of that name; false when none is shown.</summary>
+    public bool Click(string objectName)
+    {
+        World.MakeCurrent();
+        return World.UI.ClickByName(objectName) != null;
+    }
+
+    public void Focus(bool hasFocus) => World.SetApplicationFocus(hasFocus);
+
+    /// <summary>Jumps the device clock (not game time) forward.</summary>
+    public void AdvanceClock(TimeSpan by) => Clock.Advance(by);
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,19 @@
+namespace Flip.Engine;
+
+/// <summary>A sound the audio output can play, by name.</summary>
+public sealed record AudioClip(string name, float length = 0.5f);
+
+/// <summary>Where sounds go. Without a device the game uses <see cref="SilentAudioOutput"/>.</summary>
+public interface IAudioOutput
+{
+    void Play(AudioClip clip, float volume, bool loop = false);
+    void Stop(AudioClip clip);
+}
+
+/// <summary>No device: plays nothing, remembers what it was asked (tests read it).</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public List<(string clip, float volume)> Played { get; } = new();
+    public void Play(AudioClip clip, float volume, bool loop = false) => Played.Add((clip.name, volume));
+    public void Stop(AudioClip clip) { }
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Flip.Engine;
+
+/// <summary>The value-animation facility: move, rotate, scale and recolour over a duration.</summary>
+public static class Tweener
+{
+    private static TweenRunner Runner => (World.Current ?? throw new InvalidOperationException("no world is running")).Tweens;
+
+    public static Tween Move(Transform t, Vector3 target, float duration) => Runner.Add(new MoveTween(t, target, duration, local: false));
+
+    public static Tween LocalMove(Transform t, Vector3 target, float duration) => Runner.Add(new MoveTween(t, target, duration, local: true));
+
+    /// <summary>Rotates by <paramref name="eulerDegrees"/> relative to the current local rotation, the full amount.</summary>
+    public static Tween RotateBy(Transform t, Vector3 eulerDegrees, float duration) => Runner.Add(new RotateByTween(t, eulerDegrees, duration));
+
+    public static Tween Scale(Transform t, Vector3 target, float duration) => Runner.Add(new ScaleTween(t, target, duration));
+
+    public static Tween Scale(Transform t, float target, float duration) => Scale(t, new Vector3(target), duration);
+
+    public static Tween Color(Material m, Color target, float duration) =>
+        Runner.Add(new ColorTween(m.Owner, () => m.color, c => m.color = c, target, duration));
+
+    public static Tween Color(GameObject? owner, Func<Color> get, Action<Color> set, Color target, float duration) =>
+        Runner.Add(new ColorTween(owner, get, set, target, duration));
+
+    public static Tween Float(GameObject? owner, Func<float> get, Action<float> set, float target, float duration) =>
+        Runner.Add(new FloatTween(owner, get, set, target, duration));
+
+    /// <summary>Kills every animation of the object.</summary>
+    public static void Kill(GameObject target, bool complete = false) => Runner.KillTarget(target, complete);
+}
