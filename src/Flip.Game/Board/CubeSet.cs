@@ -1,0 +1,82 @@
+using System.Numerics;
+using Flip.Engine;
+using Flip.Game.State;
+using Color = Flip.Engine.Color;
+
+namespace Flip.Game.Board;
+
+/// <summary>One ground tile: its colours, its flip at the end of a level, its code and its probe for the box above it.</summary>
+public sealed class CubeSet : Component
+{
+    private bool hasPassLevel;
+
+    public int ID = 1;
+    public string? DefaultTex = "tile";
+    public string? passlevelTex = "tile_passed";
+    public Material? myMaterial;
+
+    public bool HasPassLevel => hasPassLevel;
+
+    protected override void Awake()
+    {
+        myMaterial = GetComponent<MeshRenderer>()?.material;
+    }
+
+    protected override void OnEnable() => ResetColor();
+
+    protected override void OnDisable() => ResetColor();
+
+    /// <summary>Records the level code and tints the tile by it; unknown codes keep the colour.</summary>
+    public void SetID(int id)
+    {
+        ID = id;
+        Color? tint = id switch
+        {
+            0 => Color.black,
+            1 => Color.white,
+            2 => Color.red,
+            3 => Color.green,
+            _ => null,
+        };
+        if (tint is { } c && myMaterial != null) myMaterial.color = c;
+    }
+
+    public void FlipGround()
+    {
+        hasPassLevel = true;
+        // A fade still running from the box's last touch must not whiten the flipped face.
+        Tweener.Kill(gameObject);
+        Tweener.RotateBy(transform, new Vector3(0, 0, -180), 0.5f).OnComplete(() =>
+        {
+            if (myMaterial == null) return;
+            myMaterial.mainTexture = passlevelTex;
+            myMaterial.color = Color.FromVector4(MyData.PlayerColor);
+        });
+    }
+
+    public bool HasPlayerUp() =>
+        gameObject.World != null && gameObject.World.Physics.Raycast(transform.position, Vector3.UnitY, 2f, Layers.GetMask("Player"));
+
+    private void ResetColor()
+    {
+        hasPassLevel = false;
+        if (gameObject.World != null) gameObject.World.Tweens.KillTarget(gameObject);
+        if (myMaterial == null) return;
+        myMaterial.color = Color.white;
+        myMaterial.mainTexture = DefaultTex;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.name != "Player" || hasPassLevel || myMaterial == null) return;
+        // The box is back on the tile: a fade from its last visit must not whiten it under the box.
+        gameObject.World?.Tweens.KillTarget(gameObject);
+        myMaterial.color = Color.FromVector4(MyData.PlayerColor);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.gameObject.name != "Player" || hasPassLevel || myMaterial == null) return;
+        Tweener.Color(myMaterial, Color.white, 0.5f).SetDelay(0.2f);
+    }
+}

@@ -1,0 +1,406 @@
+using System.Collections;
+using System.Numerics;
+using Flip.Engine;
+using Flip.Game.Sdk;
+using Flip.Game.Services;
+using Flip.Game.State;
+using Color = Flip.Engine.Color;
+
+namespace Flip.Game.Board;
+
+/// <summary>The rolling box: postures, input, the move rule and its moves.</summary>
+public sealed class PlayerControl : Component
+{
+    public GameObject? DefaultTypeObj, SciBoxTypeObj, SpeakerBoxTypeObj, ColorBoxTypeObj, IronBoxTypeObj,
+        MoneyBoxTypeObj, StoneBoxTypeObj, WoodBoxTypeObj, GrassBoxTypeObj;
+    public Game? game;
+    public TrailRenderer? trailRenderer;
+    public GameObject? OutGroundRoot;
+    public PassLevelTrigger? passLevelTrigger;
+    public Material? passLevelTriggerMaterial;
+    public bool isPlayerDie;
+    public event Action? PassLevelEvent;
+    public Color SciBoxColor1, SciBoxColor2, SpeakerBoxColor1, SpeakerBoxColor2,
+        ColorBoxColor1, ColorBoxColor2, ColorBoxColor3, ColorBoxColor4, ColorBoxColor5,
+        IronBoxColor1, IronBoxColor2, MoneyBoxColor, StoneBoxColor, WoodBoxColor1, WoodBoxColor2,
+        GrassBoxColor1, GrassBoxColor2;
+    public PlayerState currentPlayState = PlayerState.Stand;
+    public PlayerState nextPlayState = PlayerState.NotSure;
+    public Vector3 TurnRightPoivt, TurnLeftPoivt, TurnUpPoivt, TurnDownPoivt;
+    public int turnRightAngle, turnLeftAngle, turnUpAngle, turnDownAngle;
+    public bool isTurning;
+    public bool isFirstTurn = true;
+    public bool canPassLevel;
+    public bool firstTurn = true, secondTurn, thirdTurn, forthTurn, fivthTurn;
+    public bool getCurrentVectorA, getCurrentVectorB, getCurrentVectorC;
+    public List<Material> playerMaterials = new();
+    public float colorH, colorS, colorV;
+    public AudioClip? jumpSound, launchSound, dieSound, moveSound, warnSound;
+    public static PlayerControl? instance;
+    public int level2Step = 1;
+    public bool level2CanMove = true;
+    public float moveDis = 0.2f;
+
+    private static readonly int GroundMask = Layers.GetMask("Ground");
+    private static readonly Vector3 Down = new(0, -1, 0);
+
+    /// <summary>Raised with the direction and whether the try was allowed (the headless runner reports it).</summary>
+    public event Action<Swipe, bool>? Tried;
+
+    /// <summary>True while the box rises out of a passed level.</summary>
+    public bool IsLeavingLevel { get; private set; }
+
+    private int Level => game?.UIShowLevelCount ?? 0;
+    private bool EditorMode => game?.isInEditorMode ?? false;
+
+    protected override void Awake()
+    {
+        if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;
+        trailRenderer = GetComponentInChildren<TrailRenderer>(includeInactive: true);
+        if (trailRenderer != null) { trailRenderer.emitting = false; trailRenderer.Clear(); }
+        passLevelTriggerMaterial = passLevelTrigger?.GetComponent<MeshRenderer>()?.material;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnEnable()
+    {
+        ResetTurnState();
+        SettingDefaultState();
+        UpdatePlayerType();
+    }
+
+    /// <summary>Puts the box upright and unrotated at <paramref name="pos"/> and gives it its default state.</summary>
+    public void SettingPlayerPosAndState(Vector3 pos)
+    {
+        transform.rotation = Quaternion.Identity;
+        transform.position = pos;
+        UpdatePlayerType();
+        SettingDefaultState();
+    }
+
+    /// <summary>Shows the chosen skin and chooses the player colour.</summary>
+    public void UpdatePlayerType()
+    {
+        GameObject?[] skins = [DefaultTypeObj, SciBoxTypeObj, SpeakerBoxTypeObj, ColorBoxTypeObj, IronBoxTypeObj,
+            MoneyBoxTypeObj, StoneBoxTypeObj, WoodBoxTypeObj, GrassBoxTypeObj];
+        for (int i = 0; i < skins.Length; i++) skins[i]?.SetActive(i == 0);
+        ApplyPlayerColor();
+    }
+
+    private void ApplyPlayerColor()
+    {
+        MyData.PlayerColor = BoxLook.DefaultColor.ToVector4();
+        foreach (var m in playerMaterials) m.color = BoxLook.DefaultColor;
+        if (passLevelTriggerMaterial != null) passLevelTriggerMaterial.color = BoxLook.DefaultColor;
+    }
+
+    private void SettingDefaultState()
+    {
+        playerMaterials.Clear();
+        var shown = FirstShownRenderer(transform);
+        if (shown != null) playerMaterials.AddRange(shown.materials);
+        if (OutGroundRoot != null) OutGroundRoot.transform.localPosition = Vector3.Zero;
+        ResetTurnState();
+        currentPlayState = PlayerState.Stand;
+        nextPlayState = PlayerState.NotSure;
+        if (trailRenderer != null) { trailRenderer.emitting = false; trailRenderer.Clear(); }
+        isPlayerDie = false;
+        MyData.CanTouch = GameData.startLevel;
+        ApplyPlayerColor();
+    }
+
+    /// <summary>Depth first from the box over its shown parts; the box itself carries no renderer.</summary>
+    private static MeshRenderer? FirstShownRenderer(Transform t)
+    {
+        foreach (var child in t.Children)
+        {
+            if (!child.gameObject.activeSelf) continue;
+            var r = child.gameObject.GetComponent<MeshRenderer>();
+            if (r != null) return r;
+            var deeper = FirstShownRenderer(child);
+            if (deeper != null) return deeper;
+        }
+        return null;
+    }
+
+    private void ResetTurnState()
+    {
+        firstTurn = true;
+        secondTurn = thirdTurn = forthTurn = fivthTurn = false;
+        turnRightAngle = turnLeftAngle = turnUpAngle = turnDownAngle = 0;
+        getCurrentVectorA = getCurrentVectorB = getCurrentVectorC = false;
+    }
+
+    // ---- input --------------------------------------------------------------------------------
+
+    protected override void FixedUpdate()
+    {
+        if (!MyData.CanTouch) return;
+        var swipe = Gestures.CurrentSwipe;
+        if (swipe is < Swipe.Left or > Swipe.Down) return;
+        if (Level == 2 && !EditorMode)
+        {
+            if (level2Step < 1 || level2Step > 4) return;
+            var expected = level2Step <= 2 ? Swipe.Right : Swipe.Down;
+            if (swipe != expected || !level2CanMove) return;
+            level2CanMove = false;
+            Try(expected);
+            level2Step++;
+        }
+        else if (Level == 1 && !EditorMode)
+        {
+            if (swipe == Swipe.Right) TryTurnRight();
+        }
+        else
+        {
+            Try(swipe);
+        }
+    }
+
+    private void Try(Swipe d)
+    {
+        switch (d)
+        {
+            case Swipe.Right: TryTurnRight(); break;
+            case Swipe.Left: TryTurnLeft(); break;
+            case Swipe.Up: TryTurnUp(); break;
+            case Swipe.Down: TryTurnDown(); break;
+        }
+    }
+
+    private void TryTurnRight() => TryTurn(Swipe.Right, CanTurnRight());
+    private void TryTurnLeft() => TryTurn(Swipe.Left, CanTurnLeft());
+    private void TryTurnUp() => TryTurn(Swipe.Up, CanTurnUp());
+    private void TryTurnDown() => TryTurn(Swipe.Down, CanTurnDown());
+
+    private void TryTurn(Swipe d, bool allowed)
+    {
+        if (isTurning) return;
+        Tried?.Invoke(d, allowed);
+        if (allowed)
+        {
+            if (game != null)
+            {
+                game.task2CompleteStepCount++;
+                SavedKeys.task2CompleteStepCount.Set(game.task2CompleteStepCount);
+            }
+            StartCoroutine(Turning(d));
+        }
+        else
+        {
+            if (game != null && game.canHaptic == 1) Vorel.Instance?.myShake.TriggerWarning();
+            StartCoroutine(CanNotTurn(d));
+        }
+    }
+
+    // ---- the move rule ------------------------------------------------------------------------
+
+    private bool CanTurnRight() => currentPlayState switch
+    {
+        PlayerState.Stand => StandCanTurnRight(),
+        PlayerState.LieUpDown => LieUpDownCanTurnRight(),
+        _ => true,
+    };
+
+    private bool CanTurnLeft() => currentPlayState switch
+    {
+        PlayerState.Stand => StandCanTurnLeft(),
+        PlayerState.LieUpDown => LieUpDownCanTurnLeft(),
+        _ => true,
+    };
+
+    private bool CanTurnUp() => currentPlayState switch
+    {
+        PlayerState.Stand => StandCanTurnUp(),
+        PlayerState.LieLeftRight => LieLeftRightCanTurnUp(),
+        _ => true,
+    };
+
+    private bool CanTurnDown() => currentPlayState switch
+    {
+        PlayerState.Stand => StandCanTurnDown(),
+        PlayerState.LieLeftRight => LieLeftRightCanTurnDown(),
+        _ => true,
+    };
+
+    private bool StandCanTurnRight() => PairRule(new(1, 0, 0), new(2, 0, 0));
+    private bool StandCanTurnLeft() => PairRule(new(-1, 0, 0), new(-2, 0, 0));
+    private bool StandCanTurnUp() => PairRule(new(0, 0, 1), new(0, 0, 2));
+    private bool StandCanTurnDown() => PairRule(new(0, 0, -1), new(0, 0, -2));
+    private bool LieUpDownCanTurnRight() => PairRule(new(1, 0, 0.5f), new(1, 0, -0.5f));
+    private bool LieUpDownCanTurnLeft() => PairRule(new(-1, 0, 0.5f), new(-1, 0, -0.5f));
+    private bool LieLeftRightCanTurnUp() => PairRule(new(0.5f, 0, 1), new(-0.5f, 0, 1));
+    private bool LieLeftRightCanTurnDown() => PairRule(new(0.5f, 0, -1), new(-0.5f, 0, -1));
+
+    /// <summary>Both cells present or both absent: allowed; exactly one: blocked.</summary>
+    private bool PairRule(Vector3 first, Vector3 second) => Probe(first, 2f) == Probe(second, 2f);
+
+    private bool Probe(Vector3 offset, float length) =>
+        gameObject.World!.Physics.Raycast(transform.position + offset, Down, length, GroundMask);
+
+    // ---- moves --------------------------------------------------------------------------------
+
+    /// <summary>Axis and sign of a forward turn for each direction: the box's top moves the way of the swipe.</summary>
+    internal static (Vector3 axis, float forwardSign) TurnAxis(Swipe d) => d switch
+    {
+        Swipe.Right => (Vector3.UnitZ, -1f),
+        Swipe.Left => (Vector3.UnitZ, 1f),
+        Swipe.Up => (Vector3.UnitX, 1f),
+        _ => (Vector3.UnitX, -1f),
+    };
+
+    /// <summary>Bottom edge on the side of the roll, as an offset from the box's centre.</summary>
+    internal static Vector3 PivotA(PlayerState s, Swipe d)
+    {
+        var (x, y, z) = s switch
+        {
+            PlayerState.LieLeftRight => (1f, -0.5f, 0.5f),
+            PlayerState.LieUpDown => (0.5f, -0.5f, 1f),
+            _ => (0.5f, -1f, 0.5f),
+        };
+        return d switch
+        {
+            Swipe.Right => new Vector3(x, y, 0),
+            Swipe.Left => new Vector3(-x, y, 0),
+            Swipe.Up => new Vector3(0, y, z),
+            _ => new Vector3(0, y, -z),
+        };
+    }
+
+    internal static PlayerState PostureAfter(PlayerState s, Swipe d)
+    {
+        bool sideways = d is Swipe.Right or Swipe.Left;
+        return s switch
+        {
+            PlayerState.Stand => sideways ? PlayerState.LieLeftRight : PlayerState.LieUpDown,
+            PlayerState.LieLeftRight => sideways ? PlayerState.Stand : PlayerState.LieLeftRight,
+            _ => sideways ? PlayerState.LieUpDown : PlayerState.Stand,
+        };
+    }
+
+    /// <summary>Turns the box forward (positive) or backward about a pivot offset from its centre.</summary>
+    internal void TurnAbout(Vector3 pivotOffset, Swipe d, float degrees)
+    {
+        var (axis, sign) = TurnAxis(d);
+        transform.RotateAround(transform.position + pivotOffset, axis, sign * degrees);
+    }
+
+    // The stepped roll and wobble animation arrive with the roll work; until then a roll
+    // tips the box over its edge in one go and lands it after the next physics step.
+    private IEnumerator Turning(Swipe d)
+    {
+        isTurning = true;
+        ResetTurnState();
+        var from = currentPlayState;
+        TurnAbout(PivotA(from, d), d, 90);
+        int step = gameObject.World!.PhysicsStepCount;
+        yield return new WaitUntil(() => gameObject.World!.PhysicsStepCount > step);
+        nextPlayState = PostureAfter(from, d);
+        if (PlayerDie()) yield break;
+        SoundManager.PlaySound(moveSound);
+        if (game != null && game.canHaptic == 1) Vorel.Instance?.myShake.TriggerVibrate();
+        EndOfRoll(from, d);
+    }
+
+    private IEnumerator CanNotTurn(Swipe d)
+    {
+        isTurning = true;
+        ResetTurnState();
+        SoundManager.PlaySound(warnSound);
+        yield return null;
+        ResetTurnState();
+        isTurning = false;
+    }
+
+    private void EndOfRoll(PlayerState from, Swipe d)
+    {
+        currentPlayState = nextPlayState;
+        isTurning = false;
+        ResetTurnState();
+        if (Level == 2)
+        {
+            if (d == Swipe.Right && from == PlayerState.Stand) level2CanMove = true;
+            else if (d == Swipe.Right && from == PlayerState.LieLeftRight)
+            {
+                level2CanMove = true;
+                game?.UpDownTips?.SetActive(true);
+                game?.LeftRightTips?.SetActive(false);
+            }
+            else if (d == Swipe.Down && (from == PlayerState.Stand || from == PlayerState.LieUpDown)) level2CanMove = true;
+        }
+        CheckIfPassLevelOrEditorLevels();
+    }
+
+    /// <summary>True when the box landed on no ground and falls.</summary>
+    private bool PlayerDie()
+    {
+        bool ground = nextPlayState switch
+        {
+            PlayerState.LieLeftRight => Probe(new(-0.5f, 0, 0), 2f) || Probe(new(0.5f, 0, 0), 2f),
+            PlayerState.LieUpDown => Probe(new(0, 0, 0.5f), 2f) || Probe(new(0, 0, -0.5f), 2f),
+            _ => Probe(Vector3.Zero, 4f),
+        };
+        if (ground)
+        {
+            isPlayerDie = false;
+            return false;
+        }
+        isPlayerDie = true;
+        MyData.CanTouch = false;
+        Tweener.Move(transform, transform.position - new Vector3(0, 30, 0), 2f).SetEase(Ease.OutQuad).OnComplete(RestartGame);
+        SoundManager.PlaySound(dieSound);
+        Vorel.Instance?.myShake.TriggerHeavyImpact();
+        return true;
+    }
+
+    private void RestartGame()
+    {
+        if (trailRenderer != null) trailRenderer.emitting = false;
+        isPlayerDie = false;
+        ResetTurnState();
+        currentPlayState = PlayerState.Stand;
+        nextPlayState = PlayerState.NotSure;
+        MyData.CanTouch = true;
+        isTurning = false;
+        game?.LoadLevel(Level);
+    }
+
+    private void CheckIfPassLevelOrEditorLevels()
+    {
+        if (EditorMode) return;
+        if (canPassLevel && currentPlayState == PlayerState.Stand)
+        {
+            if (Level is 1 or 2) game?.TipsUI?.SetActive(false);
+            StartCoroutine(MovingUp());
+        }
+    }
+
+    private IEnumerator MovingUp()
+    {
+        MyData.CanTouch = false;
+        isTurning = true;
+        IsLeavingLevel = true;
+        game?.FlipingGrounds();
+        SoundManager.PlaySound(launchSound);
+        bool done = false;
+        Tweener.Move(transform, new Vector3(0, 30, 0), 1f).SetRelative().SetDelay(0.5f).OnComplete(() => done = true);
+        yield return new WaitUntil(() => done);
+        isTurning = false;
+        IsLeavingLevel = false;
+        PassLevelEvent?.Invoke();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.name == "PassLevel") canPassLevel = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.gameObject.name == "PassLevel") canPassLevel = false;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Flip.Engine;
+using Flip.Game.Services;
+
+namespace Flip.Game.Board;
+
+/// <summary>A star on a reward level: picked up by the box, it flies off and is counted when the flight ends.</summary>
+public sealed class Star : Component
+{
+    public AudioClip? touchStarClip;
+    private bool _taken;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_taken || other.gameObject.name != "Player") return;
+        _taken = true;
+        SoundManager.PlaySound(touchStarClip);
+        Tweener.Move(transform, transform.position + new Vector3(0, 15, 0), 0.5f).OnComplete(() =>
+        {
+            if (Flip.Game.Game.instance != null) Flip.Game.Game.instance.AddStar();
+            else Log.Warning("star picked up with no game controller to count it");
+            Destroy(gameObject);
+        });
+    }
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Flip.Engine;
+using Flip.Game.Board;
+using Flip.Game.Sdk;
+using Color = Flip.Engine.Color;
+
+namespace Flip.Game.Scenes;
+
+/// <summary>The game scene "Flip": camera and light, the board with its tiles and goal, the box and the interface.</summary>
+public static class FlipScene
+{
+    public const string Name = "Flip";
+
+    public static void Register(World world) => world.RegisterScene(Name, Build);
+
+    public static void Build(World world)
+    {
+        int ground = Layers.NameToLayer("Ground");
+        int player = Layers.NameToLayer("Player");
+
+        if (Vorel.Instance == null || !GameObject.IsAlive(Vorel.Instance.gameObject))
+        {
+            var sdk = new GameObject("Vorel");
+            sdk.AddComponent<Vorel>();
+            sdk.AddComponent<MyShake>();
+        }
+
+        var cam = new GameObject("Main Camera");
+        cam.transform.position = new Vector3(0, 15.5f, -9.2f);
+        var camera = cam.AddComponent<Camera>();
+        camera.target = new Vector3(0, 0, -0.7f);
+        camera.fieldOfView = 42f;
+        camera.backgroundColor = new Color(0.55f, 0.78f, 0.96f);
+
+        var sun = new GameObject("Directional Light");
+        var light = sun.AddComponent<Light>();
+        light.direction = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        light.intensity = 0.8f;
+        light.ambient = new Color(0.5f, 0.53f, 0.6f);
+
+        // Board: a parent that the level loader toggles, the centred root, 54 tiles and the goal.
+        var groundParent = new GameObject("GroundParent");
+        var groundRoot = new GameObject("GroundRoot", groundParent.transform);
+        var centring = groundRoot.AddComponent<GroundPosSetting>();
+        var tiles = new List<CubeSet>(BoardGeometry.TileCount);
+        var tileObjects = new GameObject[BoardGeometry.TileCount];
+        for (int i = 0; i < BoardGeometry.TileCount; i++)
+        {
+            var t = new GameObject($"Ground{i}", groundRoot.transform) { layer = ground };
+            t.transform.localPosition = BoardGeometry.TilePosition(i);
+            var mr = t.AddComponent<MeshRenderer>();
+            mr.mesh = MeshKind.RoundedCube;
+            mr.size = new Vector3(0.96f, 1f, 0.96f);
+            mr.material = new Material(BoxLook.TileColor, "tile");
+            t.AddComponent<BoxCollider>();
+            // The volume reaches above the tile so the box resting on it overlaps it.
+            var vol = t.AddComponent<BoxCollider>();
+            vol.isTrigger = true;
+            vol.center = new Vector3(0, 0.6f, 0);
+            vol.size = new Vector3(0.9f, 0.3f, 0.9f);
+            tiles.Add(t.AddComponent<CubeSet>());
+            tileObjects[i] = t;
+        }
+        FillEdgeLines(centring, tileObjects);
+
+        var goal = new GameObject("PassLevel", groundRoot.transform) { layer = ground };
+        var goalMesh = goal.AddComponent<MeshRenderer>();
+        goalMesh.mesh = MeshKind.RoundedCube;
+        goalMesh.size = new Vector3(0.96f, 1f, 0.96f);
+        goalMesh.material = new Material(BoxLook.DefaultColor, "goal") { emission = 0.25f };
+        var goalVolume = goal.AddComponent<BoxCollider>();
+        goalVolume.isTrigger = true;
+        goalVolume.center = new Vector3(0, 0.25f, 0);
+        goalVolume.size = new Vector3(0.9f, 1.5f, 0.9f);
+        var goalMarker = goal.AddComponent<PassLevelTrigger>();
+
+        var outGround = new GameObject("OutGroundRoot");
+
+        // The box: the root rolls; "Player" carries the collider; the skin models hang below.
+        var box = new GameObject("PlayerControl");
+        box.transform.position = new Vector3(0, 1.5f, 0);
+        box.AddComponent<Rigidbody>();
+        var body = new GameObject("Player", box.transform) { layer = player };
+        var bodyCollider = body.AddComponent<BoxCollider>();
+        bodyCollider.size = new Vector3(0.98f, 1.98f, 0.98f);
+        string[] skinNames = ["DefaultTypeObj", "SciBoxTypeObj", "SpeakerBoxTypeObj", "ColorBoxTypeObj", "IronBoxTypeObj",
+            "MoneyBoxTypeObj", "StoneBoxTypeObj", "WoodBoxTypeObj", "GrassBoxTypeObj"];
+        var skins = new GameObject[skinNames.Length];
+        for (int i = 0; i < skinNames.Length; i++)
+        {
+            var s = new GameObject(skinNames[i], box.transform);
+            var mr = s.AddComponent<MeshRenderer>();
+            mr.mesh = MeshKind.RoundedCube;
+            mr.size = new Vector3(0.98f, 1.98f, 0.98f);
+            mr.material = new Material(BoxLook.DefaultColor, "box");
+            if (i > 0) s.SetActive(false);
+            skins[i] = s;
+        }
+        var trail = new GameObject("Trail", box.transform);
+        var trailRenderer = trail.AddComponent<TrailRenderer>();
+        trailRenderer.color = new Color(1f, 1f, 1f, 0.8f);
+
+        // Interface: the sky behind the board and the level label over it.
+        var bgCanvas = new GameObject("BGCanvas");
+        bgCanvas.AddComponent<Canvas>().sortingOrder = -10;
+        var bg = new GameObject("BG", bgCanvas.transform);
+        bg.AddComponent<RectTransform>().Stretch();
+        var bgImage = bg.AddComponent<Image>();
+        bgImage.color = new Color(0.42f, 0.7f, 0.98f);
+        bgImage.gradientBottom = new Color(0.78f, 0.9f, 1f);
+        bgImage.raycastTarget = false;
+
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var levelObj = new GameObject("LevelText", canvas.transform);
+        var levelRect = levelObj.AddComponent<RectTransform>();
+        levelRect.anchorMin = levelRect.anchorMax = new Vector2(0.5f, 1f);
+        levelRect.pivot = new Vector2(0.5f, 1f);
+        levelRect.anchoredPosition = new Vector2(0, -70);
+        levelRect.sizeDelta = new Vector2(520, 90);
+        var levelText = levelObj.AddComponent<Text>();
+        levelText.text = "Level 1";
+        levelText.fontSize = 64;
+        levelText.color = Color.white;
+        levelText.outlineWidth = 3;
+        levelText.outlineColor = new Color(0.1f, 0.25f, 0.5f, 0.7f);
+        levelText.shadow = true;
+
+        var tips = new GameObject("TipsUI", canvas.transform);
+        tips.AddComponent<RectTransform>().Stretch();
+        var leftRight = new GameObject("LeftRightTips", tips.transform);
+        var upDown = new GameObject("UpDownTips", tips.transform);
+        upDown.SetActive(false);
+        tips.SetActive(false);
+
+        // The controller and the box are wired last so every reference exists when they wake.
+        var gameObj = new GameObject("Game");
+        gameObj.SetActive(false);
+        box.SetActive(false);
+        var game = gameObj.AddComponent<Game>();
+        var control = box.AddComponent<PlayerControl>();
+        control.game = game;
+        control.passLevelTrigger = goalMarker;
+        control.passLevelTriggerMaterial = goalMesh.material;
+        control.OutGroundRoot = outGround;
+        control.trailRenderer = trailRenderer;
+        control.DefaultTypeObj = skins[0];
+        control.SciBoxTypeObj = skins[1];
+        control.SpeakerBoxTypeObj = skins[2];
+        control.ColorBoxTypeObj = skins[3];
+        control.IronBoxTypeObj = skins[4];
+        control.MoneyBoxTypeObj = skins[5];
+        control.StoneBoxTypeObj = skins[6];
+        control.WoodBoxTypeObj = skins[7];
+        control.GrassBoxTypeObj = skins[8];
+        game.GroundRoot = groundRoot;
+        game.Grounds = tiles;
+        game.passLevelTriggerObj = goal;
+        game.playerControl = control;
+        game.LevelText = levelText;
+        game.TipsUI = tips;
+        game.LeftRightTips = leftRight;
+        game.UpDownTips = upDown;
+        box.SetActive(true);
+        gameObj.SetActive(true);
+    }
+
+    /// <summary>The fourteen edge lines of the centring component, outermost first.</summary>
+    private static void FillEdgeLines(GroundPosSetting s, GameObject[] tiles)
+    {
+        List<GameObject> Row(int row)
+        {
+            var l = new List<GameObject>();
+            for (int c = 0; c < BoardGeometry.Columns; c++) l.Add(tiles[row * BoardGeometry.Columns + c]);
+            return l;
+        }
+        List<GameObject> Column(int col)
+        {
+            var l = new List<GameObject>();
+            for (int r = 0; r < BoardGeometry.Rows; r++) l.Add(tiles[r * BoardGeometry.Columns + col]);
+            return l;
+        }
+        int last = BoardGeometry.Rows - 1, right = BoardGeometry.Columns - 1;
+        s.TopLines1 = Row(0); s.TopLines2 = Row(1); s.TopLines3 = Row(2); s.TopLines4 = Row(3);
+        s.DownLines1 = Row(last); s.DownLines2 = Row(last - 1); s.DownLines3 = Row(last - 2); s.DownLines4 = Row(last - 3);
+        s.LeftLines1 = Column(0); s.LeftLines2 = Column(1); s.LeftLines3 = Column(2);
+        s.RightLines1 = Column(right); s.RightLines2 = Column(right - 1); s.RightLines3 = Column(right - 2);
+    }
+}
