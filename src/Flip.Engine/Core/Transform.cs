@@ -23,7 +23,7 @@ public sealed class Transform
     public QuatD LocalRotationD { get => _localRotation; set => _localRotation = value.Normalized(); }
     public Vec3D LocalScaleD { get => _localScale; set => _localScale = value; }
 
-    public Vector3 localPosition { get => _localPosition.ToVector3(); set => _localPosition = Vec3D.From(value); }
+    public Vector3 localPosition { get => _localPosition.Snapped().ToVector3(); set => _localPosition = Vec3D.From(value); }
     public Quaternion localRotation { get => _localRotation.ToQuaternion(); set => _localRotation = QuatD.From(value).Normalized(); }
     public Vector3 localScale { get => _localScale.ToVector3(); set => _localScale = Vec3D.From(value); }
 
@@ -39,7 +39,7 @@ public sealed class Transform
         set => _localRotation = (parent == null ? value : parent.RotationD.Inverse() * value).Normalized();
     }
 
-    public Vector3 position { get => PositionD.ToVector3(); set => PositionD = Vec3D.From(value); }
+    public Vector3 position { get => PositionD.Snapped().ToVector3(); set => PositionD = Vec3D.From(value); }
     public Quaternion rotation { get => RotationD.ToQuaternion(); set => RotationD = QuatD.From(value); }
 
     /// <summary>Scale of the whole chain, ignoring rotation (enough for the axis-aligned boards we build).</summary>
@@ -60,8 +60,8 @@ public sealed class Transform
     public void RotateAround(Vec3D point, Vec3D axis, double degrees)
     {
         var q = QuatD.AxisAngle(axis, degrees);
-        PositionD = point + q.Rotate(PositionD - point);
-        RotationD = q * RotationD;
+        PositionD = (point + q.Rotate(PositionD - point)).Snapped();
+        RotationD = (q * RotationD).Snapped();
     }
 
     /// <summary>Rotates by Euler degrees about the object's own axes.</summary>

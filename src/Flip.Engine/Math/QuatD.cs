@@ -46,6 +46,19 @@ public readonly struct QuatD
         return n > 0 ? new QuatD(X / n, Y / n, Z / n, W / n) : Identity;
     }
 
+    private static readonly double[] Canonical = [0, 0.5, System.Math.Sqrt(0.5), 1, System.Math.Sqrt(0.75)];
+
+    private static double SnapComponent(double v)
+    {
+        double a = System.Math.Abs(v);
+        foreach (var c in Canonical)
+            if (System.Math.Abs(a - c) < 1e-12) return v < 0 ? -c : c;
+        return v;
+    }
+
+    /// <summary>Clears rounding residue on rotations that are whole quarter or sixth turns.</summary>
+    public QuatD Snapped() => new QuatD(SnapComponent(X), SnapComponent(Y), SnapComponent(Z), SnapComponent(W)).Normalized();
+
     public Vec3D Rotate(Vec3D v)
     {
         var u = new Vec3D(X, Y, Z);

@@ -35,5 +35,17 @@ public readonly struct Vec3D
         return l > 0 ? new Vec3D(X / l, Y / l, Z / l) : Zero;
     }
 
+    /// <summary>Rounding residue this small next to a 1/2048 step is taken as exact.</summary>
+    private const double Grid = 2048, SnapTolerance = 1e-9;
+
+    public static double Snap(double v)
+    {
+        double r = System.Math.Round(v * Grid) / Grid;
+        return System.Math.Abs(v - r) < SnapTolerance ? r : v;
+    }
+
+    /// <summary>Clears the rounding residue left by turns, so positions on the grid stay exactly on it.</summary>
+    public Vec3D Snapped() => new(Snap(X), Snap(Y), Snap(Z));
+
     public override string ToString() => $"({X:0.###}, {Y:0.###}, {Z:0.###})";
 }

@@ -18,7 +18,7 @@ public abstract class Tween
     public bool IsRelative { get; private set; }
     public bool IsActive { get; internal set; } = true;
     public bool IsComplete { get; private set; }
-    public float Elapsed { get; private set; }
+    public double Elapsed { get; private set; }
     internal bool StartedValues;
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
@@ -43,8 +43,9 @@ public abstract class Tween
         Elapsed += dt;
         if (Elapsed < Delay) return true;
         if (!StartedValues) { StartedValues = true; Capture(); }
-        float t = Duration <= 0 ? 1 : (Elapsed - Delay) / Duration;
-        if (t >= 1)
+        float t = Duration <= 0 ? 1 : (float)((Elapsed - Delay) / Duration);
+        // Frame times summed in floating point land a hair short of the end; that is the end.
+        if (t >= 1 - 1e-6f)
         {
             Finish();
             IsActive = false;
