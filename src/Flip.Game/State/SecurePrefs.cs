@@ -1,0 +1,197 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using System.Text;
+using Flip.Engine;
+
+namespace Flip.Game.State;
+
+/// <summary>Tamper-resistant preferences: whole numbers, booleans and text. Each value is sealed with
+/// AES-GCM under a fresh nonce, bound to its key name; key names are stored only as keyed hashes.
+/// A value that fails authentication reads as its default (logged) and is left in place.</summary>
+public sealed class SecurePrefs : IDisposable
+{
+    private const byte FormatVersion = 1;
+    private const int NonceSize = 12;
+    private const int TagSize = 16;
+    private const int HeaderSize = 1 + NonceSize + TagSize;
+
+    private const byte IntTag = 1;
+    private const byte BoolTag = 2;
+    private const byte StringTag = 3;
+
+    private readonly object _gate = new();
+    private readonly StorageDatabase _db;
+    private readonly Func<byte[]?> _keySource;
+    private bool _keyLoaded;
+    private AesGcm? _aes;
+    private byte[]? _nameKey;
+    private bool _reportedNoKey;
+
+    internal SecurePrefs(StorageDatabase db, Func<byte[]?> keySource)
+    {
+        _db = db;
+        _keySource = keySource;
+    }
+
+    /// <summary>The whole number under <paramref name="key"/>, or <paramref name="def"/>.</summary>
+    public int GetInt(string key, int def = 0) =>
+        Read(key, IntTag) is { Length: 4 } payload ? BinaryPrimitives.ReadInt32LittleEndian(payload) : def;
+
+    /// <summary>Stores a whole number; true once committed.</summary>
+    public bool SetInt(string key, int value)
+    {
+        var payload = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(payload, value);
+        return Write(key, IntTag, payload);
+    }
+
+    /// <summary>The boolean under <paramref name="key"/>, or <paramref name="def"/>.</summary>
+    public bool GetBool(string key, bool def = false) => Read(key, BoolTag) is { Length: 1 } payload ? payload[0] != 0 : def;
+
+    /// <summary>Stores a boolean; true once committed.</summary>
+    public bool SetBool(string key, bool value) => Write(key, BoolTag, [value ? (byte)1 : (byte)0]);
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="def"/>.</summary>
+    public string GetString(string key, string def = "") =>
+        Read(key, StringTag) is { } payload ? Encoding.UTF8.GetString(payload) : def;
+
+    /// <summary>Stores a text (null as empty text); true once committed.</summary>
+    public bool SetString(string key, string value) => Write(key, StringTag, Encoding.UTF8.GetBytes(value ?? ""));
+
+    /// <summary>True when <paramref name="key"/> holds a value (sound or not).</summary>
+    public bool HasKey(string key)
+    {
+        byte[]? name = StoredName(key);
+        return name is not null &&
+               _db.ReadRow($"secure value \"{key}\"", "SELECT 1 FROM secure_prefs WHERE name = $name", ("$name", name)) is not null;
+    }
+
+    /// <summary>Removes <paramref name="key"/>; true once committed (also when it was absent).</summary>
+    public bool DeleteKey(string key)
+    {
+        byte[]? name = StoredName(key);
+        if (name is null)
+        {
+            Log.Error($"secure value \"{key}\" was not deleted: no secure key");
+            return false;
+        }
+        return _db.Write($"deleting secure value \"{key}\"", "DELETE FROM secure_prefs WHERE name = $name", ("$name", name));
+    }
+
+    private byte[]? Read(string key, byte typeTag)
+    {
+        byte[]? name = StoredName(key);
+        if (name is null) return null;
+        var row = _db.ReadRow($"secure value \"{key}\"", "SELECT value FROM secure_prefs WHERE name = $name", ("$name", name));
+        if (row is null) return null;
+        byte[]? plain = row[0] is byte[] sealedValue ? Open(key, sealedValue) : null;
+        if (plain is null)
+        {
+            Log.Warning($"secure value \"{key}\" failed authentication (tampered, or not written under this key); reading its default");
+            return null;
+        }
+        return plain[0] == typeTag ? plain[1..] : null;
+    }
+
+    private bool Write(string key, byte typeTag, byte[] payload)
+    {
+        byte[]? name = StoredName(key);
+        if (name is null)
+        {
+            Log.Error($"secure value \"{key}\" was not saved: no secure key");
+            return false;
+        }
+        byte[] plain = new byte[1 + payload.Length];
+        plain[0] = typeTag;
+        payload.CopyTo(plain, 1);
+        return _db.Write($"secure value \"{key}\"",
+            "INSERT INTO secure_prefs (name, value) VALUES ($name, $value) " +
+            "ON CONFLICT(name) DO UPDATE SET value = excluded.value",
+            ("$name", name), ("$value", Seal(key, plain)));
+    }
+
+    private byte[] Seal(string key, byte[] plain)
+    {
+        byte[] result = new byte[HeaderSize + plain.Length];
+        result[0] = FormatVersion;
+        Span<byte> nonce = result.AsSpan(1, NonceSize);
+        RandomNumberGenerator.Fill(nonce);
+        lock (_gate)
+        {
+            _aes!.Encrypt(nonce, plain, result.AsSpan(HeaderSize), result.AsSpan(1 + NonceSize, TagSize), AssociatedData(key));
+        }
+        return result;
+    }
+
+    private byte[]? Open(string key, byte[] sealedValue)
+    {
+        if (sealedValue.Length < HeaderSize + 1 || sealedValue[0] != FormatVersion) return null;
+        byte[] plain = new byte[sealedValue.Length - HeaderSize];
+        try
+        {
+            lock (_gate)
+            {
+                _aes!.Decrypt(sealedValue.AsSpan(1, NonceSize), sealedValue.AsSpan(HeaderSize),
+                    sealedValue.AsSpan(1 + NonceSize, TagSize), plain, AssociatedData(key));
+            }
+            return plain;
+        }
+        catch (CryptographicException)
+        {
+            return null;
+        }
+    }
+
+    // The key name is the associated data, so a sealed value copied to another key does not open.
+    private static byte[] AssociatedData(string key) => Encoding.UTF8.GetBytes("flip.secure.v1:" + key);
+
+    private byte[]? StoredName(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!EnsureKey()) return null;
+        lock (_gate)
+        {
+            return HMACSHA256.HashData(_nameKey!, Encoding.UTF8.GetBytes(key));
+        }
+    }
+
+    private bool EnsureKey()
+    {
+        lock (_gate)
+        {
+            if (!_keyLoaded)
+            {
+                _keyLoaded = true;
+                byte[]? master = _keySource();
+                if (master is not null)
+                {
+                    // Separate keys for sealing and for hashing names, both from the one stored key.
+                    byte[] sealKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, master, 32, info: "flip secure prefs: values"u8.ToArray());
+                    _nameKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, master, 32, info: "flip secure prefs: names"u8.ToArray());
+                    _aes = new AesGcm(sealKey, TagSize);
+                    CryptographicOperations.ZeroMemory(sealKey);
+                    CryptographicOperations.ZeroMemory(master);
+                }
+            }
+            if (_aes is null && !_reportedNoKey)
+            {
+                _reportedNoKey = true;
+                Log.Error("secure values read as their defaults and are not saved: no secure key");
+            }
+            return _aes is not null;
+        }
+    }
+
+    /// <summary>Forgets the keys.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _aes?.Dispose();
+            _aes = null;
+            if (_nameKey is not null) CryptographicOperations.ZeroMemory(_nameKey);
+            _nameKey = null;
+            _keyLoaded = true;
+        }
+    }
+}
