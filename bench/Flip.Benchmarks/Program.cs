@@ -1,0 +1,25 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+using Flip.Benchmarks;
+
+// "--quick" prints the headless figures straight away; anything else goes to BenchmarkDotNet.
+if (args.Length > 0 && args[0] == "--quick")
+{
+    int frames = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 200_000;
+    using var scene = new BoardScene();
+    scene.Host.Step(10_000); // warm up the JIT
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    int gcBefore = GC.CollectionCount(0);
+    var sw = Stopwatch.StartNew();
+    scene.Host.Step(frames);
+    sw.Stop();
+    long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    Console.WriteLine($"frames: {frames}");
+    Console.WriteLine($"headless frames per second at rest: {frames / sw.Elapsed.TotalSeconds:F0}");
+    Console.WriteLine($"mean frame time: {sw.Elapsed.TotalMilliseconds * 1000 / frames:F2} us");
+    Console.WriteLine($"managed bytes allocated per frame at rest: {(double)allocated / frames:F3}");
+    Console.WriteLine($"gen0 collections: {GC.CollectionCount(0) - gcBefore}");
+    return 0;
+}
+BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
+return 0;
