@@ -188,12 +188,24 @@ public sealed class PlayerControl : Component
                 game.task2CompleteStepCount++;
                 SavedKeys.task2CompleteStepCount.Set(game.task2CompleteStepCount);
             }
-            StartCoroutine(Turning(d));
+            switch (d)
+            {
+                case Swipe.Right: TurningRight(); break;
+                case Swipe.Left: TurningLeft(); break;
+                case Swipe.Up: TurningUp(); break;
+                default: TurningDown(); break;
+            }
         }
         else
         {
             if (game != null && game.canHaptic == 1) Vorel.Instance?.myShake.TriggerWarning();
-            StartCoroutine(CanNotTurn(d));
+            switch (d)
+            {
+                case Swipe.Right: CanNotTurnRight(); break;
+                case Swipe.Left: CanNotTurnLeft(); break;
+                case Swipe.Up: CanNotTurnUp(); break;
+                default: CanNotTurnDown(); break;
+            }
         }
     }
 
@@ -289,32 +301,249 @@ public sealed class PlayerControl : Component
         transform.RotateAround(transform.position + pivotOffset, axis, sign * degrees);
     }
 
-    // The stepped roll and wobble animation arrive with the roll work; until then a roll
-    // tips the box over its edge in one go and lands it after the next physics step.
+    private float SoundVolume => SavedKeys.soundVolume.Get();
+
+    private int GetAngle(Swipe d) => d switch
+    {
+        Swipe.Right => turnRightAngle,
+        Swipe.Left => turnLeftAngle,
+        Swipe.Up => turnUpAngle,
+        _ => turnDownAngle,
+    };
+
+    private void AddAngle(Swipe d, int by)
+    {
+        switch (d)
+        {
+            case Swipe.Right: turnRightAngle += by; break;
+            case Swipe.Left: turnLeftAngle += by; break;
+            case Swipe.Up: turnUpAngle += by; break;
+            default: turnDownAngle += by; break;
+        }
+    }
+
+    private Vector3 GetPivot(Swipe d) => d switch
+    {
+        Swipe.Right => TurnRightPoivt,
+        Swipe.Left => TurnLeftPoivt,
+        Swipe.Up => TurnUpPoivt,
+        _ => TurnDownPoivt,
+    };
+
+    /// <summary>Takes the pivot edge at an offset from where the box's centre is now.</summary>
+    private void TakePivot(Swipe d, Vector3 offset)
+    {
+        var p = transform.position + offset;
+        switch (d)
+        {
+            case Swipe.Right: TurnRightPoivt = p; break;
+            case Swipe.Left: TurnLeftPoivt = p; break;
+            case Swipe.Up: TurnUpPoivt = p; break;
+            default: TurnDownPoivt = p; break;
+        }
+    }
+
+    /// <summary>Turns about the direction's pivot: positive degrees forward (top towards d), negative backward.</summary>
+    private void Turn(Swipe d, int degrees)
+    {
+        var (axis, sign) = TurnAxis(d);
+        transform.RotateAround(GetPivot(d), axis, sign * degrees);
+        AddAngle(d, degrees);
+    }
+
+    /// <summary>Bottom edges of a posture after a roll: on the roll's side (B) and the opposite side (C).</summary>
+    internal static Vector3 PivotB(PlayerState s, Swipe d)
+    {
+        float y = s == PlayerState.Stand ? -1f : -0.5f;
+        return d switch
+        {
+            Swipe.Right => new Vector3(0.5f, y, 0),
+            Swipe.Left => new Vector3(-0.5f, y, 0),
+            Swipe.Up => new Vector3(0, y, 0.5f),
+            _ => new Vector3(0, y, -0.5f),
+        };
+    }
+
+    internal static Vector3 PivotC(PlayerState s, Swipe d)
+    {
+        var b = PivotB(s, d);
+        return new Vector3(-b.X, b.Y, -b.Z);
+    }
+
+    private static readonly WaitForSeconds StepWait = new(0.01f);
+
+    /// <summary>Raised at each roll, landing, wobble, fall, restart and rise (the headless runner reports them).</summary>
+    public event Action<string, Swipe, PlayerState>? Moved;
+
+    private void TurningRight() => StartCoroutine(Turning(Swipe.Right));
+    private void TurningLeft() => StartCoroutine(Turning(Swipe.Left));
+    private void TurningUp() => StartCoroutine(Turning(Swipe.Up));
+    private void TurningDown() => StartCoroutine(Turning(Swipe.Down));
+    private void CanNotTurnRight() => StartCoroutine(CanNotTurn(Swipe.Right));
+    private void CanNotTurnLeft() => StartCoroutine(CanNotTurn(Swipe.Left));
+    private void CanNotTurnUp() => StartCoroutine(CanNotTurn(Swipe.Up));
+    private void CanNotTurnDown() => StartCoroutine(CanNotTurn(Swipe.Down));
+
+    /// <summary>The roll: nine 10-degree turns about the leading bottom edge, then, from a lying start, a rock.</summary>
     private IEnumerator Turning(Swipe d)
     {
+        // Step 0.
+        if (isFirstTurn && game != null && game.isSpecialLevel && game.specialLevelIsReward != 1)
+        {
+            StartCoroutine(game.StartTimeCounter());
+            isFirstTurn = false;
+        }
         isTurning = true;
         ResetTurnState();
         var from = currentPlayState;
-        TurnAbout(PivotA(from, d), d, 90);
-        int step = gameObject.World!.PhysicsStepCount;
-        yield return new WaitUntil(() => gameObject.World!.PhysicsStepCount > step);
-        nextPlayState = PostureAfter(from, d);
-        if (PlayerDie()) yield break;
-        SoundManager.PlaySound(moveSound);
-        if (game != null && game.canHaptic == 1) Vorel.Instance?.myShake.TriggerVibrate();
+        Moved?.Invoke("roll", d, PostureAfter(from, d));
+        MoveOutGround(d, from);
+        yield return StepWait;
+
+        while (true)
+        {
+            if (firstTurn)
+            {
+                if (!getCurrentVectorA) { TakePivot(d, PivotA(from, d)); getCurrentVectorA = true; }
+                if (GetAngle(d) < 90)
+                {
+                    Turn(d, 10);
+                    yield return StepWait;
+                    continue;
+                }
+                nextPlayState = PostureAfter(from, d);
+                if (PlayerDie()) yield break;
+                PlayLandingSound();
+                Moved?.Invoke("landed", d, nextPlayState);
+                if (from == PlayerState.Stand) break;
+                firstTurn = false;
+                secondTurn = true;
+            }
+            if (secondTurn)
+            {
+                if (!getCurrentVectorB) { TakePivot(d, PivotB(nextPlayState, d)); getCurrentVectorB = true; }
+                if (GetAngle(d) < 96)
+                {
+                    Turn(d, 3);
+                    yield return StepWait;
+                    continue;
+                }
+                secondTurn = false;
+                thirdTurn = true;
+            }
+            if (thirdTurn)
+            {
+                if (GetAngle(d) > 90)
+                {
+                    Turn(d, -1);
+                    yield return StepWait;
+                    continue;
+                }
+                thirdTurn = false;
+                forthTurn = true;
+            }
+            if (forthTurn)
+            {
+                if (!getCurrentVectorC) { TakePivot(d, PivotC(nextPlayState, d)); getCurrentVectorC = true; }
+                if (GetAngle(d) >= 88)
+                {
+                    Turn(d, -1);
+                    yield return StepWait;
+                    continue;
+                }
+                forthTurn = false;
+                fivthTurn = true;
+            }
+            if (fivthTurn)
+            {
+                if (GetAngle(d) < 90)
+                {
+                    Turn(d, 1);
+                    yield return StepWait;
+                    continue;
+                }
+            }
+            break;
+        }
         EndOfRoll(from, d);
     }
 
+    /// <summary>The blocked wobble: lean out 4 degrees and back, then lean back 2 degrees over the rear edge and return.</summary>
     private IEnumerator CanNotTurn(Swipe d)
     {
         isTurning = true;
         ResetTurnState();
+        Moved?.Invoke("wobble", d, currentPlayState);
         SoundManager.PlaySound(warnSound);
-        yield return null;
+        yield return StepWait;
+        var a = PivotA(currentPlayState, d);
+        while (true)
+        {
+            if (firstTurn)
+            {
+                if (!getCurrentVectorA) { TakePivot(d, a); getCurrentVectorA = true; }
+                if (GetAngle(d) <= 3) { Turn(d, 2); yield return StepWait; continue; }
+                firstTurn = false;
+                secondTurn = true;
+            }
+            if (secondTurn)
+            {
+                if (GetAngle(d) > 0) { Turn(d, -2); yield return StepWait; continue; }
+                secondTurn = false;
+                thirdTurn = true;
+            }
+            if (thirdTurn)
+            {
+                if (!getCurrentVectorB) { TakePivot(d, new Vector3(-a.X, a.Y, -a.Z)); getCurrentVectorB = true; }
+                if (GetAngle(d) >= -1) { Turn(d, -1); yield return StepWait; continue; }
+                thirdTurn = false;
+                forthTurn = true;
+            }
+            if (forthTurn && GetAngle(d) < 0) { Turn(d, 1); yield return StepWait; continue; }
+            break;
+        }
         ResetTurnState();
         isTurning = false;
+        Moved?.Invoke("rested", d, currentPlayState);
     }
+
+    /// <summary>The same sound under the three names rolls of different weights use.</summary>
+    private void PlayBigSound() => PlayLandingSound();
+    private void PlayMidSound() => PlayLandingSound();
+    private void PlayLowSound() => PlayLandingSound();
+
+    private void PlayLandingSound()
+    {
+        SoundManager.PlaySound(moveSound);
+        if (game != null && game.canHaptic == 1) Vorel.Instance?.myShake.TriggerVibrate();
+    }
+
+    /// <summary>Shifts the scenery a little against the roll, by the distance the box's centre travels.</summary>
+    private void MoveOutGround(Swipe d, PlayerState from)
+    {
+        if (OutGroundRoot == null) return;
+        bool sideways = d is Swipe.Right or Swipe.Left;
+        float travel = (from, sideways) switch
+        {
+            (PlayerState.LieUpDown, true) => 1f,
+            (PlayerState.LieLeftRight, false) => 1f,
+            _ => 1.5f,
+        };
+        float amount = travel * moveDis;
+        var delta = d switch
+        {
+            Swipe.Right => new Vector3(-amount, 0, 0),
+            Swipe.Left => new Vector3(amount, 0, 0),
+            Swipe.Up => new Vector3(0, 0, -amount),
+            _ => new Vector3(0, 0, amount),
+        };
+        Tweener.LocalMove(OutGroundRoot.transform, delta, 0.5f).SetRelative();
+    }
+
+    private void MoveOutGroundRight() => MoveOutGround(Swipe.Right, currentPlayState);
+    private void MoveOutGroundLeft() => MoveOutGround(Swipe.Left, currentPlayState);
+    private void MoveOutGroundUp() => MoveOutGround(Swipe.Up, currentPlayState);
+    private void MoveOutGroundDown() => MoveOutGround(Swipe.Down, currentPlayState);
 
     private void EndOfRoll(PlayerState from, Swipe d)
     {
@@ -332,6 +561,7 @@ public sealed class PlayerControl : Component
             }
             else if (d == Swipe.Down && (from == PlayerState.Stand || from == PlayerState.LieUpDown)) level2CanMove = true;
         }
+        Moved?.Invoke("rested", d, currentPlayState);
         CheckIfPassLevelOrEditorLevels();
     }
 
@@ -351,6 +581,7 @@ public sealed class PlayerControl : Component
         }
         isPlayerDie = true;
         MyData.CanTouch = false;
+        Moved?.Invoke("fall", Swipe.None, nextPlayState);
         Tweener.Move(transform, transform.position - new Vector3(0, 30, 0), 2f).SetEase(Ease.OutQuad).OnComplete(RestartGame);
         SoundManager.PlaySound(dieSound);
         Vorel.Instance?.myShake.TriggerHeavyImpact();
@@ -366,30 +597,77 @@ public sealed class PlayerControl : Component
         nextPlayState = PlayerState.NotSure;
         MyData.CanTouch = true;
         isTurning = false;
-        game?.LoadLevel(Level);
+        if (game != null)
+        {
+            if (game.isSpecialLevel && game.specialLevelIsReward == 1)
+            {
+                // A fall gives up a reward level: the next level number is played and kept.
+                game.specialLevelIsReward = 0;
+                game.UIShowLevelCount++;
+                SavedKeys.specialLevelIsReward.Set(0);
+                SavedKeys.UIShowLevelCount.Set(game.UIShowLevelCount);
+            }
+            Moved?.Invoke("restart", Swipe.None, PlayerState.Stand);
+            game.LoadLevel(game.UIShowLevelCount);
+        }
     }
 
     private void CheckIfPassLevelOrEditorLevels()
     {
-        if (EditorMode) return;
-        if (canPassLevel && currentPlayState == PlayerState.Stand)
+        if (!EditorMode)
         {
-            if (Level is 1 or 2) game?.TipsUI?.SetActive(false);
-            StartCoroutine(MovingUp());
+            CheckIfPassLevel();
+            return;
+        }
+        switch (currentPlayState)
+        {
+            case PlayerState.LieLeftRight:
+                MarkTileBelow(new(-0.5f, 0, 0));
+                MarkTileBelow(new(0.5f, 0, 0));
+                break;
+            case PlayerState.LieUpDown:
+                MarkTileBelow(new(0, 0, 0.5f));
+                MarkTileBelow(new(0, 0, -0.5f));
+                break;
+            default:
+                MarkTileBelow(Vector3.Zero);
+                break;
         }
     }
 
+    private void MarkTileBelow(Vector3 offset)
+    {
+        if (!gameObject.World!.Physics.Raycast(transform.position + offset, Down, out var hit, 2f, GroundMask)) return;
+        hit.collider.gameObject.GetComponent<CubeSet>()?.SetID(1);
+    }
+
+    private void CheckIfPassLevel()
+    {
+        if (!canPassLevel || currentPlayState != PlayerState.Stand) return;
+        if (Level is 1 or 2) game?.TipsUI?.SetActive(false);
+        StartCoroutine(MovingUp());
+    }
+
+    /// <summary>The rise out of a passed level: a hop with a full turn, the board's flip, then the launch.</summary>
     private IEnumerator MovingUp()
     {
         MyData.CanTouch = false;
-        isTurning = true;
         IsLeavingLevel = true;
+        Moved?.Invoke("goal", Swipe.None, currentPlayState);
+        yield return new WaitForSeconds(0.2f);
+        SoundManager.PlaySound(jumpSound, SoundVolume == 0 ? 0 : 0.4f);
+        bool landed = false, gone = false;
+        Tweener.RotateBy(transform, new Vector3(0, 0, -360), 0.5f);
+        Tweener.Move(transform, new Vector3(0, 2, 0), 0.3f).SetRelative().OnComplete(() =>
+            Tweener.Move(transform, new Vector3(0, -2, 0), 0.3f).SetRelative().OnComplete(() => landed = true));
+        yield return new WaitUntil(() => landed);
+        PlayLandingSound();
         game?.FlipingGrounds();
-        SoundManager.PlaySound(launchSound);
-        bool done = false;
-        Tweener.Move(transform, new Vector3(0, 30, 0), 1f).SetRelative().SetDelay(0.5f).OnComplete(() => done = true);
-        yield return new WaitUntil(() => done);
-        isTurning = false;
+        if (trailRenderer != null) { trailRenderer.Clear(); trailRenderer.emitting = true; }
+        float launchVolume = SoundVolume == 0 ? 0 : 0.3f;
+        StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => SoundManager.PlaySound(launchSound, launchVolume), 0.5f));
+        Tweener.Move(transform, new Vector3(0, 30, 0), 1f).SetRelative().SetDelay(0.5f).OnComplete(() => gone = true);
+        yield return new WaitUntil(() => gone);
         IsLeavingLevel = false;
         PassLevelEvent?.Invoke();
     }

@@ -11,7 +11,8 @@ public static class SoundManager
 
     public static void PlaySound(AudioClip? clip, float volume)
     {
-        if (clip == null || volume <= 0) return;
+        if (clip == null) return;
+        // Requests at volume 0 still go out: sound off is silence, not a missing request.
         Device.Audio.Play(clip, Math.Clamp(volume, 0f, 1f));
     }
 }

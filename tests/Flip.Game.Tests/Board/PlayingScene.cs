@@ -79,6 +79,7 @@ public sealed class PlayingScene : IDisposable
     /// <summary>Steps until no move is running, a fall has begun or the box starts to leave a passed level.</summary>
     public void Settle()
     {
+        Host.Step(3); // a physics step takes any pending swipe first
         Host.RunUntil(() => !Box.isTurning || Box.isPlayerDie || Box.IsLeavingLevel, 5);
     }
 

@@ -138,8 +138,7 @@ public sealed class TileTests
         int stars = scene.Game.starCount;
 
         scene.Host.Swipe(Swipe.Right);
-        scene.Host.Step(3);
-        Assert.Contains(scene.Host.Audio.Played, p => p.clip == "star_touch");
+        Assert.True(scene.Host.RunUntil(() => scene.Host.Audio.Played.Any(p => p.clip == "star_touch"), 1));
         Assert.Equal(stars, scene.Game.starCount);
         scene.Host.RunSeconds(0.4);
         Assert.Equal(stars, scene.Game.starCount);
