@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Text;
+
+namespace Flip.Desktop.Text;
+
+/// <summary>The little Unicode knowledge that itemising and line breaking need.</summary>
+internal static class CharClass
+{
+    // Closing punctuation and small kana that must not start a line.
+    private const string NoBreakBefore =
+        "!%),.:;?]}¢°·'\"’”†‡›℃∶、。〃〆〉》」』】〕〗〙〛〞〟ー々・…‥﹚﹜！＂％＇），．：；？］｝～" +
+        "ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ";
+
+    // Opening punctuation that must not end a line.
+    private const string NoBreakAfter = "([{£¥‘“‵〈《「『【〔〖〘〚〝﹙﹛（［｛";
+
+    public static int CodepointAt(string text, int index, out int length)
+    {
+        var c = text[index];
+        if (char.IsHighSurrogate(c) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]))
+        {
+            length = 2;
+            return char.ConvertToUtf32(c, text[index + 1]);
+        }
+
+        length = 1;
+        // A lone surrogate is not a character; U+FFFD would draw a box, so it maps to nothing.
+        return char.IsSurrogate(c) ? -1 : c;
+    }
+
+    public static int CodepointBefore(string text, int index)
+    {
+        var c = text[index - 1];
+        if (char.IsLowSurrogate(c) && index >= 2 && char.IsHighSurrogate(text[index - 2]))
+        {
+            return char.ConvertToUtf32(text[index - 2], c);
+        }
+
+        return char.IsSurrogate(c) ? -1 : c;
+    }
+
+    public static bool IsSpace(int cp) => cp >= 0 && cp != 0x00A0 && cp != 0x202F && Rune.IsWhiteSpace(new Rune(cp));
+
+    public static bool IsControl(int cp) => cp < 0 || Rune.GetUnicodeCategory(new Rune(cp)) == UnicodeCategory.Control;
+
+    /// <summary>Marks, joiners and variation selectors: they belong with the character before them.</summary>
+    public static bool ContinuesCluster(int cp)
+    {
+        if (cp < 0) return false;
+        if (cp is 0x200C or 0x200D || cp is >= 0xFE00 and <= 0xFE0F || cp is >= 0xE0100 and <= 0xE01EF) return true;
+        var category = Rune.GetUnicodeCategory(new Rune(cp));
+        return category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+    }
+
+    public static bool IsRightToLeftScript(int cp) =>
+        cp is >= 0x0590 and <= 0x08FF
+            or >= 0xFB1D and <= 0xFDFF
+            or >= 0xFE70 and <= 0xFEFF
+            or >= 0x10800 and <= 0x10FFF
+            or >= 0x1E800 and <= 0x1EFFF;
+
+    /// <summary>Scripts written without spaces, where a line may break between any two characters.</summary>
+    public static bool BreaksAnywhere(int cp) =>
+        cp is >= 0x2E80 and <= 0x2FFF // radicals
+            or >= 0x3000 and <= 0x303F // CJK punctuation
+            or >= 0x3040 and <= 0x31FF // kana, bopomofo
+            or >= 0x3400 and <= 0x4DBF
+            or >= 0x4E00 and <= 0x9FFF
+            or >= 0xAC00 and <= 0xD7AF // Hangul syllables
+            or >= 0xF900 and <= 0xFAFF
+            or >= 0xFF00 and <= 0xFFEF // full-width forms
+            or >= 0x20000 and <= 0x3FFFF;
+
+    /// <summary>May a line break just before <paramref name="index"/>? The caller keeps clusters whole.</summary>
+    public static bool CanBreakBefore(string text, int index, int paragraphStart)
+    {
+        if (index <= paragraphStart) return false;
+        var cp = CodepointAt(text, index, out _);
+        var before = CodepointBefore(text, index);
+        if (IsSpace(cp)) return false;
+        if (IsSpace(before)) return true;
+        if (cp >= 0 && cp <= 0xFFFF && NoBreakBefore.Contains((char)cp)) return false;
+        if (before >= 0 && before <= 0xFFFF && NoBreakAfter.Contains((char)before)) return false;
+        if (BreaksAnywhere(cp) || BreaksAnywhere(before)) return true;
+        // After a hyphen or dash between words.
+        return before is '-' or 0x2010 or 0x2013 or 0x2014 && cp >= 0 && Rune.IsLetter(new Rune(cp))
+            && index >= paragraphStart + 2 && char.IsLetterOrDigit(text[index - 2]);
+    }
+}

@@ -1,0 +1,83 @@
+namespace Flip.Desktop.Text;
+
+/// <summary>
+/// Keeps recently drawn text images so UI text can be asked for every frame without shaping again.
+/// Least recently used images go first once there are more than <see cref="MaxEntries"/> or their
+/// pixels pass <see cref="MaxBytes"/>; the latest image always stays. Finding a cached image allocates nothing.
+/// Not thread-safe: use it from the thread that draws.
+/// </summary>
+public sealed class TextCache
+{
+    private readonly TextRasterizer _rasterizer;
+    private readonly Dictionary<TextCacheKey, LinkedListNode<KeyValuePair<TextCacheKey, TextImage>>> _entries = [];
+    // Most recently used first.
+    private readonly LinkedList<KeyValuePair<TextCacheKey, TextImage>> _order = new();
+
+    public TextCache(TextRasterizer rasterizer, int maxEntries = 256, long maxBytes = 64L * 1024 * 1024)
+    {
+        ArgumentNullException.ThrowIfNull(rasterizer);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxEntries, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 0);
+        _rasterizer = rasterizer;
+        MaxEntries = maxEntries;
+        MaxBytes = maxBytes;
+    }
+
+    public int MaxEntries { get; }
+
+    public long MaxBytes { get; }
+
+    public int Count => _entries.Count;
+
+    /// <summary>Pixel bytes held.</summary>
+    public long Bytes { get; private set; }
+
+    /// <summary>
+    /// An image left the cache; a renderer frees the texture it made for it here. May be
+    /// <see cref="TextImage.Empty"/>, which is shared and never gets a texture.
+    /// </summary>
+    public event Action<TextImage>? Evicted;
+
+    /// <summary>The image for this text, rendered on first use and kept while it is used.</summary>
+    public TextImage Get(string text, float sizePx, TextStyle style)
+    {
+        var key = new TextCacheKey(text ?? string.Empty, sizePx, style);
+        if (_entries.TryGetValue(key, out var node))
+        {
+            if (node != _order.First)
+            {
+                _order.Remove(node);
+                _order.AddFirst(node);
+            }
+
+            return node.Value.Value;
+        }
+
+        var image = _rasterizer.Render(key.Text, sizePx, style);
+        _entries[key] = _order.AddFirst(new KeyValuePair<TextCacheKey, TextImage>(key, image));
+        Bytes += image.Pixels.Length;
+        while (_entries.Count > 1 && (_entries.Count > MaxEntries || Bytes > MaxBytes))
+        {
+            Remove(_order.Last!);
+        }
+
+        return image;
+    }
+
+    public bool Contains(string text, float sizePx, TextStyle style) =>
+        _entries.ContainsKey(new TextCacheKey(text ?? string.Empty, sizePx, style));
+
+    /// <summary>Drops every image, e.g. when the window's scale changes every size.</summary>
+    public void Clear()
+    {
+        while (_order.Last != null) Remove(_order.Last);
+    }
+
+    private void Remove(LinkedListNode<KeyValuePair<TextCacheKey, TextImage>> node)
+    {
+        _order.Remove(node);
+        _entries.Remove(node.Value.Key);
+        Bytes -= node.Value.Value.Pixels.Length;
+        Evicted?.Invoke(node.Value.Value);
+    }
+}
