@@ -1,0 +1,150 @@
+using Flip.Engine;
+using Flip.Game.Board;
+
+namespace Flip.Game.Levels;
+
+/// <summary>
+/// Every place the box can rest on one board and where each swipe takes it, worked out once with the move rule
+/// so that many searches from different starts can share it. A place is numbered posture * 54 + tile of its
+/// lower-left cell; only places whose cells are on the board get a number.
+/// </summary>
+internal sealed class BoxGraph
+{
+    public const int PlaceCount = 3 * BoardGeometry.TileCount;
+    public const int DirectionCount = 4;
+
+    /// <summary>Swipes in the order of the transition table.</summary>
+    public static readonly Swipe[] Directions = [Swipe.Right, Swipe.Left, Swipe.Up, Swipe.Down];
+
+    // next[place * 4 + d]: the place the swipe lands on, or -1 when it is blocked or the box falls.
+    private readonly short[] _next = new short[PlaceCount * DirectionCount];
+    private readonly bool[] _present = new bool[BoardGeometry.TileCount];
+    private readonly Func<int, int, bool> _isPresent;
+
+    // Search buffers, reused so a search allocates nothing.
+    private readonly short[] _queue = new short[PlaceCount];
+    private readonly short[] _dist = new short[PlaceCount];
+    private readonly short[] _from = new short[PlaceCount];
+
+    public BoxGraph()
+    {
+        _isPresent = (c, r) =>
+        {
+            int tile = BoardGeometry.TileAt(c, r);
+            return tile >= 0 && _present[tile];
+        };
+    }
+
+    public ReadOnlySpan<short> Distances => _dist;
+
+    public bool IsPresent(int tile) => _present[tile];
+
+    /// <summary>Rebuilds the transitions for a board given as one present flag per tile.</summary>
+    public void Build(ReadOnlySpan<bool> present)
+    {
+        present[..BoardGeometry.TileCount].CopyTo(_present);
+        BuildTransitions();
+    }
+
+    /// <summary>Rebuilds the transitions for a board given as a shape mask (bit i for tile i).</summary>
+    public void Build(ulong shape)
+    {
+        for (int t = 0; t < _present.Length; t++) _present[t] = (shape >> t & 1) != 0;
+        BuildTransitions();
+    }
+
+    private void BuildTransitions()
+    {
+        for (int place = 0; place < PlaceCount; place++)
+        {
+            int slot = place * DirectionCount;
+            var from = PlaceOf(place);
+            bool standsOnGround = _present[place % BoardGeometry.TileCount] && (from.State == PlayerState.Stand || IsPresent(from.Second));
+            for (int d = 0; d < DirectionCount; d++)
+            {
+                _next[slot + d] = -1;
+                if (!standsOnGround) continue;
+                if (MoveRule.Try(from, Directions[d], _isPresent, out var to) == MoveOutcome.Lands)
+                    _next[slot + d] = (short)NumberOf(to);
+            }
+        }
+    }
+
+    private bool IsPresent((int c, int r) cell) => _isPresent(cell.c, cell.r);
+
+    public int Next(int place, int direction) => _next[place * DirectionCount + direction];
+
+    /// <summary>Breadth-first search from the box standing on <paramref name="startTile"/>; fills <see cref="Distances"/>
+    /// (-1 for places never reached). The box never moves on from standing on <paramref name="goalTile"/> (the level
+    /// is passed there). With <paramref name="stopAtGoal"/> it returns the rolls to the goal (-1 when unreachable);
+    /// otherwise it searches everything and returns the number of places reached.</summary>
+    public int Search(int startTile, int goalTile = -1, bool stopAtGoal = true)
+    {
+        Array.Fill(_dist, (short)-1);
+        bool toGoal = stopAtGoal && goalTile >= 0;
+        if (startTile < 0 || startTile >= BoardGeometry.TileCount || !_present[startTile]) return toGoal ? -1 : 0;
+        int head = 0, tail = 0;
+        _queue[tail++] = (short)startTile;
+        _dist[startTile] = 0;
+        _from[startTile] = -1;
+        while (head < tail)
+        {
+            int place = _queue[head++];
+            int slot = place * DirectionCount;
+            short nd = (short)(_dist[place] + 1);
+            for (int d = 0; d < DirectionCount; d++)
+            {
+                int to = _next[slot + d];
+                if (to < 0 || _dist[to] >= 0) continue;
+                _dist[to] = nd;
+                _from[to] = (short)(slot + d);
+                if (to == goalTile)
+                {
+                    if (toGoal) return nd;
+                    continue;
+                }
+                _queue[tail++] = (short)to;
+            }
+        }
+        return toGoal ? -1 : tail + (goalTile >= 0 && _dist[goalTile] >= 0 ? 1 : 0);
+    }
+
+    /// <summary>The tiles covered by any place the last search reached.</summary>
+    public ulong TouchedTiles()
+    {
+        ulong touched = 0;
+        for (int place = 0; place < PlaceCount; place++)
+        {
+            if (_dist[place] < 0) continue;
+            var p = PlaceOf(place);
+            touched |= 1UL << (place % BoardGeometry.TileCount);
+            var (c, r) = p.Second;
+            touched |= 1UL << BoardGeometry.TileAt(c, r);
+        }
+        return touched;
+    }
+
+    /// <summary>The swipes of the path found by the last search to a place it reached.</summary>
+    public Swipe[] PathTo(int place)
+    {
+        int n = _dist[place];
+        if (n < 0) return [];
+        var path = new Swipe[n];
+        for (int at = place; _from[at] >= 0; at = _from[at] / DirectionCount)
+            path[--n] = Directions[_from[at] % DirectionCount];
+        return path;
+    }
+
+    public static BoxPlace PlaceOf(int place)
+    {
+        var (c, r) = BoardGeometry.Cell(place % BoardGeometry.TileCount);
+        return new BoxPlace((PlayerState)(place / BoardGeometry.TileCount + 1), c, r);
+    }
+
+    public static int NumberOf(BoxPlace place)
+    {
+        int tile = BoardGeometry.TileAt(place.C, place.R);
+        if (tile < 0 || place.State is < PlayerState.Stand or > PlayerState.LieUpDown) return -1;
+        return ((int)place.State - 1) * BoardGeometry.TileCount + tile;
+    }
+}
