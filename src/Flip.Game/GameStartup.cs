@@ -60,9 +60,14 @@ public static class GameStartup
         var storage = GameStorage.Open(dataDir, settings);
         GameStorage.Current = storage;
         MyGameConfig.Apply(settings);
+        Sdk.SdkSettings.Use(settings);
         if (options.Seed is { } seed) Device.Random = new SeededRandom(seed);
         LaunchOptions.StartLevel = options.Level;
         LaunchOptions.Editor = options.Editor;
+        LaunchOptions.Settings = settings;
+        LaunchOptions.ContentDir = options.ContentDir;
+        LaunchOptions.DataDir = dataDir;
+        LaunchOptions.LevelsFile = options.LevelsFile;
         foreach (var (key, value) in options.Prefs ?? [])
         {
             if (!SavedKeys.TryWriteText(key, value, out var message))

@@ -23,6 +23,9 @@ public sealed class SwipeRecognizer
 
     public event Action<Swipe>? Recognized;
 
+    /// <summary>Swipes recognised but not yet handed to a physics step.</summary>
+    public int PendingCount => _pending.Count;
+
     /// <summary>Reports a swipe from a key press or a test; it becomes current at the next physics step.</summary>
     public void Inject(Swipe swipe)
     {

@@ -301,7 +301,7 @@ public sealed class PlayerControl : Component
         transform.RotateAround(transform.position + pivotOffset, axis, sign * degrees);
     }
 
-    private float SoundVolume => SavedKeys.soundVolume.Get();
+    private static float SoundVolume => SoundManager.soundVolume;
 
     private int GetAngle(Swipe d) => d switch
     {

@@ -1,44 +1,108 @@
+using System.Collections;
+using System.Numerics;
 using Flip.Engine;
 using Flip.Game.Board;
+using Flip.Game.Levels;
+using Flip.Game.Services;
 using Flip.Game.State;
+using Color = Flip.Engine.Color;
 
 namespace Flip.Game;
 
 /// <summary>
-/// The game controller. For now it holds the state the box and the tiles lean on and lays out a few
-/// built-in boards; the level text, the home screen and the completion flow build on it.
+/// The game controller: the level text and the board, the progression it reads at start, and the level load.
+/// The home screen and the completion flow build on it.
 /// </summary>
-public sealed class Game : Component
+public sealed partial class Game : Component
 {
     public static Game? instance;
 
-    public int UIShowLevelCount = 1;
-    public bool isInEditorMode;
-    public int canHaptic = 1;
-    public int task2CompleteStepCount;
-    public bool isSpecialLevel;
-    public int specialLevelIsReward = 1;
-    public int starCount;
-    public GameObject? TipsUI, UpDownTips, LeftRightTips;
+    // Level text and board.
+    public string? LocalLevelDataText;
+    public string LevelConfigString = "";
+    public List<string> Levels = new();
+    public int maxLevelCount;
+    public Text? maxLevelText;
+    public string LevelConfigURL = "";
+    public string configCachedPathURL = "";
+    public string devLevelFilePath = "";
+    public bool hasDownloadLevelConfig;
+    public bool isNewLevelConfig;
+    public int CurrentloadLevelCount;
+    public List<string> GroundIDs = Enumerable.Repeat("", BoardGeometry.TileCount).ToList();
     public GameObject? GroundRoot;
     public List<CubeSet> Grounds = new();
+    public List<CubeSet> ShowGrounds = new();
     public GameObject? passLevelTriggerObj;
+    public List<GameObject> OutGrounds = new();
+    public Prefab? StarObjInLevel;
+    public GameObject? StarsRoot;
     public PlayerControl? playerControl;
-    public Text? LevelText;
 
-    /// <summary>Raised after a board is laid out (the headless runner reports it).</summary>
-    public event Action<int>? LevelLoaded;
+    // Progress (saved).
+    public int UIShowLevelCount = 1;
+    public int playTimes;
+    public int starCount;
+    public int hasClickRate;
+    public int hasSkin;
+    public int hasIQ;
+    public int IQCount = 10;
+    public int canHaptic = 1;
+    public int specialLevelIsReward = 1;
+    public int task2CompleteStepCount;
+
+    // Level completion and challenge.
+    public bool isSpecialLevel;
+    public int timeLimit = 20;
+
+    public bool isInEditorMode;
+
+    // Interface objects the level load switches.
+    public GameObject? BlackScreen;
+    public Text? LevelCount, StarCount;
+    public GameObject? TipsUI, LeftRightTips, UpDownTips;
+    public GameObject? NormalLevelRootObj, SpecialLevelRootObj;
+    public List<Image> ProgressImages = new();
+    public GameObject? RewardObjInNormalLevel, RewardObjInSepecialLevel, ChallengeObjInNormalLevel, ChallengeObjInSpecialLevel;
+    public GameObject? ChallengeLevelTimeObj;
+    public Text? TimeCountText;
+    public GameObject? SkinBtn, SkinTipsUI, IQBtn, IQTipsUI;
+    public GameObject? ShakeBtn, SoundBtn, HomeUIRateBtn, HomeUIShareBtn, HomeUISkipBtn;
+    public GameObject? StarCountRoot;
+    public AudioSource? BGAudioSource;
+
+    // Promotion spots.
+    public Promo.MyIconAd? myIconAd;
+    public Promo.MyVideoAd? myVideoAd;
+
+    /// <summary>Raised after a level was laid out, with the level number and the line loaded.</summary>
+    public event Action<int, int>? LevelLoaded;
+
+    private LevelText? _levelText;
+    private static readonly Color ProgressYellow = new(1f, 235f / 255f, 4f / 255f, 1f);
 
     protected override void Awake()
     {
-        instance = this;
+        if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;
         UIShowLevelCount = LaunchOptions.StartLevel ?? SavedKeys.UIShowLevelCount.Get();
         if (UIShowLevelCount < 1) UIShowLevelCount = 1;
-        isInEditorMode = LaunchOptions.Editor;
-        canHaptic = SavedKeys.canHaptic.Get();
-        task2CompleteStepCount = SavedKeys.task2CompleteStepCount.Get();
-        specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
+        playTimes = SavedKeys.playTimes.Get();
         starCount = SavedKeys.starCount.Get();
+        hasClickRate = SavedKeys.hasClickRate.Get();
+        hasSkin = SavedKeys.hasSkin.Get();
+        hasIQ = SavedKeys.hasIQ.Get();
+        IQCount = SavedKeys.IQCount.Get();
+        canHaptic = SavedKeys.canHaptic.Get();
+        specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
+        task2CompleteStepCount = SavedKeys.task2CompleteStepCount.Get();
+        SoundManager.soundVolume = SavedKeys.soundVolume.Get();
+        isInEditorMode = LaunchOptions.Editor;
+        LevelConfigURL = LaunchOptions.Settings?.GetString("Levels:LevelConfigURL", "") ?? "";
+        devLevelFilePath = Path.Combine(LaunchOptions.ContentDir, "Resources", "LevelData.txt");
+        configCachedPathURL = Path.Combine(LaunchOptions.DataDir, "Config", "LevelConfig.txt");
+        ReadLevelsData();
+        BGAudioSource = GetComponent<AudioSource>();
+        if (BGAudioSource != null) BGAudioSource.volume = SoundManager.soundVolume / 2;
     }
 
     protected override void OnEnable()
@@ -53,7 +117,9 @@ public sealed class Game : Component
 
     protected override void Start()
     {
+        // Until the home screen arrives the level starts straight away, with input open.
         GameData.startLevel = true;
+        MyData.CanTouch = true;
         LoadLevel(UIShowLevelCount);
     }
 
@@ -62,42 +128,265 @@ public sealed class Game : Component
         if (instance == this) instance = null;
     }
 
-    /// <summary>Lays out the board of a level number from the built-in boards.</summary>
-    public void LoadLevel(int level)
+    // ---- the level text ----------------------------------------------------------------------------
+
+    /// <summary>Chooses the level text and splits it into levels.</summary>
+    public void ReadLevelsData()
     {
-        var line = BuiltInBoards.For(level);
-        var parent = GroundRoot?.transform.parent?.gameObject;
-        parent?.SetActive(false);
-        var codes = line.Split(',');
-        Vector3Holder start = default;
-        for (int i = 0; i < Grounds.Count && i < codes.Length; i++)
-        {
-            var tile = Grounds[i].gameObject;
-            switch (codes[i].Trim())
-            {
-                case "0": tile.SetActive(false); break;
-                case "1": tile.SetActive(true); break;
-                case "2": tile.SetActive(true); start = new Vector3Holder(tile.transform.localPosition); break;
-                case "3":
-                    tile.SetActive(false);
-                    if (passLevelTriggerObj != null)
-                    {
-                        passLevelTriggerObj.transform.localPosition = tile.transform.localPosition;
-                        passLevelTriggerObj.SetActive(true);
-                    }
-                    break;
-            }
-        }
-        parent?.SetActive(true);
-        if (start.Set && GroundRoot != null && playerControl != null)
-            playerControl.SettingPlayerPosAndState(GroundRoot.transform.TransformPoint(start.Value) + new System.Numerics.Vector3(0, 1.5f, 0));
-        if (playerControl != null) playerControl.isFirstTurn = true;
-        if (LevelText != null) LevelText.text = $"Level {level}";
-        LevelLoaded?.Invoke(level);
+        SettingLevelConfigString();
+        _levelText = LevelText.Parse(LevelConfigString, _levelSource);
+        foreach (var issue in _levelText.Issues) Log.Warning($"level text: {issue}");
+        Levels = LevelConfigString.Split('\n').ToList();
+        maxLevelCount = Levels.Count - 1;
+        if (maxLevelText != null) maxLevelText.text = maxLevelCount.ToString();
     }
 
+    private string _levelSource = "LevelData.txt";
+
+    /// <summary>The cached download wins over the shipped text; an unreadable cache falls back to the shipped one.</summary>
+    public void SettingLevelConfigString()
+    {
+        if (File.Exists(configCachedPathURL))
+        {
+            try
+            {
+                LevelConfigString = File.ReadAllText(configCachedPathURL);
+                _levelSource = configCachedPathURL;
+                isNewLevelConfig = hasDownloadLevelConfig;
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"level cache {configCachedPathURL} could not be read ({e.Message}); using the shipped levels");
+            }
+        }
+        LevelConfigString = LocalLevelDataText ?? "";
+        _levelSource = LaunchOptions.LevelsSourceName;
+    }
+
+    /// <summary>Downloads the level text from <see cref="LevelConfigURL"/> into the cache; the next load reads it.</summary>
+    public void DownloadLevelConfigTxt() => StartCoroutine(LevelConfigDownload.Run(LevelConfigURL, configCachedPathURL, ok =>
+    {
+        if (ok) hasDownloadLevelConfig = true;
+    }));
+
+    // ---- loading a level ---------------------------------------------------------------------------
+
+    public void LoadLevel(int level)
+    {
+        myVideoAd?.HideMyVideoAd();
+        myIconAd?.HideMyIconAd();
+        if (!isNewLevelConfig) ReadLevelsData();
+        if (BGAudioSource != null && SoundManager.soundVolume > 0)
+        {
+            BGAudioSource.Stop();
+            BGAudioSource.Play();
+        }
+        var board = GroundRoot?.transform.parent?.gameObject;
+        board?.SetActive(false);
+
+        CurrentloadLevelCount = ChooseLine(level);
+        BlackScreen?.SetActive(true);
+        ApplyLine(CurrentloadLevelCount);
+
+        board?.SetActive(true);
+        ShowGrounds.Clear();
+        foreach (var g in Grounds)
+            if (g.gameObject.activeInHierarchy) ShowGrounds.Add(g);
+
+        if (LevelCount != null) LevelCount.text = (IsChinese ? "关卡 " : "Level ") + level;
+        if (StarCount != null) StarCount.text = starCount.ToString();
+        ShowRandomOutGround();
+
+        if (UIShowLevelCount is 1 or 2)
+        {
+            TipsUI?.SetActive(true);
+            LeftRightTips?.SetActive(true);
+            UpDownTips?.SetActive(false);
+        }
+
+        if (specialLevelIsReward == 1)
+        {
+            RewardObjInNormalLevel?.SetActive(true);
+            RewardObjInSepecialLevel?.SetActive(true);
+            ChallengeObjInNormalLevel?.SetActive(false);
+            ChallengeObjInSpecialLevel?.SetActive(false);
+        }
+        else
+        {
+            RewardObjInNormalLevel?.SetActive(false);
+            RewardObjInSepecialLevel?.SetActive(false);
+            ChallengeObjInNormalLevel?.SetActive(true);
+            ChallengeObjInSpecialLevel?.SetActive(true);
+            timeLimit = 20;
+            if (playerControl != null) playerControl.isFirstTurn = true;
+            ChallengeLevelTimeObj?.SetActive(true);
+            if (TimeCountText != null) TimeCountText.text = "20";
+        }
+
+        int inCycle = level % 6;
+        if (inCycle != 0)
+        {
+            isSpecialLevel = false;
+            NormalLevelRootObj?.SetActive(true);
+            SpecialLevelRootObj?.SetActive(false);
+            for (int i = 0; i < ProgressImages.Count; i++)
+                ProgressImages[i].color = inCycle >= i + 1 ? ProgressYellow : Color.white;
+        }
+        else
+        {
+            isSpecialLevel = true;
+            NormalLevelRootObj?.SetActive(false);
+            SpecialLevelRootObj?.SetActive(true);
+        }
+
+        TrySettingSepecialLevel();
+        if (UIShowLevelCount > 3 && !GameData.isRecordPackage) StartSkipCheck();
+        TryShowHomeBtns();
+
+        if (GameData.isRecordPackage)
+        {
+            hasSkin = 1;
+            hasIQ = 1;
+            foreach (var go in new[] { ShakeBtn, SoundBtn, SkinBtn, IQBtn, StarCount?.transform.parent?.gameObject, HomeUIRateBtn,
+                         HomeUIShareBtn, HomeUISkipBtn, LevelCount?.gameObject, NormalLevelRootObj, SpecialLevelRootObj })
+                go?.SetActive(false);
+            Sdk.MyEvents.LogLevelStartEvent(level.ToString());
+            LevelLoaded?.Invoke(level, CurrentloadLevelCount);
+            return;
+        }
+
+        ShowFeatureButton(hasSkin, SkinBtn, SkinTipsUI);
+        ShowFeatureButton(hasIQ, IQBtn, IQTipsUI);
+        Sdk.MyEvents.LogLevelStartEvent(level.ToString());
+        LevelLoaded?.Invoke(level, CurrentloadLevelCount);
+    }
+
+    /// <summary>The line to load: the level itself, or past the end a random line from 10 on (the last line is never drawn).</summary>
+    private int ChooseLine(int level)
+    {
+        if (level <= maxLevelCount) return level;
+        if (maxLevelCount <= 0) return 0;
+        // A short text has no line 10: draw from the whole text instead.
+        return maxLevelCount > 10 ? Device.Random.Range(10, maxLevelCount) : Device.Random.Range(1, maxLevelCount + 1);
+    }
+
+    private void ApplyLine(int line)
+    {
+        if (_levelText == null || line < 1 || line > _levelText.Count)
+        {
+            Log.Warning($"level line {line} does not exist in {_levelSource}; the board stays as it was");
+            return;
+        }
+        var parsed = _levelText.Board(line);
+        var raw = _levelText.Line(line).Split(',');
+        for (int i = 0; i < GroundIDs.Count; i++) GroundIDs[i] = i < raw.Length ? raw[i].Trim() : "";
+        for (int i = 0; i < Grounds.Count && i < parsed.Tiles.Count; i++)
+        {
+            var tile = Grounds[i].gameObject;
+            switch (parsed.Tiles[i])
+            {
+                case LevelTile.Hidden: tile.SetActive(false); break;
+                case LevelTile.Shown: tile.SetActive(true); break;
+                case LevelTile.Start: tile.SetActive(true); break;
+                case LevelTile.Goal: tile.SetActive(false); break;
+            }
+        }
+        if (parsed.GoalTile >= 0 && parsed.GoalTile < Grounds.Count && passLevelTriggerObj != null)
+        {
+            passLevelTriggerObj.transform.localPosition = Grounds[parsed.GoalTile].transform.localPosition;
+            passLevelTriggerObj.SetActive(true);
+        }
+        // The box hangs under the board root, so the centring that follows moves it with the tiles.
+        if (parsed.StartTile >= 0 && parsed.StartTile < Grounds.Count && playerControl != null)
+            playerControl.SettingPlayerPosAndState(Grounds[parsed.StartTile].transform.position + new Vector3(0, 1.5f, 0));
+    }
+
+    private static bool IsChinese => Device.systemLanguage is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+
+    private static void ShowFeatureButton(int state, GameObject? button, GameObject? tip)
+    {
+        switch (state)
+        {
+            case 0:
+                button?.SetActive(false);
+                tip?.SetActive(false);
+                break;
+            case 1:
+                tip?.SetActive(true);
+                button?.SetActive(true);
+                MyData.CanTouch = false;
+                break;
+            default:
+                tip?.SetActive(false);
+                button?.SetActive(true);
+                break;
+        }
+    }
+
+    /// <summary>Shows one of the sceneries around the board, chosen at random.</summary>
+    public void ShowRandomOutGround()
+    {
+        if (OutGrounds.Count == 0) return;
+        int pick = Device.Random.Range(0, OutGrounds.Count);
+        for (int i = 0; i < OutGrounds.Count; i++) OutGrounds[i].SetActive(i == pick);
+    }
+
+    /// <summary>On a reward level a star stands above every shown tile without the box; elsewhere the stars go.</summary>
+    public void TrySettingSepecialLevel()
+    {
+        if (StarsRoot == null) return;
+        if (isSpecialLevel && specialLevelIsReward == 1)
+        {
+            if (StarObjInLevel == null) return;
+            foreach (var tile in ShowGrounds)
+            {
+                if (tile.HasPlayerUp()) continue;
+                var star = StarObjInLevel.Instantiate(StarsRoot.transform);
+                star.transform.position = tile.transform.position + new Vector3(0, 1, 0);
+            }
+        }
+        else
+        {
+            foreach (var child in StarsRoot.transform.Children.ToArray()) Destroy(child.gameObject);
+        }
+    }
+
+    /// <summary>The editor's writer: inserts or appends the board as a line of the development level file.</summary>
+    public void SaveLevelData(int level)
+    {
+        string[] lines;
+        try { lines = File.Exists(devLevelFilePath) ? File.ReadAllLines(devLevelFilePath) : []; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"level file {devLevelFilePath} could not be read ({e.Message}); nothing saved");
+            return;
+        }
+        var newLine = string.Join(",", GroundIDs);
+        Log.Info("lines = " + lines.Length + "  newLines : " + (lines.Length + 1));
+        Log.Info("new Line = " + newLine);
+        var result = new List<string>(lines);
+        if (level >= 1 && level <= maxLevelCount) result.Insert(Math.Min(level - 1, result.Count), newLine);
+        else result.Add(newLine);
+        try
+        {
+            // Written next to the file and moved over it, so a failed write never leaves half a file.
+            var temp = devLevelFilePath + ".tmp";
+            File.WriteAllText(temp, string.Concat(result.Select(l => l + Environment.NewLine)));
+            File.Move(temp, devLevelFilePath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"level file {devLevelFilePath} could not be written ({e.Message})");
+            return;
+        }
+        ReadLevelsData();
+    }
+
+    // ---- stand-ins of the completion flow -------------------------------------------------------------
+
     /// <summary>The countdown of a timed challenge level; the box starts it on its first roll there.</summary>
-    public System.Collections.IEnumerator StartTimeCounter()
+    public IEnumerator StartTimeCounter()
     {
         yield break;
     }
@@ -105,6 +394,7 @@ public sealed class Game : Component
     public void AddStar()
     {
         starCount++;
+        if (StarCount != null) StarCount.text = starCount.ToString();
     }
 
     public void FlipingGrounds()
@@ -112,16 +402,20 @@ public sealed class Game : Component
         foreach (var g in Grounds) g.FlipGround();
     }
 
+    /// <summary>The check that offers the skip button on hard levels.</summary>
+    private void StartSkipCheck()
+    {
+    }
+
+    /// <summary>Home-screen rate and share offers.</summary>
+    public void TryShowHomeBtns()
+    {
+    }
+
     private void OnPassLevel()
     {
         UIShowLevelCount++;
         SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
         LoadLevel(UIShowLevelCount);
-    }
-
-    private readonly struct Vector3Holder(System.Numerics.Vector3 value)
-    {
-        public readonly System.Numerics.Vector3 Value = value;
-        public readonly bool Set = true;
     }
 }

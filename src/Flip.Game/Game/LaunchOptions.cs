@@ -1,6 +1,8 @@
+using Flip.Game.State;
+
 namespace Flip.Game;
 
-/// <summary>How this run was started (command line); not saved.</summary>
+/// <summary>How this run was started (command line and folders); not saved.</summary>
 public static class LaunchOptions
 {
     /// <summary>Level to play instead of the stored one.</summary>
@@ -8,4 +10,29 @@ public static class LaunchOptions
 
     /// <summary>The level editor mode of the game scene.</summary>
     public static bool Editor { get; set; }
+
+    public static GameSettings? Settings { get; set; }
+
+    /// <summary>The installed content folder (the application data folder).</summary>
+    public static string ContentDir { get; set; } = "content";
+
+    /// <summary>The persistent data folder.</summary>
+    public static string DataDir { get; set; } = ".";
+
+    /// <summary>The shipped level text, or the file given with --levels.</summary>
+    public static string? LevelsFile { get; set; }
+
+    public static string LevelsSourceName => LevelsFile ?? Path.Combine(ContentDir, "Resources", "LevelData.txt");
+
+    /// <summary>Reads the shipped level text; a missing or unreadable file gives an empty text and a log line.</summary>
+    public static string ReadShippedLevels()
+    {
+        var path = LevelsSourceName;
+        try { return File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Flip.Engine.Log.Error($"level text {path} could not be read: {e.Message}");
+            return "";
+        }
+    }
 }

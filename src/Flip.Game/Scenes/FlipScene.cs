@@ -2,6 +2,7 @@ using System.Numerics;
 using Flip.Engine;
 using Flip.Game.Board;
 using Flip.Game.Sdk;
+using Flip.Game.Services;
 using Color = Flip.Engine.Color;
 
 namespace Flip.Game.Scenes;
@@ -18,12 +19,21 @@ public static class FlipScene
         int ground = Layers.NameToLayer("Ground");
         int player = Layers.NameToLayer("Player");
 
+        var sounds = SoundLibrary.Load(LaunchOptions.ContentDir);
+        SoundResources.RegisterTemplates();
         if (Vorel.Instance == null || !GameObject.IsAlive(Vorel.Instance.gameObject))
         {
-            var sdk = new GameObject("Vorel");
-            sdk.AddComponent<Vorel>();
-            sdk.AddComponent<MyShake>();
+            // The SDK root survives scene loads; its pool and sound player hang under it and survive with it.
+            var sdk = SdkRoot.Build(world);
+            new GameObject("MyPool", sdk.transform).AddComponent<MyPool>();
+            new GameObject("MySound", sdk.transform).AddComponent<MySound>().buttonSound = sounds[SoundLibrary.ButtonClick];
         }
+
+        // The game's own pool and sound player.
+        new GameObject("MyPoolManager").AddComponent<MyPoolManager>();
+        var soundManager = new GameObject("SoundManager").AddComponent<SoundManager>();
+        soundManager.audioSourcePrefab = SoundResources.AudioSourceTemplate;
+        soundManager.btnSound = sounds[SoundLibrary.ButtonClick];
 
         var cam = new GameObject("Main Camera");
         cam.transform.position = new Vector3(0, 15.5f, -9.2f);
@@ -75,9 +85,14 @@ public static class FlipScene
         var goalMarker = goal.AddComponent<PassLevelTrigger>();
 
         var outGround = new GameObject("OutGroundRoot");
+        var outGrounds = Scenery.Build(outGround.transform);
 
-        // The box: the root rolls; "Player" carries the collider; the skin models hang below.
-        var box = new GameObject("PlayerControl");
+        var starsRoot = new GameObject("StarsRoot");
+        var starTemplate = StarTemplate(sounds[SoundLibrary.StarTouch]);
+
+        // The box: the root rolls; "Player" carries the collider; the skin models hang below. It hangs
+        // under the board root so that centring the board carries it along.
+        var box = new GameObject("PlayerControl", groundRoot.transform);
         box.transform.position = new Vector3(0, 1.5f, 0);
         box.AddComponent<Rigidbody>();
         var body = new GameObject("Player", box.transform) { layer = player };
@@ -100,7 +115,7 @@ public static class FlipScene
         var trailRenderer = trail.AddComponent<TrailRenderer>();
         trailRenderer.color = new Color(1f, 1f, 1f, 0.8f);
 
-        // Interface: the sky behind the board and the level label over it.
+        // Interface: the sky behind the board and the level's interface over it.
         var bgCanvas = new GameObject("BGCanvas");
         bgCanvas.AddComponent<Canvas>().sortingOrder = -10;
         var bg = new GameObject("BG", bgCanvas.transform);
@@ -109,37 +124,23 @@ public static class FlipScene
         bgImage.color = new Color(0.42f, 0.7f, 0.98f);
         bgImage.gradientBottom = new Color(0.78f, 0.9f, 1f);
         bgImage.raycastTarget = false;
-
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var levelObj = new GameObject("LevelText", canvas.transform);
-        var levelRect = levelObj.AddComponent<RectTransform>();
-        levelRect.anchorMin = levelRect.anchorMax = new Vector2(0.5f, 1f);
-        levelRect.pivot = new Vector2(0.5f, 1f);
-        levelRect.anchoredPosition = new Vector2(0, -70);
-        levelRect.sizeDelta = new Vector2(520, 90);
-        var levelText = levelObj.AddComponent<Text>();
-        levelText.text = "Level 1";
-        levelText.fontSize = 64;
-        levelText.color = Color.white;
-        levelText.outlineWidth = 3;
-        levelText.outlineColor = new Color(0.1f, 0.25f, 0.5f, 0.7f);
-        levelText.shadow = true;
-
-        var tips = new GameObject("TipsUI", canvas.transform);
-        tips.AddComponent<RectTransform>().Stretch();
-        var leftRight = new GameObject("LeftRightTips", tips.transform);
-        var upDown = new GameObject("UpDownTips", tips.transform);
-        upDown.SetActive(false);
-        tips.SetActive(false);
+        var hud = Hud.Build();
 
         // The controller and the box are wired last so every reference exists when they wake.
         var gameObj = new GameObject("Game");
         gameObj.SetActive(false);
+        var music = gameObj.AddComponent<AudioSource>();
+        music.loop = true;
+        music.clip = sounds[SoundLibrary.Music];
         box.SetActive(false);
         var game = gameObj.AddComponent<Game>();
         var control = box.AddComponent<PlayerControl>();
         control.game = game;
+        control.jumpSound = sounds[SoundLibrary.Jump];
+        control.launchSound = sounds[SoundLibrary.Launch];
+        control.dieSound = sounds[SoundLibrary.Fall];
+        control.moveSound = sounds[SoundLibrary.Land];
+        control.warnSound = sounds[SoundLibrary.Warn];
         control.passLevelTrigger = goalMarker;
         control.passLevelTriggerMaterial = goalMesh.material;
         control.OutGroundRoot = outGround;
@@ -153,17 +154,52 @@ public static class FlipScene
         control.StoneBoxTypeObj = skins[6];
         control.WoodBoxTypeObj = skins[7];
         control.GrassBoxTypeObj = skins[8];
+        game.LocalLevelDataText = LaunchOptions.ReadShippedLevels();
         game.GroundRoot = groundRoot;
         game.Grounds = tiles;
         game.passLevelTriggerObj = goal;
         game.playerControl = control;
-        game.LevelText = levelText;
-        game.TipsUI = tips;
-        game.LeftRightTips = leftRight;
-        game.UpDownTips = upDown;
+        game.OutGrounds = outGrounds;
+        game.StarsRoot = starsRoot;
+        game.StarObjInLevel = starTemplate;
+        game.BlackScreen = hud.BlackScreen;
+        game.LevelCount = hud.LevelCount;
+        game.StarCount = hud.StarCount;
+        game.StarCountRoot = hud.StarCountRoot;
+        game.TipsUI = hud.TipsUI;
+        game.LeftRightTips = hud.LeftRightTips;
+        game.UpDownTips = hud.UpDownTips;
+        game.NormalLevelRootObj = hud.NormalLevelRootObj;
+        game.ProgressImages = hud.ProgressImages;
+        game.SpecialLevelRootObj = hud.SpecialLevelRootObj;
+        game.RewardObjInNormalLevel = hud.RewardObjInNormalLevel;
+        game.RewardObjInSepecialLevel = hud.RewardObjInSepecialLevel;
+        game.ChallengeObjInNormalLevel = hud.ChallengeObjInNormalLevel;
+        game.ChallengeObjInSpecialLevel = hud.ChallengeObjInSpecialLevel;
+        game.ChallengeLevelTimeObj = hud.ChallengeLevelTimeObj;
+        game.TimeCountText = hud.TimeCountText;
+        game.SkinBtn = hud.SkinBtn;
+        game.SkinTipsUI = hud.SkinTipsUI;
+        game.IQBtn = hud.IQBtn;
+        game.IQTipsUI = hud.IQTipsUI;
+        game.maxLevelText = hud.maxLevelText;
         box.SetActive(true);
         gameObj.SetActive(true);
     }
+
+    /// <summary>A star of a reward level: a spinning gold star the box picks up.</summary>
+    private static Prefab StarTemplate(AudioClip touch) => new("StarObjInLevel", go =>
+    {
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = MeshKind.Star;
+        mr.size = new Vector3(0.55f, 0.16f, 0.55f);
+        mr.material = new Material(new Color(1f, 0.84f, 0.15f)) { emission = 0.35f };
+        var vol = go.AddComponent<BoxCollider>();
+        vol.isTrigger = true;
+        vol.size = new Vector3(0.5f, 0.5f, 0.5f);
+        go.AddComponent<Star>().touchStarClip = touch;
+        go.AddComponent<Rotate>();
+    });
 
     /// <summary>The fourteen edge lines of the centring component, outermost first.</summary>
     private static void FillEdgeLines(GroundPosSetting s, GameObject[] tiles)

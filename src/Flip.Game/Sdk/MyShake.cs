@@ -1,19 +1,32 @@
 using Flip.Engine;
+using Flip.Game.Platform;
 
 namespace Flip.Game.Sdk;
 
-/// <summary>Haptic kinds the game asks for.</summary>
-public enum HapticKind { Vibrate, Warning, HeavyImpact, LightImpact, MediumImpact, Success, Failure, Selection }
-
-/// <summary>Haptics. On the desktop each kind becomes a short camera shake of its own strength.</summary>
+/// <summary>Haptic feedback of nine kinds through the device's haptics (on the desktop a short camera shake).
+/// No trigger checks the player's haptics switch: the caller decides.</summary>
 public sealed class MyShake : Component
 {
-    /// <summary>Raised for every request (the renderer's shake and tests listen).</summary>
+    /// <summary>Raised for every request, before the device plays it (tests and the headless runner listen).</summary>
     public static event Action<HapticKind>? Triggered;
 
-    public void TriggerVibrate() => Raise(HapticKind.Vibrate);
-    public void TriggerWarning() => Raise(HapticKind.Warning);
-    public void TriggerHeavyImpact() => Raise(HapticKind.HeavyImpact);
+    protected override void Start() => GamePlatform.Haptics.Initialize();
 
-    private static void Raise(HapticKind kind) => Triggered?.Invoke(kind);
+    /// <summary>The device's plain vibration.</summary>
+    public void TriggerDefault() => Play(HapticKind.Default);
+    public void TriggerVibrate() => Play(HapticKind.Vibrate);
+    public void TriggerSelection() => Play(HapticKind.Selection);
+    public void TriggerSuccess() => Play(HapticKind.Success);
+    public void TriggerWarning() => Play(HapticKind.Warning);
+    public void TriggerFailure() => Play(HapticKind.Failure);
+    public void TriggerLightImpact() => Play(HapticKind.LightImpact);
+    public void TriggerMediumImpact() => Play(HapticKind.MediumImpact);
+    public void TriggerHeavyImpact() => Play(HapticKind.HeavyImpact);
+
+    internal static void Play(HapticKind kind)
+    {
+        try { Triggered?.Invoke(kind); }
+        catch (Exception e) { Log.Error($"haptics listener failed: {e}"); }
+        GamePlatform.Haptics.Play(kind);
+    }
 }

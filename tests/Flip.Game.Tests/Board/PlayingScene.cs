@@ -11,14 +11,24 @@ public sealed class PlayingScene : IDisposable
 {
     private readonly TempFolder _data = new();
 
-    public PlayingScene(int level = 5, bool editor = false, IReadOnlyList<KeyValuePair<string, string>>? prefs = null)
+    public PlayingScene(int level = 5, bool editor = false, IReadOnlyList<KeyValuePair<string, string>>? prefs = null,
+        string? levels = null, int seed = 1)
     {
         GameData.startLevel = false;
         MyData.CanTouch = true;
-        Host = new HeadlessHost();
-        Session = GameStartup.Start(Host.World, new StartupOptions(ContentFolder.Path, _data.Path, Level: level, Editor: editor, Prefs: prefs));
+        string? levelsFile = null;
+        if (levels != null)
+        {
+            levelsFile = _data.File("levels.txt");
+            File.WriteAllText(levelsFile, levels);
+        }
+        Host = new HeadlessHost(seed);
+        Session = GameStartup.Start(Host.World, new StartupOptions(ContentFolder.Path, _data.Path, Level: level, Editor: editor,
+            Prefs: prefs, LevelsFile: levelsFile));
         Host.Step();
     }
+
+    public string DataPath => _data.Path;
 
     public HeadlessHost Host { get; }
     public GameSession Session { get; }

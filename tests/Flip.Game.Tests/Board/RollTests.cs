@@ -103,7 +103,7 @@ public sealed class RollTests
         MyShake.Triggered += Note;
         var log = Watch(scene);
         int loads = 0;
-        scene.Game.LevelLoaded += _ => loads++;
+        scene.Game.LevelLoaded += (_, _) => loads++;
         try
         {
             scene.Host.Swipe(Swipe.Left); // both cells absent: allowed, and it falls
@@ -194,19 +194,26 @@ public sealed class RollTests
     }
 
     [Fact]
-    public void With_sound_off_the_jump_and_launch_are_asked_for_at_volume_zero()
+    public void With_sound_off_the_jump_and_launch_are_asked_for_at_volume_zero_and_nothing_is_heard()
     {
         using var scene = new PlayingScene(level: 5, prefs: [new("soundVolume", "0")]);
-        scene.Box.jumpSound = new AudioClip("jump");
-        scene.Box.launchSound = new AudioClip("launch");
-        scene.Box.moveSound = new AudioClip("land");
         scene.LayOut(Row(4, 0, 3), goal: (3, 4));
         scene.Place(new BoxPlace(PlayerState.Stand, 0, 4));
-        scene.Swipe(Swipe.Right);
-        scene.Settle();
-        scene.Host.Swipe(Swipe.Right);
-        scene.Host.RunSeconds(3);
-        Assert.All(scene.Host.Audio.Played, p => Assert.Equal(0f, p.volume));
-        Assert.Contains(scene.Host.Audio.Played, p => p.clip == "launch");
+        var requests = new List<(string clip, float volume)>();
+        void Note(AudioClip c, float v) => requests.Add((c.name, v));
+        Flip.Game.Services.SoundEvents.Requested += Note;
+        try
+        {
+            scene.Swipe(Swipe.Right);
+            scene.Settle();
+            scene.Host.Swipe(Swipe.Right);
+            scene.Host.RunSeconds(3);
+        }
+        finally { Flip.Game.Services.SoundEvents.Requested -= Note; }
+        Assert.Contains(requests, r => r.clip == "jump");
+        Assert.Contains(requests, r => r.clip == "launch");
+        Assert.Contains(requests, r => r.clip == "land");
+        Assert.All(requests, r => Assert.Equal(0f, r.volume));
+        Assert.Empty(scene.Host.Audio.Played);
     }
 }

@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Flip.Engine;
+using Flip.Game.Board;
+using Flip.Game.Sdk;
+using Flip.Game.State;
+
+namespace Flip.Game.Headless;
+
+/// <summary>
+/// Plays the real game scene without a window at exactly 1/60 s a frame, driven by a script, and writes one
+/// JSON object per line: every event as it happens and the result of each dump.
+/// </summary>
+public sealed class HeadlessRun : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly TextWriter _out;
+    private readonly GameSession _session;
+    private readonly List<Action> _unsubscribe = new();
+    private PlayerControl? _box;
+    private Game? _game;
+
+    public HeadlessRun(StartupOptions options, TextWriter output)
+    {
+        _out = output;
+        _host = new HeadlessHost(options.Seed ?? 1);
+        _session = GameStartup.Start(_host.World, options);
+        Hook();
+        _host.World.SceneLoaded += _ => Hook();
+    }
+
+    public HeadlessHost Host => _host;
+
+    /// <summary>Number of "error" events written.</summary>
+    public int Errors { get; private set; }
+
+    /// <summary>Runs a script; returns false when a line could not be understood (reported as an error event).</summary>
+    public bool RunScript(string script)
+    {
+        bool ok = true;
+        int lineNo = 0;
+        foreach (var rawLine in script.Split('\n'))
+        {
+            lineNo++;
+            var line = rawLine;
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            ok &= RunLine(line, lineNo);
+        }
+        return ok;
+    }
+
+    /// <summary>Plays moves "R R D ..." as a player: swipe, settle, for each; then a dump.</summary>
+    public bool RunMoves(string moves)
+    {
+        bool ok = true;
+        foreach (var token in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var d = token.ToUpperInvariant() switch
+            {
+                "R" => Swipe.Right,
+                "L" => Swipe.Left,
+                "U" => Swipe.Up,
+                "D" => Swipe.Down,
+                _ => Swipe.None,
+            };
+            if (d == Swipe.None)
+            {
+                Error($"move \"{token}\" is not one of R, L, U, D");
+                ok = false;
+                continue;
+            }
+            _host.Swipe(d);
+            Settle();
+        }
+        Dump();
+        return ok;
+    }
+
+    private bool RunLine(string line, int lineNo)
+    {
+        var parts = line.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var arg = parts.Length > 1 ? parts[1] : "";
+        switch (parts[0].ToLowerInvariant())
+        {
+            case "swipe":
+                if (!Enum.TryParse<Swipe>(arg, ignoreCase: true, out var d) || d == Swipe.None || !Enum.IsDefined(d))
+                    return Error($"line {lineNo}: swipe takes Right, Left, Up or Down, not \"{arg}\"");
+                _host.Swipe(d);
+                _host.Step();
+                return true;
+            case "wait":
+                if (!double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || seconds > 3600)
+                    return Error($"line {lineNo}: wait takes seconds from 0 to 3600, not \"{arg}\"");
+                _host.RunSeconds(seconds);
+                return true;
+            case "settle":
+                Settle();
+                return true;
+            case "click":
+                if (arg.Length == 0) return Error($"line {lineNo}: click takes the name of a shown button");
+                if (!_host.Click(arg)) return Error($"no shown button named \"{arg}\"");
+                Write("click", w => w.WriteString("name", arg));
+                _host.Step();
+                return true;
+            case "dump":
+                Dump();
+                return true;
+            default:
+                return Error($"line {lineNo}: unknown command \"{parts[0]}\" (swipe, wait, settle, click, dump)");
+        }
+    }
+
+    /// <summary>Advances until the box rests: no pending swipe, roll, wobble, fall, restart or rise; at most 30 s.</summary>
+    public void Settle()
+    {
+        _host.Step();
+        for (int i = 0; i < 30 * 60 && !Resting(); i++) _host.Step();
+        if (!Resting()) Error("the box did not come to rest within 30 s");
+    }
+
+    private bool Resting()
+    {
+        var box = PlayerControl.instance;
+        if (_host.World.Input.PendingCount > 0) return false;
+        return box == null || (!box.isTurning && !box.isPlayerDie && !box.IsLeavingLevel);
+    }
+
+    public void Dump()
+    {
+        var box = PlayerControl.instance;
+        var game = Flip.Game.Game.instance;
+        Write("dump", w =>
+        {
+            w.WriteNumber("level", game?.UIShowLevelCount ?? 0);
+            w.WriteNumber("line", game?.CurrentloadLevelCount ?? 0);
+            w.WriteString("posture", (box?.currentPlayState ?? PlayerState.NotSure).ToString());
+            w.WriteStartArray("cells");
+            foreach (var c in CellsUnderBox(box, game)) w.WriteNumberValue(c);
+            w.WriteEndArray();
+            w.WriteBoolean("canTouch", MyData.CanTouch);
+            w.WriteStartArray("shown");
+            foreach (var n in ShownInterface()) w.WriteStringValue(n);
+            w.WriteEndArray();
+            w.WriteStartObject("prefs");
+            foreach (var key in SavedKeys.All)
+                if (key.Exists()) w.WriteString(key.Name, key.CurrentText);
+            w.WriteEndObject();
+        });
+    }
+
+    private IEnumerable<int> CellsUnderBox(PlayerControl? box, Game? game)
+    {
+        if (box == null || game == null) yield break;
+        var p = box.transform.position;
+        Vector3[] offsets = box.currentPlayState switch
+        {
+            PlayerState.LieLeftRight => [new(-0.5f, 0, 0), new(0.5f, 0, 0)],
+            PlayerState.LieUpDown => [new(0, 0, -0.5f), new(0, 0, 0.5f)],
+            _ => [Vector3.Zero],
+        };
+        var seen = new SortedSet<int>();
+        foreach (var o in offsets)
+        {
+            // Cells by position, so the goal (which has no tile of its own) counts too.
+            var local = game.GroundRoot!.transform.InverseTransformPointD(Vec3D.From(p + o)).ToVector3();
+            int c = (int)MathF.Round(local.X + (BoardGeometry.Columns - 1) / 2f);
+            int r = (int)MathF.Round(local.Z + (BoardGeometry.Rows - 1) / 2f);
+            int tile = BoardGeometry.TileAt(c, r);
+            if (tile >= 0) seen.Add(tile);
+        }
+        foreach (var t in seen) yield return t;
+    }
+
+    private IEnumerable<string> ShownInterface()
+    {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var go in _host.World.Objects)
+            if (go.activeInHierarchy && go.GetComponent<RectTransform>() != null) names.Add(go.name);
+        return names;
+    }
+
+    private void Hook()
+    {
+        foreach (var u in _unsubscribe) u();
+        _unsubscribe.Clear();
+        _box = PlayerControl.instance;
+        _game = Flip.Game.Game.instance;
+        if (_box != null)
+        {
+            var box = _box;
+            Action<string, Swipe, PlayerState> moved = (what, d, posture) => OnMoved(box, what, d, posture);
+            Action passed = () => Write("levelPassed", null);
+            box.Moved += moved;
+            box.PassLevelEvent += passed;
+            _unsubscribe.Add(() => { box.Moved -= moved; box.PassLevelEvent -= passed; });
+        }
+        if (_game != null)
+        {
+            var game = _game;
+            Action<int, int> loaded = (level, line) => Write("load", w => { w.WriteNumber("level", level); w.WriteNumber("line", line); });
+            game.LevelLoaded += loaded;
+            _unsubscribe.Add(() => game.LevelLoaded -= loaded);
+        }
+        Action<HapticKind> haptic = k => Write("haptic", w => w.WriteString("kind", k.ToString()));
+        MyShake.Triggered += haptic;
+        Action<AudioClip, float> sound = (clip, volume) => Write("sound", w => { w.WriteString("clip", clip.name); w.WriteNumber("volume", volume); });
+        Services.SoundEvents.Requested += sound;
+        _unsubscribe.Add(() => { MyShake.Triggered -= haptic; Services.SoundEvents.Requested -= sound; });
+    }
+
+    private void OnMoved(PlayerControl box, string what, Swipe d, PlayerState posture)
+    {
+        switch (what)
+        {
+            case "roll":
+                Write("roll", w =>
+                {
+                    w.WriteString("dir", d.ToString());
+                    w.WriteString("from", box.currentPlayState.ToString());
+                    w.WriteString("to", posture.ToString());
+                });
+                break;
+            case "landed":
+                Write("landed", w => w.WriteString("posture", posture.ToString()));
+                break;
+            case "wobble":
+                Write("wobble", w => w.WriteString("dir", d.ToString()));
+                break;
+            case "fall":
+            case "restart":
+            case "goal":
+                Write(what, null);
+                break;
+        }
+    }
+
+    private bool Error(string message)
+    {
+        Errors++;
+        Write("error", w => w.WriteString("message", message));
+        return false;
+    }
+
+    private void Write(string name, Action<Utf8JsonWriter>? fields)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", name);
+            w.WriteNumber("t", Math.Round(_host.World.GameTime, 4));
+            w.WriteNumber("frame", _host.Frame);
+            fields?.Invoke(w);
+            w.WriteEndObject();
+        }
+        _out.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+        _out.Flush();
+    }
+
+    public void Dispose()
+    {
+        foreach (var u in _unsubscribe) u();
+        _host.Dispose();
+        _session.Dispose();
+    }
+}

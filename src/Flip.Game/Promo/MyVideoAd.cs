@@ -1,0 +1,9 @@
+using Flip.Engine;
+
+namespace Flip.Game.Promo;
+
+/// <summary>The promotion video spot. Shows nothing until promotion lists are downloaded.</summary>
+public sealed class MyVideoAd : Component
+{
+    public void HideMyVideoAd() => gameObject.SetActive(false);
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Flip.Engine;
+using Color = Flip.Engine.Color;
+
+namespace Flip.Game.Scenes;
+
+/// <summary>The decorations around the board; one of them is shown per level.</summary>
+public static class Scenery
+{
+    public static List<GameObject> Build(Transform root)
+    {
+        return [Islands(root), Clouds(root), Crystals(root), Lagoon(root)];
+    }
+
+    private static GameObject Piece(Transform parent, string name, MeshKind mesh, Vector3 at, Vector3 size, Color color, float emission = 0)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = at;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = mesh;
+        mr.size = size;
+        mr.castShadow = false;
+        mr.material = new Material(color) { emission = emission };
+        return go;
+    }
+
+    // Positions around the 6 x 9 board: sides beyond |x| 4, ends beyond |z| 5, below the tiles.
+    private static readonly (float x, float z, float s)[] Ring =
+    [
+        (-5.2f, 3.5f, 1.2f), (5.4f, 2.2f, 1.0f), (-5.6f, -1.5f, 1.4f), (5.1f, -3.8f, 1.1f),
+        (-3.5f, 7.2f, 1.3f), (3.8f, 7.8f, 1.5f), (0.4f, 9.5f, 1.1f), (-4.6f, -6.8f, 1.0f),
+        (4.3f, -7.2f, 1.2f), (6.6f, 5.6f, 0.9f), (-6.8f, 0.8f, 0.8f), (0.8f, -8.8f, 0.9f),
+    ];
+
+    private static GameObject Islands(Transform root)
+    {
+        var g = new GameObject("OutGroundIslands", root);
+        var grass = new Color(0.45f, 0.8f, 0.38f);
+        var earth = new Color(0.62f, 0.43f, 0.28f);
+        var leaf = new Color(0.28f, 0.66f, 0.33f);
+        int i = 0;
+        foreach (var (x, z, s) in Ring)
+        {
+            float y = -1.6f - (i % 3) * 0.7f;
+            Piece(g.transform, $"Island{i}", MeshKind.RoundedCube, new Vector3(x, y, z), new Vector3(2.2f * s, 0.5f, 2.0f * s), grass);
+            Piece(g.transform, $"IslandBase{i}", MeshKind.RoundedCube, new Vector3(x, y - 0.75f * s, z), new Vector3(1.6f * s, 1.0f * s, 1.4f * s), earth);
+            if (i % 2 == 0)
+            {
+                Piece(g.transform, $"Trunk{i}", MeshKind.Cube, new Vector3(x + 0.3f, y + 0.6f, z), new Vector3(0.18f, 0.8f, 0.18f), earth);
+                Piece(g.transform, $"Leaves{i}", MeshKind.Sphere, new Vector3(x + 0.3f, y + 1.2f, z), new Vector3(0.9f * s), leaf);
+            }
+            i++;
+        }
+        return g;
+    }
+
+    private static GameObject Clouds(Transform root)
+    {
+        var g = new GameObject("OutGroundClouds", root);
+        var white = new Color(1f, 1f, 1f, 1f);
+        int i = 0;
+        foreach (var (x, z, s) in Ring)
+        {
+            float y = -2.2f - (i % 4) * 0.5f;
+            Piece(g.transform, $"Cloud{i}a", MeshKind.Sphere, new Vector3(x, y, z), new Vector3(1.6f * s, 1.0f * s, 1.3f * s), white, 0.15f);
+            Piece(g.transform, $"Cloud{i}b", MeshKind.Sphere, new Vector3(x + 0.8f * s, y - 0.15f, z + 0.2f), new Vector3(1.2f * s, 0.8f * s, 1.0f * s), white, 0.15f);
+            Piece(g.transform, $"Cloud{i}c", MeshKind.Sphere, new Vector3(x - 0.7f * s, y - 0.2f, z - 0.1f), new Vector3(1.1f * s, 0.7f * s, 0.9f * s), white, 0.15f);
+            i++;
+        }
+        return g;
+    }
+
+    private static GameObject Crystals(Transform root)
+    {
+        var g = new GameObject("OutGroundCrystals", root);
+        Color[] hues = [new(0.55f, 0.75f, 1f), new(0.85f, 0.6f, 1f), new(0.5f, 0.95f, 0.85f), new(1f, 0.7f, 0.8f)];
+        int i = 0;
+        foreach (var (x, z, s) in Ring)
+        {
+            var c = hues[i % hues.Length];
+            float h = 1.5f + (i * 37 % 5) * 0.6f;
+            var pillar = Piece(g.transform, $"Crystal{i}", MeshKind.RoundedCube, new Vector3(x, -0.8f - h / 2, z), new Vector3(0.7f * s, h, 0.7f * s), c, 0.1f);
+            pillar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
+            var gem = Piece(g.transform, $"Gem{i}", MeshKind.Star, new Vector3(x, -0.3f, z), new Vector3(0.6f * s, 0.2f, 0.6f * s), Ui.Gold, 0.3f);
+            gem.AddComponent<Services.Rotate>();
+            i++;
+        }
+        return g;
+    }
+
+    private static GameObject Lagoon(Transform root)
+    {
+        var g = new GameObject("OutGroundLagoon", root);
+        Piece(g.transform, "Water", MeshKind.Cube, new Vector3(0, -3.5f, 0), new Vector3(30f, 0.2f, 34f), new Color(0.3f, 0.62f, 0.9f, 1f), 0.05f);
+        var sand = new Color(0.98f, 0.88f, 0.62f);
+        int i = 0;
+        foreach (var (x, z, s) in Ring)
+        {
+            if (i % 3 == 2) { i++; continue; }
+            Piece(g.transform, $"Sand{i}", MeshKind.Sphere, new Vector3(x, -3.45f, z), new Vector3(2.2f * s, 0.5f, 1.8f * s), sand);
+            if (i % 2 == 0)
+            {
+                Piece(g.transform, $"Palm{i}", MeshKind.Cube, new Vector3(x, -2.7f, z), new Vector3(0.16f, 1.4f, 0.16f), new Color(0.6f, 0.42f, 0.25f));
+                Piece(g.transform, $"Frond{i}", MeshKind.Star, new Vector3(x, -2.0f, z), new Vector3(1.3f, 0.15f, 1.3f), new Color(0.3f, 0.72f, 0.35f));
+            }
+            i++;
+        }
+        return g;
+    }
+}

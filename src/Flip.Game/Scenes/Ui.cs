@@ -1,0 +1,77 @@
+using System.Numerics;
+using Flip.Engine;
+using Color = Flip.Engine.Color;
+
+namespace Flip.Game.Scenes;
+
+/// <summary>Small builders for interface objects, so scene code reads as layout.</summary>
+public static class Ui
+{
+    public static readonly Color Ink = new(0.13f, 0.2f, 0.36f, 1f);
+    public static readonly Color Outline = new(0.08f, 0.2f, 0.45f, 0.75f);
+    public static readonly Color Pill = new(0.06f, 0.16f, 0.36f, 0.38f);
+    public static readonly Color Gold = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+    /// <summary>An object with a rectangle anchored at one point of its parent.</summary>
+    public static GameObject Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = pos;
+        rt.sizeDelta = size;
+        return go;
+    }
+
+    /// <summary>An object that fills its parent.</summary>
+    public static GameObject Fill(Transform parent, string name)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+
+    public static Image Image(GameObject go, Color color, float radius = 0, string? sprite = null, bool blocksClicks = false)
+    {
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = radius;
+        img.sprite = sprite;
+        img.raycastTarget = blocksClicks;
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
+        Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
+    {
+        var go = Rect(parent, name, anchor, pos, size);
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color ?? Color.white;
+        t.alignment = align;
+        t.outlineWidth = outline;
+        t.outlineColor = Outline;
+        t.shadow = outline > 0;
+        return t;
+    }
+
+    /// <summary>A rounded button with an icon or a caption; the object carries the name a script clicks.</summary>
+    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
+        string? icon = null, string? caption = null, float fontSize = 34)
+    {
+        var go = Rect(parent, name, anchor, pos, size);
+        var img = Image(go, color, MathF.Min(size.X, size.Y) / 2, blocksClicks: true);
+        img.outlineWidth = 3;
+        img.outlineColor = new Color(1, 1, 1, 0.85f);
+        if (icon != null)
+        {
+            var iconObj = Rect(go.transform, name + "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, size * 0.62f);
+            Image(iconObj, Color.white, sprite: icon);
+        }
+        if (caption != null)
+            Label(go.transform, name + "Text", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize, Color.white, outline: 2);
+        return go.AddComponent<Button>();
+    }
+}

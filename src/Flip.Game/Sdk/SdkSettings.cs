@@ -1,0 +1,105 @@
+using System.Collections.Concurrent;
+using Flip.Engine;
+using Flip.Game.State;
+
+namespace Flip.Game.Sdk;
+
+/// <summary>The settings the SDK and the simulated services read, each with its default. Start-up hands over the
+/// game's settings with <see cref="Use"/>; until then, and for any value that is not set, the default holds.</summary>
+public static class SdkSettings
+{
+    public const string ProbeUrlKey = "Connectivity:ProbeUrl";
+    public const string ProbeTimeoutKey = "Connectivity:TimeoutSeconds";
+    public const string ReviewRequestSecondsKey = "Review:RequestSeconds";
+    public const string ReviewFailureRateKey = "Review:FailureRate";
+    public const string SignInSecondsKey = "GameServices:SignInSeconds";
+    public const string SignInFailsKey = "GameServices:SignInFails";
+    public const string IQLeaderboardIdKey = "GameServices:IQLeaderboardId";
+    public const string PlayerNameKey = "GameServices:PlayerName";
+    public const string HasNotchKey = "Notch:HasNotch";
+
+    public const string DefaultProbeUrl = "https://www.gstatic.com/generate_204";
+    public const double DefaultProbeTimeoutSeconds = 3;
+    public const float DefaultReviewRequestSeconds = 0.4f;
+    public const float DefaultSignInSeconds = 0.8f;
+    public const string DefaultIQLeaderboardId = "flip_iq";
+    public const string DefaultPlayerName = "Player";
+
+    private static readonly ConcurrentDictionary<string, byte> Reported = new();
+
+    /// <summary>The game's settings, or null before start-up.</summary>
+    public static GameSettings? Current { get; private set; }
+
+    public static void Use(GameSettings? settings) => Current = settings;
+
+    /// <summary>The page the blocking connectivity probe reads.</summary>
+    public static string ProbeUrl => Text(ProbeUrlKey, DefaultProbeUrl);
+
+    /// <summary>The longest the connectivity probe may block.</summary>
+    public static TimeSpan ProbeTimeout => TimeSpan.FromSeconds(Positive(ProbeTimeoutKey, DefaultProbeTimeoutSeconds, max: 60));
+
+    public static float ReviewRequestSeconds => (float)NonNegative(ReviewRequestSecondsKey, DefaultReviewRequestSeconds);
+
+    /// <summary>Share of review requests the simulated store turns down, 0 to 1.</summary>
+    public static double ReviewFailureRate => Rate(ReviewFailureRateKey);
+
+    public static float SignInSeconds => (float)NonNegative(SignInSecondsKey, DefaultSignInSeconds);
+
+    public static bool SignInFails => Current?.GetBool(SignInFailsKey) ?? false;
+
+    /// <summary>The leaderboard the IQ score goes to.</summary>
+    public static string IQLeaderboardId => Text(IQLeaderboardIdKey, DefaultIQLeaderboardId);
+
+    /// <summary>The local player's name on the simulated leaderboard.</summary>
+    public static string PlayerName => Text(PlayerNameKey, DefaultPlayerName);
+
+    public static bool HasNotch => Current?.GetBool(HasNotchKey) ?? false;
+
+    /// <summary>True with the given chance. Draws from the device's random numbers only when the chance is
+    /// strictly between 0 and 1, so a run with the defaults draws the same numbers as one without simulations.</summary>
+    public static bool Roll(double chance)
+    {
+        if (chance <= 0) return false;
+        if (chance >= 1) return true;
+        return Device.Random.Value < chance;
+    }
+
+    private static string Text(string key, string fallback)
+    {
+        string? value = Current?.GetString(key, fallback).Trim();
+        if (value is null) return fallback;
+        if (value.Length > 0) return value;
+        Warn(key, value, "is empty", fallback);
+        return fallback;
+    }
+
+    private static double Positive(string key, double fallback, double max)
+    {
+        double value = Current?.GetDouble(key, fallback) ?? fallback;
+        if (value > 0 && value <= max) return value;
+        Warn(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), $"must be above 0 and at most {max}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    private static double NonNegative(string key, double fallback)
+    {
+        double value = Current?.GetDouble(key, fallback) ?? fallback;
+        if (value >= 0 && value <= 600) return value;
+        Warn(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), "must be from 0 to 600", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    private static double Rate(string key)
+    {
+        double value = Current?.GetDouble(key, 0) ?? 0;
+        if (value >= 0 && value <= 1) return value;
+        Warn(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), "must be from 0 to 1", "0");
+        return 0;
+    }
+
+    private static void Warn(string key, string value, string problem, string fallback)
+    {
+        if (Reported.TryAdd(key + "\n" + value, 0))
+            Log.Warning($"setting {key} = \"{value}\" {problem}; using {fallback}");
+    }
+}
