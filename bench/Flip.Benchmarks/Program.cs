@@ -21,5 +21,21 @@ if (args.Length > 0 && args[0] == "--quick")
     Console.WriteLine($"gen0 collections: {GC.CollectionCount(0) - gcBefore}");
     return 0;
 }
+if (args.Length > 0 && args[0] == "--roll-probe")
+{
+    using var scene = new BoardScene();
+    for (int i = 0; i < 3; i++) RollProbe.Run(scene.Host);
+    return 0;
+}
+if (args.Length > 0 && args[0] == "--play-all")
+{
+    using var scene = new BoardScene();
+    var played = PlayAll.Run(scene.Host);
+    Console.WriteLine($"levels played: {played.Levels}, passed: {played.Passed}");
+    Console.WriteLine($"frames: {played.Frames}");
+    Console.WriteLine($"wall time: {played.Seconds:F2} s");
+    Console.WriteLine($"managed bytes allocated per frame while rolling: {played.BytesPerRollFrame:F1}");
+    return played.Passed == played.Levels ? 0 : 1;
+}
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
 return 0;

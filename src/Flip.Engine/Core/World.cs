@@ -385,6 +385,17 @@ public sealed class World : IDisposable
         }
     }
 
+    internal static void Safe<TArg>(Component c, TArg arg, string hook, Action<Component, TArg> call)
+    {
+        try { call(c, arg); }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name}.{hook} on {c.gameObject.name} failed: {e}");
+            ErrorCount++;
+            ErrorRaised?.Invoke(e);
+        }
+    }
+
     /// <summary>Exceptions caught in component callbacks since start (tests assert this stays 0).</summary>
     public static int ErrorCount { get; private set; }
     public static event Action<Exception>? ErrorRaised;

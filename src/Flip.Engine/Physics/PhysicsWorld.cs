@@ -190,8 +190,8 @@ public sealed class PhysicsWorld
         foreach (var c in _receivers)
         {
             if (!c.isActiveAndEnabled) continue;
-            if (enter) World.Safe(c, "OnTriggerEnter", x => x.OnTriggerEnter(other));
-            else World.Safe(c, "OnTriggerExit", x => x.OnTriggerExit(other));
+            if (enter) World.Safe(c, other, "OnTriggerEnter", static (x, o) => x.OnTriggerEnter(o));
+            else World.Safe(c, other, "OnTriggerExit", static (x, o) => x.OnTriggerExit(o));
         }
     }
 }

@@ -18,8 +18,7 @@ public static class Tweener
 
     public static Tween Scale(Transform t, float target, float duration) => Scale(t, new Vector3(target), duration);
 
-    public static Tween Color(Material m, Color target, float duration) =>
-        Runner.Add(new ColorTween(m.Owner, () => m.color, c => m.color = c, target, duration));
+    public static Tween Color(Material m, Color target, float duration) => Runner.Add(new MaterialColorTween(m, target, duration));
 
     public static Tween Color(GameObject? owner, Func<Color> get, Action<Color> set, Color target, float duration) =>
         Runner.Add(new ColorTween(owner, get, set, target, duration));

@@ -106,3 +106,24 @@ internal sealed class FloatTween : Tween
 
     protected override void Apply(float k) => _set(_from + (_to - _from) * k);
 }
+
+/// <summary>Recolours a material; no delegates, since tiles start one at every touch.</summary>
+internal sealed class MaterialColorTween : Tween
+{
+    private readonly Material _m;
+    private readonly Color _end;
+    private Color _from, _to;
+
+    public MaterialColorTween(Material m, Color end, float duration) : base(m.Owner, duration)
+    {
+        _m = m; _end = end;
+    }
+
+    protected override void Capture()
+    {
+        _from = _m.color;
+        _to = IsRelative ? new Color(_from.r + _end.r, _from.g + _end.g, _from.b + _end.b, _from.a + _end.a) : _end;
+    }
+
+    protected override void Apply(float k) => _m.color = Color.Lerp(_from, _to, k);
+}

@@ -134,14 +134,21 @@ public sealed partial class Game : Component
     public void ReadLevelsData()
     {
         SettingLevelConfigString();
-        _levelText = LevelText.Parse(LevelConfigString, _levelSource);
-        foreach (var issue in _levelText.Issues) Log.Warning($"level text: {issue}");
-        Levels = LevelConfigString.Split('\n').ToList();
+        // The text is read at every load; it is parsed again only when it changed.
+        if (_levelText == null || !string.Equals(_parsedText, LevelConfigString, StringComparison.Ordinal) || _parsedSource != _levelSource)
+        {
+            _levelText = LevelText.Parse(LevelConfigString, _levelSource);
+            _parsedText = LevelConfigString;
+            _parsedSource = _levelSource;
+            foreach (var issue in _levelText.Issues) Log.Warning($"level text: {issue}");
+            Levels = LevelConfigString.Split('\n').ToList();
+        }
         maxLevelCount = Levels.Count - 1;
         if (maxLevelText != null) maxLevelText.text = maxLevelCount.ToString();
     }
 
     private string _levelSource = "LevelData.txt";
+    private string? _parsedText, _parsedSource;
 
     /// <summary>The cached download wins over the shipped text; an unreadable cache falls back to the shipped one.</summary>
     public void SettingLevelConfigString()

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using Flip.Engine;
+using Flip.Game;
+using Flip.Game.Board;
+using Flip.Game.Levels;
+
+namespace Flip.Benchmarks;
+
+/// <summary>Plays the shortest solution of every shipped level in the running scene, as a player would.</summary>
+public static class PlayAll
+{
+    public sealed record Result(int Levels, int Passed, long Frames, double Seconds, double BytesPerRollFrame);
+
+    public static Result Run(HeadlessHost host)
+    {
+        var path = Path.Combine(GameStartup.FindContentDir(), "Resources", "LevelData.txt");
+        var text = LevelText.Parse(File.ReadAllText(path), path);
+        var game = Flip.Game.Game.instance!;
+        int passed = 0;
+        long frames = 0, rollFrames = 0, rollBytes = 0;
+        double loadSeconds = 0;
+        var sw = Stopwatch.StartNew();
+        for (int level = 1; level <= text.Count; level++)
+        {
+            var solution = LevelSolver.Solve(text.Board(level));
+            if (solution == null) continue;
+            game.UIShowLevelCount = level;
+            var load = Stopwatch.StartNew();
+            game.LoadLevel(level);
+            loadSeconds += load.Elapsed.TotalSeconds;
+            host.Step();
+            frames++;
+            foreach (var move in solution.Moves)
+            {
+                host.Swipe(move);
+                for (int i = 0; i < 3; i++) { host.Step(); frames++; }
+                var box = PlayerControl.instance!;
+                while (box.isTurning && !box.IsLeavingLevel && !box.isPlayerDie)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    host.Step();
+                    rollBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    rollFrames++;
+                    frames++;
+                }
+            }
+            for (int i = 0; i < 240 && game.UIShowLevelCount != level + 1; i++) { host.Step(); frames++; }
+            if (game.UIShowLevelCount == level + 1) passed++;
+        }
+        sw.Stop();
+        Console.WriteLine($"time in level loads: {loadSeconds:F2} s");
+        return new Result(text.Count, passed, frames, sw.Elapsed.TotalSeconds, rollFrames == 0 ? 0 : (double)rollBytes / rollFrames);
+    }
+}
