@@ -49,6 +49,7 @@ public sealed partial class Game : Component
     public int IQCount = 10;
     public int canHaptic = 1;
     public int specialLevelIsReward = 1;
+    public int task1CompleteLevelCount;
     public int task2CompleteStepCount;
 
     // Level completion and challenge.
@@ -83,43 +84,63 @@ public sealed partial class Game : Component
 
     protected override void Awake()
     {
+        // 1. The controller in charge.
         if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;
-        UIShowLevelCount = LaunchOptions.StartLevel ?? SavedKeys.UIShowLevelCount.Get();
-        if (UIShowLevelCount < 1) UIShowLevelCount = 1;
-        playTimes = SavedKeys.playTimes.Get();
-        starCount = SavedKeys.starCount.Get();
-        hasClickRate = SavedKeys.hasClickRate.Get();
-        hasSkin = SavedKeys.hasSkin.Get();
-        hasIQ = SavedKeys.hasIQ.Get();
-        IQCount = SavedKeys.IQCount.Get();
-        canHaptic = SavedKeys.canHaptic.Get();
-        specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
-        task2CompleteStepCount = SavedKeys.task2CompleteStepCount.Get();
-        SoundManager.soundVolume = SavedKeys.soundVolume.Get();
         isInEditorMode = LaunchOptions.Editor;
+        // 3, 4. The home screen with input closed, its title by language.
+        MyData.CanTouch = false;
+        homeUI?.SetActive(true);
+        nameCN?.SetActive(IsChinese);
+        nameEN?.SetActive(!IsChinese);
+        // 5. Level files and the level text.
         LevelConfigURL = LaunchOptions.Settings?.GetString("Levels:LevelConfigURL", "") ?? "";
         devLevelFilePath = Path.Combine(LaunchOptions.ContentDir, "Resources", "LevelData.txt");
         configCachedPathURL = Path.Combine(LaunchOptions.DataDir, "Config", "LevelConfig.txt");
         ReadLevelsData();
+        // 6. Saved progress.
+        hasSkin = SavedKeys.hasSkin.Get();
+        hasIQ = SavedKeys.hasIQ.Get();
+        IQCount = SavedKeys.IQCount.Get();
+        playTimes = SavedKeys.playTimes.Get();
+        starCount = SavedKeys.starCount.Get();
+        hasClickRate = SavedKeys.hasClickRate.Get();
+        UIShowLevelCount = LaunchOptions.StartLevel ?? SavedKeys.UIShowLevelCount.Get();
+        if (UIShowLevelCount < 1) UIShowLevelCount = 1;
+        canHaptic = SavedKeys.canHaptic.Get();
+        SoundManager.soundVolume = SavedKeys.soundVolume.Get();
+        specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
+        task1CompleteLevelCount = SavedKeys.task1CompleteLevelCount.Get();
+        task2CompleteStepCount = SavedKeys.task2CompleteStepCount.Get();
+        // 7. The music plays at half the sound volume.
         BGAudioSource = GetComponent<AudioSource>();
         if (BGAudioSource != null) BGAudioSource.volume = SoundManager.soundVolume / 2;
+        // 9. Off marks.
+        ShakeLockObj?.SetActive(canHaptic != 1);
+        SoundLockObj?.SetActive(SoundManager.soundVolume == 0);
+        // 10. Buttons.
+        WireHomeButtons();
+        WireCompletionButtons();
+        if (StarCount != null) StarCount.text = starCount.ToString();
     }
 
     protected override void OnEnable()
     {
         if (playerControl != null) playerControl.PassLevelEvent += OnPassLevel;
+        var ads = Sdk.Vorel.Instance?.ads;
+        _ = ads; // SHIM-SUBSCRIBE
+        playBtn?.gameObject.SetActive(!Sdk.RemoteConfig.GetBool("fka"));
     }
 
     protected override void OnDisable()
     {
         if (playerControl != null) playerControl.PassLevelEvent -= OnPassLevel;
+        var ads = Sdk.Vorel.Instance?.ads;
+        _ = ads; // SHIM-UNSUBSCRIBE
     }
 
     protected override void Start()
     {
-        // Until the home screen arrives the level starts straight away, with input open.
-        GameData.startLevel = true;
-        MyData.CanTouch = true;
+        // The home screen stands over the board of the current level.
         LoadLevel(UIShowLevelCount);
     }
 
@@ -192,6 +213,7 @@ public sealed partial class Game : Component
         var board = GroundRoot?.transform.parent?.gameObject;
         board?.SetActive(false);
 
+        _loadGeneration++;
         CurrentloadLevelCount = ChooseLine(level);
         BlackScreen?.SetActive(true);
         ApplyLine(CurrentloadLevelCount);
@@ -309,7 +331,7 @@ public sealed partial class Game : Component
             playerControl.SettingPlayerPosAndState(Grounds[parsed.StartTile].transform.position + new Vector3(0, 1.5f, 0));
     }
 
-    private static bool IsChinese => Device.systemLanguage is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+    internal static bool IsChinese => Device.systemLanguage is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
 
     private static void ShowFeatureButton(int state, GameObject? button, GameObject? tip)
     {
@@ -343,6 +365,8 @@ public sealed partial class Game : Component
     public void TrySettingSepecialLevel()
     {
         if (StarsRoot == null) return;
+        // Stars of an earlier load of the same level go first, or they would be counted twice.
+        foreach (var child in StarsRoot.transform.Children.ToArray()) Destroy(child.gameObject);
         if (isSpecialLevel && specialLevelIsReward == 1)
         {
             if (StarObjInLevel == null) return;
@@ -352,10 +376,6 @@ public sealed partial class Game : Component
                 var star = StarObjInLevel.Instantiate(StarsRoot.transform);
                 star.transform.position = tile.transform.position + new Vector3(0, 1, 0);
             }
-        }
-        else
-        {
-            foreach (var child in StarsRoot.transform.Children.ToArray()) Destroy(child.gameObject);
         }
     }
 
@@ -390,39 +410,4 @@ public sealed partial class Game : Component
         ReadLevelsData();
     }
 
-    // ---- stand-ins of the completion flow -------------------------------------------------------------
-
-    /// <summary>The countdown of a timed challenge level; the box starts it on its first roll there.</summary>
-    public IEnumerator StartTimeCounter()
-    {
-        yield break;
-    }
-
-    public void AddStar()
-    {
-        starCount++;
-        if (StarCount != null) StarCount.text = starCount.ToString();
-    }
-
-    public void FlipingGrounds()
-    {
-        foreach (var g in Grounds) g.FlipGround();
-    }
-
-    /// <summary>The check that offers the skip button on hard levels.</summary>
-    private void StartSkipCheck()
-    {
-    }
-
-    /// <summary>Home-screen rate and share offers.</summary>
-    public void TryShowHomeBtns()
-    {
-    }
-
-    private void OnPassLevel()
-    {
-        UIShowLevelCount++;
-        SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
-        LoadLevel(UIShowLevelCount);
-    }
 }

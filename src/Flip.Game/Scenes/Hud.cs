@@ -98,10 +98,10 @@ public sealed class Hud
         tips.SetActive(false);
 
         // Feature buttons on the left, hidden until their feature unlocks.
-        var skinBtn = Ui.Button(root, "SkinBtn", new Vector2(0f, 1f), new Vector2(64, -64), new Vector2(84, 84), new Color(0.35f, 0.6f, 1f), icon: "skin");
+        var skinBtn = Ui.Button(root, "SkinBtn", new Vector2(0f, 1f), new Vector2(64, -170), new Vector2(84, 84), new Color(0.35f, 0.6f, 1f), icon: "skin");
         var skinTip = Ui.Rect(skinBtn.transform, "SkinTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
         Ui.Image(skinTip, new Color(1f, 0.25f, 0.25f), 13);
-        var iqBtn = Ui.Button(root, "IQBtn", new Vector2(0f, 1f), new Vector2(64, -164), new Vector2(84, 84), new Color(0.6f, 0.4f, 1f), icon: "brain");
+        var iqBtn = Ui.Button(root, "IQBtn", new Vector2(0f, 1f), new Vector2(64, -270), new Vector2(84, 84), new Color(0.6f, 0.4f, 1f), icon: "brain");
         var iqTip = Ui.Rect(iqBtn.transform, "IQTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
         Ui.Image(iqTip, new Color(1f, 0.25f, 0.25f), 13);
         skinBtn.gameObject.SetActive(false);

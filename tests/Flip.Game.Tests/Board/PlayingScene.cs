@@ -12,7 +12,7 @@ public sealed class PlayingScene : IDisposable
     private readonly TempFolder _data = new();
 
     public PlayingScene(int level = 5, bool editor = false, IReadOnlyList<KeyValuePair<string, string>>? prefs = null,
-        string? levels = null, int seed = 1)
+        string? levels = null, int seed = 1, bool play = true)
     {
         GameData.startLevel = false;
         MyData.CanTouch = true;
@@ -25,6 +25,9 @@ public sealed class PlayingScene : IDisposable
         Host = new HeadlessHost(seed);
         Session = GameStartup.Start(Host.World, new StartupOptions(ContentFolder.Path, _data.Path, Level: level, Editor: editor,
             Prefs: prefs, LevelsFile: levelsFile));
+        Host.Step();
+        // Start as a player does, from the home screen.
+        if (play && !Host.Click("playBtn")) throw new InvalidOperationException("no play button on the home screen");
         Host.Step();
     }
 

@@ -95,6 +95,7 @@ public sealed class LoadLevelTests
         Assert.True(scene.Game.isSpecialLevel);
         Assert.True(scene.Game.SpecialLevelRootObj!.activeSelf);
         Assert.True(scene.Game.RewardObjInSepecialLevel!.activeInHierarchy);
+        scene.Host.Step(); // stars of the home screen's load are gone at the end of the frame
         var stars = scene.Game.StarsRoot!.transform.Children;
         Assert.Equal(scene.Game.ShowGrounds.Count - 1, stars.Count);
         scene.Game.LoadLevel(13);
@@ -123,6 +124,7 @@ public sealed class LoadLevelTests
     public void The_skin_button_follows_the_skin_shop_state(int hasSkin, bool button, bool tip, bool canTouch)
     {
         using var scene = new PlayingScene(level: 5, levels: Text(30), prefs: [new("hasSkin", hasSkin.ToString())]);
+        scene.Game.LoadLevel(5);
         Assert.Equal(button, scene.Game.SkinBtn!.activeSelf);
         Assert.Equal(tip, scene.Game.SkinTipsUI!.activeInHierarchy);
         Assert.Equal(canTouch, MyData.CanTouch);
@@ -137,7 +139,8 @@ public sealed class LoadLevelTests
         scene.Host.Swipe(Engine.Swipe.Right);
         Assert.True(scene.Host.RunUntil(() => scene.Game.UIShowLevelCount == 5, 5));
         Assert.Equal(5, SavedKeys.UIShowLevelCount.Get());
-        Assert.Equal(5, scene.Game.CurrentloadLevelCount);
+        Assert.True(scene.Host.RunUntil(() => scene.Host.Click("NextLevelBtn"), 3));
+        Assert.True(scene.Host.RunUntil(() => scene.Game.CurrentloadLevelCount == 5, 3));
     }
 
     [Fact]

@@ -1,0 +1,256 @@
+using System.Collections;
+using Flip.Engine;
+using Flip.Game.Scenes;
+using Flip.Game.Sdk;
+using Flip.Game.Services;
+using Flip.Game.State;
+
+namespace Flip.Game;
+
+/// <summary>Level completion: the pass celebration and its stars, special levels, the challenge clock, skips and video rewards.</summary>
+public sealed partial class Game
+{
+    public int replayTimes;
+    public int playSeconds;
+    public int goldMultiple = 1;
+    public int currentReward;
+    public GameObject? PassLevelUI, PassLevelFX1, PassLevelFX2;
+    public Text? RewardCountText;
+    public Button? NextLevelBtn, ReplayBtn, VideoSkipBtn, OpenGiftBtn;
+    public GameObject? ChallengeSuccessUI, ChallengeSuccessIQShowObj, UnlockIQUI, ChallengeLossUI;
+    public Text? ChallengeSuccessTitleText, ChallengeSuccessIQCountText;
+    public PulseAnimation? starTweenAni;
+    public CurrencyCollect? uICurrencyCollect;
+    public AudioClip? GoldOutClip, GoldInClip, BombClip, WinClip, GetStarClip;
+
+    /// <summary>Counts level loads, so a challenge clock of an earlier attempt stops once the level is loaded again.</summary>
+    private int _loadGeneration;
+
+    private void WireCompletionButtons()
+    {
+        Wire(NextLevelBtn, OnClickNextLevelBtn);
+        Wire(ReplayBtn, OnClickReplayBtn);
+        Wire(VideoSkipBtn, OnClickVideoSkipBtn);
+        Wire(OpenGiftBtn, OnClickOpenGiftBtn);
+        Wire(CloseUnlockIQBtn, OnClickCloseUnlockIQBtn);
+    }
+
+    private void OnPassLevel()
+    {
+        BGAudioSource?.Stop();
+        playTimes++;
+        UIShowLevelCount++;
+        SavedKeys.playTimes.Set(playTimes);
+        SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
+        StartCoroutine(isSpecialLevel ? SpecialLevelSuccess() : PassCelebration());
+        HideHomeOffers();
+        task1CompleteLevelCount++;
+        SavedKeys.task1CompleteLevelCount.Set(task1CompleteLevelCount);
+    }
+
+    private void HideHomeOffers()
+    {
+        HomeUIRateBtn?.SetActive(false);
+        HomeUIShareBtn?.SetActive(false);
+        HomeUISkipBtn?.SetActive(false);
+    }
+
+    private IEnumerator PassCelebration()
+    {
+        if (RemoteConfig.GetBool("fka")) yield break;
+        yield return new WaitForSeconds(0.2f);
+        currentReward = Device.Random.Range(10, 20);
+        if (RewardCountText != null) RewardCountText.text = (currentReward * goldMultiple).ToString();
+        Show(PassLevelUI, true);
+        Show(PassLevelFX1, true);
+        SoundManager.PlaySound(BombClip);
+        yield return new WaitForSeconds(0.3f);
+        Show(PassLevelFX2, true);
+        SoundManager.PlaySound(BombClip);
+        yield return new WaitForSeconds(0.5f);
+        SoundManager.PlaySound(WinClip);
+        if (UIShowLevelCount is 3 or 7) Vorel.Instance?.myReview.ShowReviewsUI();
+        Facade?.ShowInterstitialAd();
+        if (UIShowLevelCount > 3)
+        {
+            Log.Info("Should show icon = " + (Promo.PromotionConfig.showIconAd ? "True" : "False") + " Start show!");
+            myIconAd?.ShowMyIconAd();
+            myVideoAd?.ShowMyVideoAd();
+        }
+    }
+
+    public void OnClickNextLevelBtn()
+    {
+        SoundManager.PlayBtnSound();
+        Show(PassLevelFX1, false);
+        Show(PassLevelFX2, false);
+        StartCoroutine(CollectPassReward());
+    }
+
+    private IEnumerator CollectPassReward()
+    {
+        SoundManager.PlaySound(GoldOutClip);
+        NextLevelBtn?.gameObject.SetActive(false);
+        uICurrencyCollect?.Burst(currentReward);
+        yield return new WaitForSeconds(1f);
+        SoundManager.PlaySound(GoldInClip);
+        starTweenAni?.Restart();
+        starCount += currentReward * goldMultiple;
+        if (StarCount != null) StarCount.text = starCount.ToString();
+        SavedKeys.starCount.Set(starCount);
+        yield return new WaitForSeconds(0.5f);
+        Show(PassLevelUI, false);
+        NextLevelBtn?.gameObject.SetActive(true);
+        LoadLevel(UIShowLevelCount);
+    }
+
+    private IEnumerator SpecialLevelSuccess()
+    {
+        GiftPanelReset();
+        OpenGiftBtn?.gameObject.SetActive(false);
+        yield return new WaitForSeconds(0.2f);
+        if (ChallengeSuccessTitleText != null)
+            ChallengeSuccessTitleText.text = specialLevelIsReward == 1 ? "Get Rewards!" : "Challenge Success!";
+        ChallengeSuccessIQShowObj?.SetActive(false);
+        Show(ChallengeSuccessUI, true);
+        Show(PassLevelFX1, true);
+        SoundManager.PlaySound(BombClip);
+        yield return new WaitForSeconds(0.3f);
+        Show(PassLevelFX2, true);
+        SoundManager.PlaySound(BombClip);
+        yield return new WaitForSeconds(0.5f);
+        SoundManager.PlaySound(WinClip);
+        Facade?.ShowInterstitialAd();
+        if (specialLevelIsReward == 0 && hasIQ == 2)
+        {
+            ChallengeSuccessIQShowObj?.SetActive(true);
+            if (ChallengeSuccessIQCountText != null) ChallengeSuccessIQCountText.text = IQCount.ToString();
+            StartIQCountUp(Device.Random.Range(5, 10));
+        }
+        specialLevelIsReward = specialLevelIsReward == 0 ? 1 : 0;
+        SavedKeys.specialLevelIsReward.Set(specialLevelIsReward);
+        if (SavedKeys.hasSciBox.Get() == 1 && hasIQ == 0)
+        {
+            Show(UnlockIQUI, true);
+            hasIQ = 1;
+            SavedKeys.hasIQ.Set(1);
+            yield break;
+        }
+        OpenGiftBtn?.gameObject.SetActive(true);
+        Show(UnlockIQUI, false);
+    }
+
+    /// <summary>The 20-second clock of a challenge level, started by the box's first roll.</summary>
+    public IEnumerator StartTimeCounter()
+    {
+        int generation = _loadGeneration;
+        while (true)
+        {
+            if (timeLimit <= 0 || (ChallengeSuccessUI != null && ChallengeSuccessUI.activeSelf)) yield break;
+            yield return new WaitForSeconds(1f);
+            // A clock left from an earlier attempt must not keep counting on the reloaded level.
+            if (generation != _loadGeneration) yield break;
+            timeLimit--;
+            if (TimeCountText != null) TimeCountText.text = timeLimit.ToString();
+            if (timeLimit <= 0)
+            {
+                MyData.CanTouch = false;
+                StartCoroutine(ChallengeLoss());
+                yield break;
+            }
+        }
+    }
+
+    private IEnumerator ChallengeLoss()
+    {
+        VideoSkipBtn?.gameObject.SetActive(false);
+        Show(ChallengeLossUI, true);
+        yield return new WaitForSeconds(1f);
+        if (replayTimes > 0 && Facade != null && Facade.HasRewardAd()) VideoSkipBtn?.gameObject.SetActive(true);
+        HideHomeOffers();
+        myVideoAd?.ShowMyVideoAd();
+        myIconAd?.ShowMyIconAd();
+    }
+
+    public void OnClickReplayBtn()
+    {
+        SoundManager.PlayBtnSound();
+        Show(ChallengeLossUI, false);
+        replayTimes++;
+        LoadLevel(UIShowLevelCount);
+    }
+
+    public void OnClickVideoSkipBtn()
+    {
+        var ads = Facade;
+        if (ads != null && ads.HasRewardAd())
+        {
+            SoundManager.PlayBtnSound();
+            GameData.RwdPlacement = GameData.AdPlacement.skip_level;
+            ads.ShowRewardAd();
+        }
+        else ShowVideoTips();
+    }
+
+    /// <summary>From level 4 on: after 30 s on a level, offer the skip button when a video is ready.</summary>
+    private void StartSkipCheck() => StartCoroutine(nameof(SkipButtonCheck));
+
+    private IEnumerator SkipButtonCheck()
+    {
+        playSeconds = 0;
+        while (true)
+        {
+            if (HomeUISkipBtn != null && HomeUISkipBtn.activeSelf) yield break;
+            yield return new WaitForSeconds(1f);
+            playSeconds++;
+            if (playSeconds < 30) continue;
+            if (Facade != null && Facade.HasRewardAd())
+            {
+                HomeUIRateBtn?.SetActive(false);
+                HomeUIShareBtn?.SetActive(false);
+                HomeUISkipBtn?.SetActive(true);
+                StopCoroutine(nameof(SkipButtonCheck));
+                yield break;
+            }
+            playSeconds -= 10;
+        }
+    }
+
+    private void OnRewardVideoCompleted() => StartCoroutine(GrantVideoReward());
+
+    private IEnumerator GrantVideoReward()
+    {
+        yield return new WaitForSeconds(1f);
+        switch (GameData.RwdPlacement)
+        {
+            case GameData.AdPlacement.skip_level:
+                playTimes++;
+                UIShowLevelCount++;
+                SavedKeys.playTimes.Set(playTimes);
+                SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
+                // The loss panel has nothing else to close it once the level is skipped.
+                Show(ChallengeLossUI, false);
+                LoadLevel(UIShowLevelCount);
+                break;
+            case GameData.AdPlacement.unlock:
+                StartRandomUnlock();
+                break;
+            case GameData.AdPlacement.get_gift:
+                GrantGiftSkin();
+                break;
+        }
+    }
+
+    public void AddStar()
+    {
+        SoundManager.PlaySound(GetStarClip, SoundManager.soundVolume == 0 ? 0 : 0.5f);
+        starTweenAni?.Restart();
+        starCount++;
+        if (StarCount != null) StarCount.text = starCount.ToString();
+    }
+
+    public void FlipingGrounds()
+    {
+        foreach (var g in Grounds) g.FlipGround();
+    }
+}
