@@ -53,10 +53,11 @@ public sealed class HeadlessRun : IDisposable
         return ok;
     }
 
-    /// <summary>Plays moves "R R D ..." as a player: swipe, settle, for each; then a dump.</summary>
-    public bool RunMoves(string moves)
+    /// <summary>Plays moves "R R D ..." as a player: start play from the home screen, swipe and settle each, then a dump.</summary>
+    public bool RunMoves(string moves, bool startPlay = true)
     {
         bool ok = true;
+        if (startPlay) ok &= RunLine("click playBtn", 0);
         foreach (var token in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var d = token.ToUpperInvariant() switch
@@ -109,8 +110,18 @@ public sealed class HeadlessRun : IDisposable
             case "dump":
                 Dump();
                 return true;
+            case "focus":
+                if (arg is not ("lost" or "gained")) return Error($"line {lineNo}: focus takes lost or gained, not \"{arg}\"");
+                _host.Focus(arg == "gained");
+                _host.Step();
+                return true;
+            case "clock":
+                if (!arg.StartsWith('+') || !double.TryParse(arg[1..], NumberStyles.Float, CultureInfo.InvariantCulture, out var jump) || jump < 0 || jump > 3.2e8)
+                    return Error($"line {lineNo}: clock takes +SECONDS, not \"{arg}\"");
+                _host.AdvanceClock(TimeSpan.FromSeconds(jump));
+                return true;
             default:
-                return Error($"line {lineNo}: unknown command \"{parts[0]}\" (swipe, wait, settle, click, dump)");
+                return Error($"line {lineNo}: unknown command \"{parts[0]}\" (swipe, wait, settle, click, dump, focus, clock)");
         }
     }
 
@@ -205,6 +216,9 @@ public sealed class HeadlessRun : IDisposable
             game.LevelLoaded += loaded;
             _unsubscribe.Add(() => game.LevelLoaded -= loaded);
         }
+        Action<string, bool> panel = (name, shown) => Write("panel", w => { w.WriteString("name", name); w.WriteBoolean("shown", shown); });
+        Flip.Game.Game.PanelChanged += panel;
+        _unsubscribe.Add(() => Flip.Game.Game.PanelChanged -= panel);
         Action<HapticKind> haptic = k => Write("haptic", w => w.WriteString("kind", k.ToString()));
         MyShake.Triggered += haptic;
         Action<AudioClip, float> sound = (clip, volume) => Write("sound", w => { w.WriteString("clip", clip.name); w.WriteNumber("volume", volume); });

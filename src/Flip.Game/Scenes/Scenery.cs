@@ -27,9 +27,9 @@ public static class Scenery
     // Positions around the 6 x 9 board: sides beyond |x| 4, ends beyond |z| 5, below the tiles.
     private static readonly (float x, float z, float s)[] Ring =
     [
-        (-5.2f, 3.5f, 1.2f), (5.4f, 2.2f, 1.0f), (-5.6f, -1.5f, 1.4f), (5.1f, -3.8f, 1.1f),
-        (-3.5f, 7.2f, 1.3f), (3.8f, 7.8f, 1.5f), (0.4f, 9.5f, 1.1f), (-4.6f, -6.8f, 1.0f),
-        (4.3f, -7.2f, 1.2f), (6.6f, 5.6f, 0.9f), (-6.8f, 0.8f, 0.8f), (0.8f, -8.8f, 0.9f),
+        (-5.2f, 3.2f, 1.2f), (5.4f, 2.2f, 1.0f), (-5.6f, -1.5f, 1.4f), (5.1f, -3.8f, 1.1f),
+        (-4.4f, 5.6f, 1.0f), (4.6f, 5.8f, 1.1f), (-4.6f, -6.8f, 1.0f),
+        (4.3f, -7.2f, 1.2f), (-6.8f, 0.8f, 0.8f), (0.8f, -8.8f, 0.9f), (-2.2f, -7.8f, 0.8f),
     ];
 
     private static GameObject Islands(Transform root)
@@ -79,9 +79,11 @@ public static class Scenery
         {
             var c = hues[i % hues.Length];
             float h = 1.5f + (i * 37 % 5) * 0.6f;
-            var pillar = Piece(g.transform, $"Crystal{i}", MeshKind.RoundedCube, new Vector3(x, -0.8f - h / 2, z), new Vector3(0.7f * s, h, 0.7f * s), c, 0.1f);
+            // Pillars rise from below and stop short of the board, so they frame it without covering it.
+            float top = -1.2f - (i % 3) * 0.4f;
+            var pillar = Piece(g.transform, $"Crystal{i}", MeshKind.RoundedCube, new Vector3(x, top - h / 2, z), new Vector3(0.7f * s, h, 0.7f * s), c, 0.1f);
             pillar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
-            var gem = Piece(g.transform, $"Gem{i}", MeshKind.Star, new Vector3(x, -0.3f, z), new Vector3(0.6f * s, 0.2f, 0.6f * s), Ui.Gold, 0.3f);
+            var gem = Piece(g.transform, $"Gem{i}", MeshKind.Star, new Vector3(x, top + 0.45f, z), new Vector3(0.6f * s, 0.2f, 0.6f * s), Ui.Gold, 0.3f);
             gem.AddComponent<Services.Rotate>();
             i++;
         }

@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Flip.Game.Levels;
+
+/// <summary>Checks a level text as the game reads it: per level solvable or not, the minimum rolls and one shortest solution.</summary>
+public static class LevelCheck
+{
+    public sealed record Entry(int Level, bool Solvable, int? Rolls, string? Solution, IReadOnlyList<LevelIssue> Issues);
+
+    public static List<Entry> Check(LevelText text)
+    {
+        var entries = new List<Entry>(text.Count);
+        for (int level = 1; level <= text.Count; level++)
+        {
+            var board = text.Board(level);
+            var solution = board.StartTile >= 0 && board.GoalTile >= 0 ? LevelSolver.Solve(board) : null;
+            entries.Add(new Entry(level, solution != null, solution?.Rolls, solution?.Text, board.Issues));
+        }
+        return entries;
+    }
+
+    /// <summary>Writes the report; returns 1 when a level is unsolvable or a line is malformed, else 0.</summary>
+    public static int Report(LevelText text, bool json, TextWriter output)
+    {
+        var entries = Check(text);
+        bool bad = text.Issues.Count > 0 || entries.Exists(e => !e.Solvable);
+        if (json)
+        {
+            using var stream = new MemoryStream();
+            using (var w = new Utf8JsonWriter(stream))
+            {
+                w.WriteStartArray();
+                foreach (var e in entries)
+                {
+                    w.WriteStartObject();
+                    w.WriteNumber("level", e.Level);
+                    w.WriteBoolean("solvable", e.Solvable);
+                    if (e.Rolls is { } r) w.WriteNumber("rolls", r); else w.WriteNull("rolls");
+                    if (e.Solution != null) w.WriteString("solution", e.Solution); else w.WriteNull("solution");
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            output.WriteLine(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
+            return bad ? 1 : 0;
+        }
+        foreach (var e in entries)
+            output.WriteLine(e.Solvable ? $"level {e.Level}: {e.Rolls} rolls: {e.Solution}" : $"level {e.Level}: unsolvable");
+        foreach (var issue in text.Issues) output.WriteLine($"malformed: {issue}");
+        int unsolvable = entries.Count(e => !e.Solvable);
+        output.WriteLine($"{entries.Count} levels, {unsolvable} unsolvable, {text.Issues.Count} malformed lines");
+        return bad ? 1 : 0;
+    }
+}
