@@ -70,7 +70,13 @@ public static class GameStartup
         LaunchOptions.LevelsFile = options.LevelsFile;
         foreach (var (key, value) in options.Prefs ?? [])
         {
-            if (!SavedKeys.TryWriteText(key, value, out var message))
+            // Keys of the key table take their declared type; any other key is stored as text.
+            if (!SavedKeys.TryFind(key, out _))
+            {
+                if (string.IsNullOrWhiteSpace(key)) Log.Warning($"--pref {key}={value} ignored: empty key");
+                else storage.Prefs.SetString(key, value);
+            }
+            else if (!SavedKeys.TryWriteText(key, value, out var message))
                 Log.Warning($"--pref {key}={value} ignored: {message}");
         }
         return new GameSession(settings, storage, dataDir, options.ContentDir);

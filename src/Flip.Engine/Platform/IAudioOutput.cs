@@ -13,7 +13,13 @@ public interface IAudioOutput
 /// <summary>No device: plays nothing, remembers what it was asked (tests read it).</summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
+    /// <summary>The most recent plays (a long session keeps only the last few thousand).</summary>
     public List<(string clip, float volume)> Played { get; } = new();
-    public void Play(AudioClip clip, float volume, bool loop = false) => Played.Add((clip.name, volume));
+
+    public void Play(AudioClip clip, float volume, bool loop = false)
+    {
+        if (Played.Count >= 4096) Played.RemoveRange(0, 1024);
+        Played.Add((clip.name, volume));
+    }
     public void Stop(AudioClip clip) { }
 }

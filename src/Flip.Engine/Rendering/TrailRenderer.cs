@@ -13,7 +13,8 @@ public sealed class TrailRenderer : Component
     public Color color { get; set; } = Color.white;
     public bool emitting { get; set; } = true;
 
-    public IReadOnlyCollection<(Vector3 point, double time)> Points => _points;
+    /// <summary>The recorded points, oldest first; a queue so the renderer can walk it without allocating.</summary>
+    public Queue<(Vector3 point, double time)> Points => _points;
 
     public void Clear() => _points.Clear();
 

@@ -20,8 +20,9 @@ public sealed class GridLayoutGroup : Component
         int cols = constraintCount > 0 ? constraintCount
             : System.Math.Max(1, (int)((size.width - paddingLeft + spacing.X) / (cellSize.X + spacing.X)));
         int i = 0;
-        foreach (var child in transform.Children)
+        for (int c = 0; c < transform.childCount; c++)
         {
+            var child = transform.GetChild(c);
             var crt = child.gameObject.GetComponent<RectTransform>();
             if (crt == null || !child.gameObject.activeSelf) continue;
             int col = i % cols, row = i / cols;

@@ -30,7 +30,7 @@ public sealed class UiSystem
         t.gameObject.GetComponent<GridLayoutGroup>()?.Layout();
         var g = t.gameObject.GetComponent<Graphic>();
         if (g != null && g.enabled) _drawOrder.Add(g);
-        foreach (var child in t.Children) Collect(child);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i));
     }
 
     /// <summary>The top-most graphic that takes pointer hits at a canvas point.</summary>

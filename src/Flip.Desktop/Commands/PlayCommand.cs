@@ -1,0 +1,102 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Flip.Desktop.Hosting;
+
+namespace Flip.Desktop.Commands;
+
+/// <summary><c>flip play</c>: opens the window and runs the game.</summary>
+public static class PlayCommand
+{
+    public const int DefaultFrames = 60;
+    public const int DefaultWidth = 450;
+    public const int DefaultHeight = 800;
+    public const int MinWindowSide = 64;
+
+    public static Command Create()
+    {
+        var play = new Command("play", "Open the game window (the default command).");
+        Configure(play);
+        return play;
+    }
+
+    /// <summary>Adds the play options and action to a command (the root and <c>play</c> each get their own).</summary>
+    public static void Configure(Command command)
+    {
+        var level = new Option<int?>("--level") { Description = "Start at this level instead of the stored one.", HelpName = "N", CustomParser = r => ParseInt(r, 1) };
+        var editor = new Option<bool>("--editor") { Description = "Start in the level editor mode." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the database, settings and log (else FLIP_DATA_DIR, else the XDG data folder).", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers.", HelpName = "S", CustomParser = r => ParseInt(r, int.MinValue) };
+        var levels = new Option<string?>("--levels") { Description = "Level text file to play instead of the shipped one.", HelpName = "FILE" };
+        var prefs = new Option<KeyValuePair<string, string>[]>("--pref")
+        {
+            Description = "Set a saved value before start, KEY=VALUE (repeatable).",
+            HelpName = "KEY=VALUE",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = ParsePrefs,
+        };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Render some frames, save the window as PNG to FILE and exit.", HelpName = "FILE" };
+        var frames = new Option<int?>("--frames") { Description = $"Stop after N frames (with --screenshot the default is {DefaultFrames}).", HelpName = "N", CustomParser = r => ParseInt(r, 1) };
+        var stats = new Option<bool>("--stats") { Description = "At exit print start-up time and frame-time figures." };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => DefaultWidth, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultWidth };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => DefaultHeight, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultHeight };
+
+        foreach (var o in new Option[] { level, editor, dataDir, seed, levels, prefs, screenshot, frames, stats, width, height })
+            command.Add(o);
+
+        command.SetAction(result => DesktopHost.Run(new PlayOptions
+        {
+            Level = result.GetValue(level),
+            Editor = result.GetValue(editor),
+            DataDir = result.GetValue(dataDir),
+            Seed = result.GetValue(seed),
+            LevelsFile = result.GetValue(levels),
+            Prefs = result.GetValue(prefs) ?? [],
+            Screenshot = result.GetValue(screenshot),
+            Frames = result.GetValue(frames),
+            Stats = result.GetValue(stats),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+        }));
+    }
+
+    internal static KeyValuePair<string, string>[] ParsePrefs(ArgumentResult result)
+    {
+        var pairs = new KeyValuePair<string, string>[result.Tokens.Count];
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            string token = result.Tokens[i].Value;
+            int eq = token.IndexOf('=');
+            if (eq <= 0)
+            {
+                result.AddError($"--pref expects KEY=VALUE, got '{token}'");
+                return [];
+            }
+            pairs[i] = new(token[..eq], token[(eq + 1)..]);
+        }
+        return pairs;
+    }
+
+    /// <summary>A whole number of at least <paramref name="min"/>; anything else is a usage error naming the option.</summary>
+    internal static int? ParseInt(ArgumentResult result, int min)
+    {
+        string name = (result.Parent as OptionResult)?.Option.Name ?? "option";
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError($"{name} needs a value");
+            return null;
+        }
+        string token = result.Tokens[^1].Value;
+        if (!int.TryParse(token, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int value))
+        {
+            result.AddError($"{name} expects a whole number, got '{token}'");
+            return null;
+        }
+        if (value < min)
+        {
+            result.AddError($"{name} must be {min} or more, got {value}");
+            return null;
+        }
+        return value;
+    }
+}

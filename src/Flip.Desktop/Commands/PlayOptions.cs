@@ -1,0 +1,23 @@
+namespace Flip.Desktop.Commands;
+
+/// <summary>What <c>flip play</c> was asked to do.</summary>
+public sealed record PlayOptions
+{
+    public int? Level { get; init; }
+    public bool Editor { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string? LevelsFile { get; init; }
+    public IReadOnlyList<KeyValuePair<string, string>> Prefs { get; init; } = [];
+    public string? Screenshot { get; init; }
+    public int? Frames { get; init; }
+    public bool Stats { get; init; }
+    public int Width { get; init; } = PlayCommand.DefaultWidth;
+    public int Height { get; init; } = PlayCommand.DefaultHeight;
+
+    /// <summary>Frame times must be real: no vsync, no frame cap.</summary>
+    public bool Measuring => Stats || Screenshot != null;
+
+    /// <summary>Frames to run before exiting, or null to run until the window closes.</summary>
+    public int? FrameLimit => Frames ?? (Screenshot != null ? PlayCommand.DefaultFrames : null);
+}

@@ -1,0 +1,65 @@
+using System.CommandLine;
+using Flip.Engine;
+using Flip.Game;
+using Flip.Game.Headless;
+
+namespace Flip.Desktop.Commands;
+
+/// <summary><c>flip run --headless</c>: the real game scene without a window, driven by a script or a move list.</summary>
+public static class RunCommand
+{
+    public static Command Create()
+    {
+        var cmd = new Command("run", "Run the game scene without a window at exactly 1/60 s a frame, printing one JSON object per event.");
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (required)." };
+        var script = new Option<string?>("--script") { Description = "Script file: swipe, wait, settle, click, dump, focus, clock.", HelpName = "FILE" };
+        var moves = new Option<string?>("--moves") { Description = "Moves like \"R R D\": start play, then swipe and settle each, then dump.", HelpName = "MOVES" };
+        var level = new Option<int?>("--level") { Description = "Start at this level instead of the stored one.", HelpName = "N", CustomParser = r => PlayCommand.ParseInt(r, 1) };
+        var editor = new Option<bool>("--editor") { Description = "Start in the level editor mode." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The data folder.", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers.", HelpName = "S", CustomParser = r => PlayCommand.ParseInt(r, int.MinValue) };
+        var levels = new Option<string?>("--levels") { Description = "Level text file to play instead of the shipped one.", HelpName = "FILE" };
+        var prefs = new Option<KeyValuePair<string, string>[]>("--pref")
+        {
+            Description = "Set a saved value before start, KEY=VALUE (repeatable).",
+            HelpName = "KEY=VALUE",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = PlayCommand.ParsePrefs,
+        };
+        foreach (var o in new Option[] { headless, script, moves, level, editor, dataDir, seed, levels, prefs }) cmd.Add(o);
+        cmd.SetAction(r =>
+        {
+            if (!r.GetValue(headless))
+            {
+                Console.Error.WriteLine("flip: run needs --headless (use 'flip play' for the window)");
+                return ExitCodes.Usage;
+            }
+            var scriptFile = r.GetValue(script);
+            var moveList = r.GetValue(moves);
+            if ((scriptFile == null) == (moveList == null))
+            {
+                Console.Error.WriteLine("flip: run --headless takes exactly one of --script FILE or --moves \"R R D ...\"");
+                return ExitCodes.Usage;
+            }
+            string? scriptText = null;
+            if (scriptFile != null)
+            {
+                try { scriptText = File.ReadAllText(scriptFile); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"flip: cannot read script {scriptFile}: {e.Message}");
+                    return ExitCodes.Failure;
+                }
+            }
+            // Standard output carries only the JSON lines.
+            Log.ToConsole = false;
+            var options = new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir), Seed: r.GetValue(seed),
+                Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? []);
+            using var run = new HeadlessRun(options, Console.Out);
+            bool ok = scriptText != null ? run.RunScript(scriptText) : run.RunMoves(moveList!, startPlay: true);
+            return ok && run.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+        });
+        return cmd;
+    }
+}

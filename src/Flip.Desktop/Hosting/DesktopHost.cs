@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using Flip.Desktop.Audio;
+using Flip.Desktop.Commands;
+using Flip.Desktop.Input;
+using Flip.Desktop.Platform;
+using Flip.Desktop.Rendering;
+using Flip.Desktop.Text;
+using Flip.Engine;
+using Flip.Game;
+using Raylib_cs;
+
+namespace Flip.Desktop.Hosting;
+
+/// <summary>
+/// The windowed game: opens the window, starts the game in a world and runs the frame loop
+/// (input, tick, draw), with an optional screenshot and frame-time figures at the end.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly PlayOptions _options;
+    private readonly StartedGame _game;
+    private readonly TextRasterizer _rasterizer;
+    private readonly UiRenderer _ui;
+    private readonly SceneRenderer _scene;
+    private readonly DesktopInput _input = new();
+    private readonly FrameStats _stats = new();
+
+    private sealed record StartedGame(World World, GameSession Session, IAudioOutput Audio);
+
+    private DesktopHost(PlayOptions options, StartedGame game, TextRasterizer rasterizer, SceneAssets assets)
+    {
+        _options = options;
+        _game = game;
+        _rasterizer = rasterizer;
+        _ui = new UiRenderer(new TextCache(rasterizer));
+        _scene = new SceneRenderer(assets);
+    }
+
+    private World World => _game.World;
+
+    public static int Run(PlayOptions options)
+    {
+        if (!DisplayCheck.CanOpenWindow())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
+        // Opening the window takes a while; the game, the fonts and the meshes get ready meanwhile.
+        var contentDir = GameStartup.FindContentDir();
+        var heldLog = new HeldConsoleLog();
+        RaylibLog.Install();
+        RaylibLog.Hold();
+        var assets = Task.Run(SceneAssets.Build);
+        var text = Task.Run(() => PrepareText(contentDir));
+        var game = Task.Run(() => StartGame(options, contentDir));
+
+        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        if (!options.Measuring) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, "Flip");
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Discard();
+            heldLog.Discard();
+            Abandon(game, text);
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+        heldLog.Release();
+        RaylibLog.Release();
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(options.Measuring ? 0 : 60);
+
+        try
+        {
+            var started = game.GetAwaiter().GetResult();
+            if (started == null)
+            {
+                Abandon(game, text);
+                return ExitCodes.Failure;
+            }
+            DesktopHost host;
+            try
+            {
+                host = new DesktopHost(options, started, text.GetAwaiter().GetResult(), assets.GetAwaiter().GetResult());
+            }
+            catch (Exception e)
+            {
+                Log.Error($"the renderer could not start: {e.Message}");
+                Abandon(game, text);
+                return ExitCodes.Failure;
+            }
+            using (host) return host.Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void SetDeviceSeams(PlayOptions options)
+    {
+        Device.Clock = new SystemClock();
+        Device.Random = new SeededRandom(options.Seed);
+        Device.UrlOpener = new BrowserUrlOpener();
+        Device.Share = new ClipboardShareService();
+        Device.Quit = new FlagQuitService();
+        Device.Web = new HttpWebClient();
+    }
+
+    private static TextRasterizer PrepareText(string contentDir)
+    {
+        var rasterizer = new TextRasterizer(contentDir);
+        // One label through every stage (shaping, outline, blurred shadow) so the first frame does not pay for it.
+        rasterizer.Render("Level 1", 40, new TextStyle { OutlineWidth = 2, ShadowColor = new TextColor(0, 0, 0, 100), ShadowOffsetY = 2, ShadowBlur = 1.5f });
+        return rasterizer;
+    }
+
+    private static StartedGame? StartGame(PlayOptions options, string contentDir)
+    {
+        SetDeviceSeams(options);
+        var audio = RaylibAudioOutput.Open(contentDir);
+        Device.Audio = audio;
+        var world = new World().MakeCurrent();
+        try
+        {
+            var session = GameStartup.Start(world, new StartupOptions(
+                contentDir, options.DataDir, new Dictionary<string, string?>(), options.Seed, options.Level,
+                options.Editor, options.LevelsFile, options.Prefs));
+            return new StartedGame(world, session, audio);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the game could not start: {e}");
+            world.Dispose();
+            (audio as IDisposable)?.Dispose();
+            return null;
+        }
+    }
+
+    // Something did not start: wind down what did, quietly.
+    private static void Abandon(Task<StartedGame?> game, Task<TextRasterizer> text)
+    {
+        try
+        {
+            if (game.GetAwaiter().GetResult() is { } g)
+            {
+                g.World.Dispose();
+                g.Session.Dispose();
+                (g.Audio as IDisposable)?.Dispose();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"shutting down the game after a failed start: {e.Message}");
+        }
+        try
+        {
+            text.GetAwaiter().GetResult().Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"the fonts could not be loaded: {e.Message}");
+        }
+    }
+
+    private int Loop()
+    {
+        int? limit = _options.FrameLimit;
+        // A screenshot shows the same moment on every machine: each frame is exactly 1/60 s of game time.
+        bool fixedStep = _options.Screenshot != null;
+        bool focused = Raylib.IsWindowFocused();
+        var audio = _game.Audio as RaylibAudioOutput;
+        long previous = Stopwatch.GetTimestamp();
+        int frames = 0;
+        int exitCode = ExitCodes.Ok;
+
+        while (!Raylib.WindowShouldClose() && !Device.Quit.QuitRequested)
+        {
+            long start = Stopwatch.GetTimestamp();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            float dt = fixedStep ? HeadlessHost.FrameSeconds : (float)Stopwatch.GetElapsedTime(previous, start).TotalSeconds;
+            previous = start;
+
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            var box = Letterbox.Fit(width, height, Canvas.DefaultReferenceResolution);
+
+            _input.Update(World, box);
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                World.SetApplicationFocus(focused);
+            }
+
+            World.Tick(dt);
+            audio?.Update();
+
+            _ui.Prepare(World);
+            Raylib.BeginDrawing();
+            var camera = World.FindObjectOfType<Flip.Engine.Camera>();
+            Raylib.ClearBackground((camera?.backgroundColor ?? new Flip.Engine.Color(0.45f, 0.72f, 0.95f)).ToRaylib());
+            _ui.DrawBehind(width, height);
+            _scene.Draw(World, box, height);
+            _ui.DrawOver(width, height);
+            frames++;
+
+            bool last = limit is { } n && frames >= n;
+            if (last && _options.Screenshot is { } path && !Capture(path)) exitCode = ExitCodes.Failure;
+            Raylib.EndDrawing();
+
+            _stats.Add(Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            if (frames == 1) _stats.StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (last) break;
+        }
+
+        if (_options.Stats)
+        {
+            _stats.Write(Console.Out);
+            Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles");
+        }
+        return exitCode;
+    }
+
+    /// <summary>Saves the back buffer (what this frame drew, at window size) as a PNG.</summary>
+    private static bool Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) Log.Error($"screenshot could not be written to {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"screenshot could not be written to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _scene.Dispose();
+        _rasterizer.Dispose();
+        World.Dispose();
+        _game.Session.Dispose();
+        (_game.Audio as IDisposable)?.Dispose();
+        (Device.Web as IDisposable)?.Dispose();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Runtime.InteropServices;
+
+namespace Flip.Desktop.Hosting;
+
+/// <summary>
+/// Tells, before any window code runs, whether a window can be opened. On Linux the window goes through X11
+/// (Raylib's GLFW build crashes, rather than failing, when it cannot reach a display), so we try the connection first.
+/// </summary>
+public static partial class DisplayCheck
+{
+    public const string NoDisplayMessage = "flip: no display available (set DISPLAY or run under xvfb-run)";
+
+    /// <summary>True when the environment names a display at all (tests use this to decide whether they can run).</summary>
+    public static bool HasDisplay() => HasDisplay(Environment.GetEnvironmentVariable);
+
+    public static bool HasDisplay(Func<string, string?> env) =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrWhiteSpace(env("DISPLAY"));
+
+    /// <summary>True when a window can actually be opened: the display is named and answers.</summary>
+    public static bool CanOpenWindow()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!HasDisplay()) return false;
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+}

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Flip.Engine;
+using Raylib_cs;
+using Material = Raylib_cs.Material;
+
+namespace Flip.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene as it stands this frame: the active camera and light, every shown mesh, soft blob
+/// shadows under floating objects, and trails. Keeps no game state; the buffers it reuses are only for speed.
+/// </summary>
+/// <remarks>
+/// The scene is laid out with x to the right and z up the screen seen from a camera at -z, the engine's
+/// left-handed convention; GL is right-handed, so the projection mirrors x and the culled side flips with it.
+/// </remarks>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    /// <summary>Edge radius of rounded boxes in world units (smaller boxes get a smaller one).</summary>
+    public const float EdgeRadius = 0.1f;
+
+    private const float NearPlane = 0.1f, FarPlane = 500f;
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly LitShader _shader = new();
+    private readonly MeshLibrary _meshes;
+    private readonly TextureLibrary _textures;
+    private Material _material;
+
+    private readonly List<MeshRenderer> _renderers = new(256);
+    private readonly List<TrailRenderer> _trails = new(8);
+    private Item[] _items = new Item[256];
+    private int _itemCount;
+    private Vector3 _eye, _forward;
+    // Screen pixels per world unit at a depth of one unit, for choosing mesh detail.
+    private float _pixelsPerUnit;
+    private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
+    private int[] _opaqueItems = new int[256], _transparentItems = new int[64];
+    private (Vector3 point, float age)[] _trailPoints = new (Vector3, float)[128];
+
+    private struct Item
+    {
+        public MeshRenderer Renderer;
+        public MeshKind Mesh;
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Size;
+        public Vector3 Min, Max;
+        public Flip.Engine.Color Color;
+        public Texture2D Texture;
+        public float Emission;
+        public bool Transparent;
+    }
+
+    /// <summary>Uploads the assets; needs the window's GL context.</summary>
+    public SceneRenderer(SceneAssets assets)
+    {
+        _meshes = new MeshLibrary(assets);
+        _textures = new TextureLibrary(assets);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Meshes drawn in the last frame, for the stats.</summary>
+    public int MeshDraws { get; private set; }
+
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Draws the scene into the letterboxed area. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, Letterbox box, int windowHeight)
+    {
+        MeshDraws = 0;
+        Triangles = 0;
+        var camera = world.FindObjectOfType<Flip.Engine.Camera>();
+        if (camera == null || !camera.enabled) return;
+        var light = world.FindObjectOfType<Flip.Engine.Light>();
+
+        Vector3 eye = camera.transform.position + camera.shakeOffset;
+        Vector3 target = camera.target + camera.shakeOffset;
+        Vector3 forward = target - eye;
+        if (forward.LengthSquared() < 1e-8f) forward = new Vector3(0, 0, 1);
+        forward = Vector3.Normalize(forward);
+        Vector3 up = MathF.Abs(forward.Y) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
+
+        Vector3 lightDir = light != null && light.enabled && light.direction.LengthSquared() > 1e-8f
+            ? Vector3.Normalize(light.direction) : Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+        Vector3 lightColor = light != null && light.enabled ? light.color.Rgb() * light.intensity : Vector3.Zero;
+        Vector3 ambient = light != null && light.enabled ? light.ambient.Rgb() : new Vector3(0.8f);
+
+        Gather(world);
+        _eye = eye;
+        _forward = forward;
+        _pixelsPerUnit = box.Height / (2 * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
+
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        int vx = (int)MathF.Round(box.OffsetX), vy = (int)MathF.Round(box.OffsetY);
+        int vw = (int)MathF.Round(box.Width), vh = (int)MathF.Round(box.Height);
+        Rlgl.Viewport(vx, windowHeight - vy - vh, vw, vh);
+
+        var projection = Raymath.MatrixPerspective(camera.fieldOfView * Raylib.DEG2RAD, box.Width / box.Height, NearPlane, FarPlane);
+        Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1, 1, 1)));
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, target, up));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        _shader.SetFrame(lightDir, lightColor, ambient, eye);
+
+        // Opaque near to far, so hidden surfaces fail the depth test before they are shaded;
+        // transparent far to near, so each blends over what lies behind it.
+        int opaque = 0, transparent = 0;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            float d = Vector3.DistanceSquared(_items[i].Position, eye);
+            if (_items[i].Transparent) Add(ref _transparentKeys, ref _transparentItems, ref transparent, -d, i);
+            else Add(ref _opaqueKeys, ref _opaqueItems, ref opaque, d, i);
+        }
+        Array.Sort(_opaqueKeys, _opaqueItems, 0, opaque);
+        for (int k = 0; k < opaque; k++) DrawItem(in _items[_opaqueItems[k]]);
+
+        // Everything below blends over what is there and writes no depth.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawShadows(lightDir);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.EnableBackfaceCulling();
+        Array.Sort(_transparentKeys, _transparentItems, 0, transparent);
+        for (int k = 0; k < transparent; k++) DrawItem(in _items[_transparentItems[k]]);
+
+        Rlgl.DisableBackfaceCulling();
+        DrawTrails(world, eye);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void Gather(World world)
+    {
+        _renderers.Clear();
+        world.FindObjectsOfType(_renderers);
+        if (_items.Length < _renderers.Count) _items = new Item[Math.Max(_renderers.Count, _items.Length * 2)];
+        _itemCount = 0;
+        foreach (var r in _renderers)
+        {
+            if (!r.enabled) continue;
+            var mat = r.material;
+            var color = mat.color;
+            if (color.a <= 0.002f) continue;
+            var t = r.transform;
+            var scale = t.lossyScale;
+            var size = new Vector3(MathF.Abs(scale.X * r.size.X), MathF.Abs(scale.Y * r.size.Y), MathF.Abs(scale.Z * r.size.Z));
+            if (size.X < 1e-5f || size.Y < 1e-5f || size.Z < 1e-5f) continue;
+            ref var item = ref _items[_itemCount++];
+            item.Renderer = r;
+            item.Mesh = r.mesh;
+            item.Position = t.position;
+            item.Rotation = t.rotation;
+            item.Size = size;
+            item.Color = color;
+            item.Texture = _textures.Get(mat.mainTexture);
+            item.Emission = mat.emission;
+            item.Transparent = color.a < 0.998f;
+            var half = size * 0.5f;
+            var ax = Vector3.Abs(Vector3.Transform(new Vector3(half.X, 0, 0), item.Rotation));
+            var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, half.Y, 0), item.Rotation));
+            var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, half.Z), item.Rotation));
+            var extent = ax + ay + az;
+            item.Min = item.Position - extent;
+            item.Max = item.Position + extent;
+        }
+    }
+
+    private static void Add(ref float[] keys, ref int[] items, ref int count, float key, int item)
+    {
+        if (count == keys.Length)
+        {
+            Array.Resize(ref keys, count * 2);
+            Array.Resize(ref items, count * 2);
+        }
+        keys[count] = key;
+        items[count] = item;
+        count++;
+    }
+
+    private void DrawItem(in Item item)
+    {
+        var rotation = Raymath.QuaternionToMatrix(item.Rotation);
+        var translation = Raymath.MatrixTranslate(item.Position.X, item.Position.Y, item.Position.Z);
+        Matrix4x4 model;
+        Mesh mesh;
+        if (item.Mesh == MeshKind.RoundedCube)
+        {
+            var half = item.Size * 0.5f;
+            float radius = MathF.Min(EdgeRadius, 0.45f * MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+            _shader.SetRoundBox(new Vector4(half, radius));
+            model = Raymath.MatrixMultiply(rotation, translation);
+            mesh = _meshes.RoundedBox(radius * _pixelsPerUnit / Depth(item.Position));
+        }
+        else
+        {
+            _shader.SetRoundBox(Vector4.Zero);
+            model = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixScale(item.Size.X, item.Size.Y, item.Size.Z), rotation), translation);
+            if (item.Mesh == MeshKind.Sphere)
+            {
+                float radius = MathF.Max(item.Size.X, MathF.Max(item.Size.Y, item.Size.Z)) / 2;
+                mesh = _meshes.Sphere(radius * _pixelsPerUnit / Depth(item.Position));
+            }
+            else
+            {
+                mesh = _meshes[item.Mesh];
+            }
+        }
+        _shader.SetEmission(item.Emission);
+        _shader.SetTextured(item.Texture.Id != _textures.White.Id);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRaylib();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture;
+        Raylib.DrawMesh(mesh, _material, model);
+        MeshDraws++;
+        Triangles += mesh.TriangleCount;
+    }
+
+    private float Depth(Vector3 p) => MathF.Max(Vector3.Dot(p - _eye, _forward), NearPlane);
+
+    /// <summary>A soft dark patch on the highest surface below each floating shadow caster, offset along the light.</summary>
+    private void DrawShadows(Vector3 lightDir)
+    {
+        var shadow = _textures.Get("shadow");
+        bool begun = false;
+        for (int i = 0; i < _itemCount; i++)
+        {
+            ref var c = ref _items[i];
+            if (!c.Renderer.castShadow || c.Transparent || c.Mesh == MeshKind.Quad || c.Min.Y < 0.45f) continue;
+            float bottom = c.Min.Y;
+            var foot = new Vector2((c.Min.X + c.Max.X) / 2, (c.Min.Z + c.Max.Z) / 2);
+            float surface = float.NegativeInfinity;
+            for (int j = 0; j < _itemCount; j++)
+            {
+                if (j == i) continue;
+                ref var s = ref _items[j];
+                if (s.Transparent || s.Max.Y > bottom + 0.05f || s.Max.Y <= surface) continue;
+                if (foot.X < s.Min.X || foot.X > s.Max.X || foot.Y < s.Min.Z || foot.Y > s.Max.Z) continue;
+                surface = s.Max.Y;
+            }
+            if (float.IsNegativeInfinity(surface)) continue;
+            float height = bottom - surface;
+            float strength = 0.34f * Math.Clamp(1 - height / 8f, 0, 1);
+            if (strength <= 0.01f) continue;
+            // Slide the patch along the light, as a real shadow would fall.
+            var centre = foot;
+            if (lightDir.Y < -0.05f) centre += new Vector2(lightDir.X, lightDir.Z) * (height / -lightDir.Y);
+            float grow = 1.2f + 0.08f * height;
+            float hx = (c.Max.X - c.Min.X) * 0.5f * grow, hz = (c.Max.Z - c.Min.Z) * 0.5f * grow;
+            float y = surface + 0.004f;
+            if (!begun)
+            {
+                Rlgl.SetTexture(shadow.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                begun = true;
+            }
+            Rlgl.Color4ub(0, 0, 0, Colors.Byte(strength));
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(centre.X - hx, y, centre.Y - hz);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - hx, y, centre.Y + hz);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(centre.X + hx, y, centre.Y + hz);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(centre.X + hx, y, centre.Y - hz);
+        }
+        if (begun)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    /// <summary>Each trail as a ribbon facing the camera, narrowing and fading with the age of its points.</summary>
+    private void DrawTrails(World world, Vector3 eye)
+    {
+        _trails.Clear();
+        world.FindObjectsOfType(_trails);
+        double now = world.GameTime;
+        foreach (var trail in _trails)
+        {
+            if (!trail.enabled || trail.time <= 0 || trail.Points is not { Count: >= 2 } queue) continue;
+            if (_trailPoints.Length < queue.Count) _trailPoints = new (Vector3, float)[queue.Count * 2];
+            int n = 0;
+            foreach (var (point, time) in queue)
+            {
+                // Successive points at the same place (the box at rest) add nothing.
+                if (n > 0 && Vector3.DistanceSquared(point, _trailPoints[n - 1].point) < 1e-6f) { _trailPoints[n - 1].age = (float)(now - time); continue; }
+                _trailPoints[n++] = (point, (float)(now - time));
+            }
+            if (n < 2) continue;
+
+            var color = trail.color;
+            Rlgl.Begin(DrawMode.Triangles);
+            Vector3 prevLeft = default, prevRight = default;
+            byte prevAlpha = 0;
+            Vector3 lastSide = Vector3.UnitX;
+            for (int i = 0; i < n; i++)
+            {
+                var p = _trailPoints[i].point;
+                var tangent = _trailPoints[Math.Min(i + 1, n - 1)].point - _trailPoints[Math.Max(i - 1, 0)].point;
+                var side = Vector3.Cross(tangent, eye - p);
+                side = side.LengthSquared() > 1e-10f ? Vector3.Normalize(side) : lastSide;
+                lastSide = side;
+                float f = Math.Clamp(_trailPoints[i].age / trail.time, 0, 1);
+                float width = trail.startWidth + (trail.endWidth - trail.startWidth) * f;
+                var left = p - side * (width / 2);
+                var right = p + side * (width / 2);
+                byte alpha = Colors.Byte(color.a * (1 - f));
+                if (i > 0)
+                {
+                    Ribbon(prevLeft, prevRight, prevAlpha, left, right, alpha, color);
+                }
+                prevLeft = left; prevRight = right; prevAlpha = alpha;
+            }
+            Rlgl.End();
+        }
+    }
+
+    private static void Ribbon(Vector3 l0, Vector3 r0, byte a0, Vector3 l1, Vector3 r1, byte a1, Flip.Engine.Color c)
+    {
+        byte r = Colors.Byte(c.r), g = Colors.Byte(c.g), b = Colors.Byte(c.b);
+        Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
+        Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(r0.X, r0.Y, r0.Z);
+        Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
+        Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
+        Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
+        Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(l1.X, l1.Y, l1.Z);
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _meshes.Dispose();
+        _shader.Dispose();
+        // The material's maps array belongs to Raylib; its shader and textures are freed above.
+        Raylib.MemFree(_material.Maps);
+    }
+}

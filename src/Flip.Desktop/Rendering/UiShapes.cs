@@ -1,0 +1,94 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Flip.Desktop.Rendering;
+
+/// <summary>Filled and outlined rounded rectangles with vertical gradients, drawn as triangles in window pixels.</summary>
+public static class UiShapes
+{
+    private const int MaxSegments = 24;
+    private static readonly Vector2[] Outer = new Vector2[4 * (MaxSegments + 1)];
+    private static readonly Vector2[] Inner = new Vector2[4 * (MaxSegments + 1)];
+
+    public static void FillRoundedRect(Rectangle r, float radius, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        Rlgl.Begin(DrawMode.Triangles);
+        if (radius < 0.5f)
+        {
+            Vtx(r.X, r.Y, top); Vtx(r.X, r.Y + r.Height, bottom); Vtx(r.X + r.Width, r.Y + r.Height, bottom);
+            Vtx(r.X, r.Y, top); Vtx(r.X + r.Width, r.Y + r.Height, bottom); Vtx(r.X + r.Width, r.Y, top);
+        }
+        else
+        {
+            int n = Path(Outer, r, radius, Segments(radius));
+            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            var cc = Lerp(top, bottom, 0.5f);
+            for (int i = 0; i < n; i++)
+            {
+                var a = Outer[i];
+                var b = Outer[(i + 1) % n];
+                Vtx(centre.X, centre.Y, cc);
+                Vtx(a.X, a.Y, At(r, a.Y, top, bottom));
+                Vtx(b.X, b.Y, At(r, b.Y, top, bottom));
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>A border of <paramref name="width"/> pixels drawn inside the rectangle's edge.</summary>
+    public static void StrokeRoundedRect(Rectangle r, float radius, float width, Raylib_cs.Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || width <= 0) return;
+        width = MathF.Min(width, MathF.Min(r.Width, r.Height) / 2);
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        int segments = Segments(radius);
+        int n = Path(Outer, r, radius, segments);
+        var inner = new Rectangle(r.X + width, r.Y + width, r.Width - 2 * width, r.Height - 2 * width);
+        Path(Inner, inner, MathF.Max(radius - width, 0), segments);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Vtx(Outer[i].X, Outer[i].Y, color); Vtx(Inner[i].X, Inner[i].Y, color); Vtx(Inner[j].X, Inner[j].Y, color);
+            Vtx(Outer[i].X, Outer[i].Y, color); Vtx(Inner[j].X, Inner[j].Y, color); Vtx(Outer[j].X, Outer[j].Y, color);
+        }
+        Rlgl.End();
+    }
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 3) + 3, 3, MaxSegments);
+
+    // The outline clockwise on screen, starting at the top-left corner's left end; every corner gets segments + 1 points.
+    private static int Path(Vector2[] into, Rectangle r, float radius, int segments)
+    {
+        int k = 0;
+        Corner(into, ref k, r.X + radius, r.Y + radius, radius, 180, segments);
+        Corner(into, ref k, r.X + r.Width - radius, r.Y + radius, radius, 270, segments);
+        Corner(into, ref k, r.X + r.Width - radius, r.Y + r.Height - radius, radius, 0, segments);
+        Corner(into, ref k, r.X + radius, r.Y + r.Height - radius, radius, 90, segments);
+        return k;
+    }
+
+    private static void Corner(Vector2[] into, ref int k, float cx, float cy, float radius, float startDeg, int segments)
+    {
+        for (int s = 0; s <= segments; s++)
+        {
+            float a = (startDeg + 90f * s / segments) * MathF.PI / 180f;
+            into[k++] = new Vector2(cx + MathF.Cos(a) * radius, cy + MathF.Sin(a) * radius);
+        }
+    }
+
+    private static Raylib_cs.Color At(Rectangle r, float y, Raylib_cs.Color top, Raylib_cs.Color bottom) =>
+        Lerp(top, bottom, Math.Clamp((y - r.Y) / r.Height, 0, 1));
+
+    public static Raylib_cs.Color Lerp(Raylib_cs.Color a, Raylib_cs.Color b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t + 0.5f), (byte)(a.G + (b.G - a.G) * t + 0.5f),
+        (byte)(a.B + (b.B - a.B) * t + 0.5f), (byte)(a.A + (b.A - a.A) * t + 0.5f));
+
+    private static void Vtx(float x, float y, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(x, y);
+    }
+}

@@ -1,0 +1,38 @@
+using Flip.Desktop.Commands;
+
+namespace Flip.Desktop.Tests.Commands;
+
+public sealed class CliTests
+{
+    // Bad usage is refused before anything starts (no window, no data folder), so these run anywhere.
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("play --level x", "x")]
+    [InlineData("play --level 0", "--level")]
+    [InlineData("--frames -3", "--frames")]
+    [InlineData("play --pref novalue", "KEY=VALUE")]
+    [InlineData("play --pref =1", "KEY=VALUE")]
+    [InlineData("play --width wide", "wide")]
+    [InlineData("play --height 10", "--height")]
+    [InlineData("play extra", "extra")]
+    public void Bad_usage_exits_2_and_says_what_is_wrong(string commandLine, string mentioned)
+    {
+        var error = new StringWriter();
+
+        int code = Cli.Run(commandLine.Split(' '), error);
+
+        Assert.Equal(ExitCodes.Usage, code);
+        Assert.Contains(mentioned, error.ToString());
+        Assert.StartsWith("flip: ", error.ToString());
+    }
+
+    [Fact]
+    public void Prefs_are_split_at_the_first_equals_sign_and_repeat()
+    {
+        var result = Cli.Build().Parse(["play", "--pref", "a=1", "--pref", "url=http://x/?q=2"]);
+
+        Assert.Empty(result.Errors);
+        var prefs = result.GetValue<KeyValuePair<string, string>[]>("--pref");
+        Assert.Equal(new KeyValuePair<string, string>[] { new("a", "1"), new("url", "http://x/?q=2") }, prefs);
+    }
+}

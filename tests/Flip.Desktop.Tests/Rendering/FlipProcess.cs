@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Flip.Desktop.Tests.Rendering;
+
+/// <summary>Runs the built <c>flip</c> program as a child process, the way a player or a script starts it.</summary>
+public static class FlipProcess
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    /// <summary>The Desktop project's own build of flip.dll (same configuration as the tests), with its content folder beside it.</summary>
+    public static string ProgramPath
+    {
+        get
+        {
+            var testDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string framework = testDir.Name;
+            string configuration = testDir.Parent?.Name ?? "Debug";
+            for (var dir = testDir; dir != null; dir = dir.Parent)
+            {
+                if (!File.Exists(Path.Combine(dir.FullName, "Flip.slnx"))) continue;
+                var built = Path.Combine(dir.FullName, "src", "Flip.Desktop", "bin", configuration, framework, "flip.dll");
+                if (File.Exists(built)) return built;
+            }
+            return Path.Combine(AppContext.BaseDirectory, "flip.dll");
+        }
+    }
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) start.Environment.Remove(key);
+            else start.Environment[key] = value;
+        }
+
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("could not start flip");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"flip did not exit in time; stderr so far: {(stderr.IsCompleted ? stderr.Result : "")}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}
