@@ -37,11 +37,12 @@ public static class PlayCommand
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render some frames, save the window as PNG to FILE and exit.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = $"Stop after N frames (with --screenshot the default is {DefaultFrames}).", HelpName = "N", CustomParser = r => ParseInt(r, 1) };
+        var script = new Option<string?>("--script") { Description = "Play a script in the window first (swipe, wait, settle, click); --frames counts from its end.", HelpName = "FILE" };
         var stats = new Option<bool>("--stats") { Description = "At exit print start-up time and frame-time figures." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => DefaultWidth, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => DefaultHeight, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultHeight };
 
-        foreach (var o in new Option[] { level, editor, dataDir, seed, levels, prefs, screenshot, frames, stats, width, height })
+        foreach (var o in new Option[] { level, editor, dataDir, seed, levels, prefs, screenshot, script, frames, stats, width, height })
             command.Add(o);
 
         command.SetAction(result => DesktopHost.Run(new PlayOptions
@@ -53,6 +54,7 @@ public static class PlayCommand
             LevelsFile = result.GetValue(levels),
             Prefs = result.GetValue(prefs) ?? [],
             Screenshot = result.GetValue(screenshot),
+            Script = result.GetValue(script),
             Frames = result.GetValue(frames),
             Stats = result.GetValue(stats),
             Width = result.GetValue(width),

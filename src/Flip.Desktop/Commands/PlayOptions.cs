@@ -10,6 +10,7 @@ public sealed record PlayOptions
     public string? LevelsFile { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Prefs { get; init; } = [];
     public string? Screenshot { get; init; }
+    public string? Script { get; init; }
     public int? Frames { get; init; }
     public bool Stats { get; init; }
     public int Width { get; init; } = PlayCommand.DefaultWidth;

@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
+    private ScriptDriver? _script;
 
     private sealed record StartedGame(World World, GameSession Session, IAudioOutput Audio);
 
@@ -40,6 +41,23 @@ public sealed class DesktopHost : IDisposable
 
     public static int Run(PlayOptions options)
     {
+        ScriptDriver? script = null;
+        if (options.Script is { } scriptFile)
+        {
+            string scriptText;
+            try { scriptText = File.ReadAllText(scriptFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"flip: cannot read script {scriptFile}: {e.Message}");
+                return ExitCodes.Usage;
+            }
+            script = ScriptDriver.Parse(scriptText, out var problem);
+            if (script == null)
+            {
+                Console.Error.WriteLine($"flip: {problem}");
+                return ExitCodes.Usage;
+            }
+        }
         if (!DisplayCheck.CanOpenWindow())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -91,6 +109,7 @@ public sealed class DesktopHost : IDisposable
                 Abandon(game, text);
                 return ExitCodes.Failure;
             }
+            host._script = script;
             using (host) return host.Loop();
         }
         finally
@@ -169,7 +188,7 @@ public sealed class DesktopHost : IDisposable
     {
         int? limit = _options.FrameLimit;
         // A screenshot shows the same moment on every machine: each frame is exactly 1/60 s of game time.
-        bool fixedStep = _options.Screenshot != null;
+        bool fixedStep = _options.Screenshot != null || _options.Script != null;
         bool focused = Raylib.IsWindowFocused();
         var audio = _game.Audio as RaylibAudioOutput;
         long previous = Stopwatch.GetTimestamp();
@@ -187,6 +206,11 @@ public sealed class DesktopHost : IDisposable
             var box = Letterbox.Fit(width, height, Canvas.DefaultReferenceResolution);
 
             _input.Update(World, box);
+            if (_script != null && !_script.Done)
+            {
+                _script.BeforeFrame(World);
+                frames = 0; // the frame limit counts from the end of the script
+            }
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {

@@ -27,14 +27,14 @@ public sealed class HomeScreen
         var home = Ui.Fill(canvas, "homeUI");
         var shade = Ui.Image(home, new Color(0.05f, 0.15f, 0.35f, 0.28f), blocksClicks: true);
         shade.gradientBottom = new Color(0.05f, 0.15f, 0.35f, 0.05f);
-        var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(600, 260));
+        var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(600, 260));
         Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 180), 150, Color.white, outline: 8);
-        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(600, 60), 40, new Color(1, 1, 1, 0.95f), outline: 3);
-        var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -330), new Vector2(600, 260));
+        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 50), 34, new Color(1, 1, 1, 0.95f), outline: 3);
+        var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(600, 260));
         Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 180), 130, Color.white, outline: 8);
-        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(600, 60), 40, new Color(1, 1, 1, 0.95f), outline: 3);
+        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 50), 34, new Color(1, 1, 1, 0.95f), outline: 3);
         var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(340, 130), Panels.Green, caption: "PLAY", fontSize: 64);
-        var setting = Ui.Button(home.transform, "settingBtn", new Vector2(1f, 1f), new Vector2(-64, -64), new Vector2(84, 84), Panels.Blue, icon: "gear");
+        var setting = Ui.Button(home.transform, "settingBtn", new Vector2(0.5f, 0f), new Vector2(240, 330), new Vector2(96, 96), Panels.Blue, icon: "gear");
 
         // Settings: sound, haptics, the store page, privacy, terms and the progress reset.
         var (settings, card) = Panels.Modal(canvas, "settingUI", new Vector2(520, 760));
