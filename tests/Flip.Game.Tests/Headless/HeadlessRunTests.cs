@@ -1,0 +1,68 @@
+using System.Text.Json;
+using Flip.Game.Headless;
+using Flip.Game.State;
+using Flip.Game.Tests.State;
+
+namespace Flip.Game.Tests.Headless;
+
+[Collection(StorageCollection.Name)]
+public sealed class HeadlessRunTests
+{
+    private static List<JsonElement> Run(Func<HeadlessRun, bool> drive, out bool ok, int level = 1, string? prefs = null)
+    {
+        using var data = new TempFolder();
+        var output = new StringWriter();
+        var options = new StartupOptions(ContentFolder.Path, data.Path, Level: level,
+            Prefs: prefs == null ? null : [new(prefs.Split('=')[0], prefs.Split('=')[1])]);
+        using (var run = new HeadlessRun(options, output)) ok = drive(run);
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    private static IEnumerable<string> Names(List<JsonElement> events) => events.Select(e => e.GetProperty("event").GetString()!);
+
+    [Fact]
+    public void Moves_play_level_one_from_the_home_screen_and_dump_the_next_level()
+    {
+        var events = Run(r => r.RunMoves("R R"), out bool ok);
+        Assert.True(ok);
+        Assert.Equal(["click", "roll", "landed", "roll", "landed", "goal", "levelPassed", "dump"],
+            Names(events).Where(n => n is not ("sound" or "haptic" or "load" or "panel")).ToArray());
+        var dump = events[^1];
+        Assert.Equal(2, dump.GetProperty("level").GetInt32());
+        Assert.Equal("2", dump.GetProperty("prefs").GetProperty("UIShowLevelCount").GetString());
+        Assert.All(events, e => Assert.True(e.TryGetProperty("t", out _) && e.TryGetProperty("frame", out _)));
+    }
+
+    [Fact]
+    public void A_script_reports_a_bad_line_and_a_hidden_button_as_errors_and_goes_on()
+    {
+        const string script = """
+            # the first level only takes Right
+            click playBtn
+            swipe Up
+            settle
+            click NoSuchBtn
+            jump high
+            dump
+            """;
+        var events = Run(r => r.RunScript(script), out bool ok, level: 3);
+        Assert.False(ok);
+        var errors = events.Where(e => e.GetProperty("event").GetString() == "error").Select(e => e.GetProperty("message").GetString()).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("NoSuchBtn", errors[0]);
+        Assert.Contains("jump", errors[1]);
+        var dump = events.Last(e => e.GetProperty("event").GetString() == "dump");
+        Assert.True(dump.GetProperty("canTouch").GetBoolean());
+        Assert.Contains("LevelCount", dump.GetProperty("shown").EnumerateArray().Select(x => x.GetString()));
+    }
+
+    [Fact]
+    public void With_sound_off_sound_events_still_report_their_requests_at_volume_zero()
+    {
+        var events = Run(r => r.RunMoves("R R"), out _, prefs: "soundVolume=0");
+        var sounds = events.Where(e => e.GetProperty("event").GetString() == "sound").ToList();
+        Assert.NotEmpty(sounds);
+        Assert.All(sounds, s => Assert.Equal(0, s.GetProperty("volume").GetDouble()));
+    }
+}
