@@ -73,31 +73,6 @@ public sealed class MySound : Component
         if (volume <= 0 || isMute || clip == null || audioSourcePrefab == null) return;
         var emitter = MyPool.Spawn(audioSourcePrefab, place, Quaternion.Identity, myTransform ?? transform);
         if (emitter == null) return;
-        var source = emitter.GetComponent<AudioSource>();
-        if (source == null)
-        {
-            MyPool.Despawn(emitter);
-            return;
-        }
-        source.clip = clip;
-        if (spatial)
-        {
-            source.spatialBlend = 1f;
-            source.minDistance = 5f;
-            source.maxDistance = 15f;
-        }
-        else source.spatialBlend = 0f;
-        source.volume = volume;
-
-        if (delay != 0)
-            StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => PlayAndReturn(emitter, source, clip), delay));
-        else PlayAndReturn(emitter, source, clip);
-    }
-
-    private static void PlayAndReturn(GameObject emitter, AudioSource source, AudioClip clip)
-    {
-        if (!GameObject.IsAlive(emitter)) return;
-        source.Play();
-        MyPool.Despawn(emitter, clip.length);
+        SoundEmitter.Play(this, emitter, clip, volume, spatial, delay, static e => MyPool.Despawn(e), static (e, t) => MyPool.Despawn(e, t));
     }
 }

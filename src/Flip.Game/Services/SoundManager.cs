@@ -70,31 +70,6 @@ public sealed class SoundManager : Component
         var place = at3D ? posObj!.transform.position : pool.transform.position;
         var emitter = MyPoolManager.Spawn(audioSourcePrefab, place, Quaternion.Identity, pool.transform);
         if (emitter == null) return;
-        var source = emitter.GetComponent<AudioSource>();
-        if (source == null)
-        {
-            MyPoolManager.Despawn(emitter);
-            return;
-        }
-        source.clip = clip;
-        if (at3D)
-        {
-            source.spatialBlend = 1f;
-            source.minDistance = 5f;
-            source.maxDistance = 15f;
-        }
-        else source.spatialBlend = 0f;
-        source.volume = volume;
-
-        if (delay != 0)
-            StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => PlayAndReturn(emitter, source, clip), delay));
-        else PlayAndReturn(emitter, source, clip);
-    }
-
-    private static void PlayAndReturn(GameObject emitter, AudioSource source, AudioClip clip)
-    {
-        if (!GameObject.IsAlive(emitter)) return;
-        source.Play();
-        MyPoolManager.Despawn(emitter, clip.length);
+        SoundEmitter.Play(this, emitter, clip, volume, at3D, delay, static e => MyPoolManager.Despawn(e), static (e, t) => MyPoolManager.Despawn(e, t));
     }
 }
