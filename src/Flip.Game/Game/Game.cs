@@ -104,7 +104,9 @@ public sealed partial class Game : Component
         playTimes = SavedKeys.playTimes.Get();
         starCount = SavedKeys.starCount.Get();
         hasClickRate = SavedKeys.hasClickRate.Get();
+        // A level from the command line is for the first start only; a reset reads the stored one.
         UIShowLevelCount = LaunchOptions.StartLevel ?? SavedKeys.UIShowLevelCount.Get();
+        LaunchOptions.StartLevel = null;
         if (UIShowLevelCount < 1) UIShowLevelCount = 1;
         canHaptic = SavedKeys.canHaptic.Get();
         SoundManager.soundVolume = SavedKeys.soundVolume.Get();
