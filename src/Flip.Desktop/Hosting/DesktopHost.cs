@@ -7,6 +7,7 @@ using Flip.Desktop.Rendering;
 using Flip.Desktop.Text;
 using Flip.Engine;
 using Flip.Game;
+using Flip.Game.State;
 using Raylib_cs;
 
 namespace Flip.Desktop.Hosting;
@@ -73,7 +74,8 @@ public sealed class DesktopHost : IDisposable
         var text = Task.Run(() => PrepareText(contentDir));
         var game = Task.Run(() => StartGame(options, contentDir));
 
-        var flags = ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow;
+        if (WantsMsaa(options, contentDir)) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Measuring) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Flip");
@@ -116,6 +118,24 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Multisampling unless the setting "Display:Antialiasing" says "off" (slow software renderers).</summary>
+    private static bool WantsMsaa(PlayOptions options, string contentDir)
+    {
+        try
+        {
+            var settings = GameSettings.Load(contentDir, DataFolder.Resolve(options.DataDir));
+            var mode = settings.GetString("Display:Antialiasing", "msaa4x");
+            if (mode.Equals("off", StringComparison.OrdinalIgnoreCase)) return false;
+            if (!mode.Equals("msaa4x", StringComparison.OrdinalIgnoreCase))
+                Log.Warning($"Display:Antialiasing \"{mode}\" is not msaa4x or off; using msaa4x");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"settings could not be read for the window: {e.Message}");
+        }
+        return true;
     }
 
     private static void SetDeviceSeams(PlayOptions options)
