@@ -14,7 +14,9 @@ public sealed class BoardScene : IDisposable
         Log.ToConsole = false;
         Host = new HeadlessHost();
         _session = GameStartup.Start(Host.World, new StartupOptions(GameStartup.FindContentDir(), _data, Level: 3));
-        // Let the level settle: no tween or routine left running.
+        // Start play as a player does, then let the level settle: no tween or routine left running.
+        Host.Step();
+        if (!Host.Click("playBtn")) throw new InvalidOperationException("no play button on the home screen");
         Host.Step(120);
     }
 

@@ -19,6 +19,7 @@ public static class PlayAll
         int passed = 0;
         long frames = 0, rollFrames = 0, rollBytes = 0;
         double loadSeconds = 0;
+        long zeroFrames = 0;
         var sw = Stopwatch.StartNew();
         for (int level = 1; level <= text.Count; level++)
         {
@@ -39,16 +40,22 @@ public static class PlayAll
                 {
                     long before = GC.GetAllocatedBytesForCurrentThread();
                     host.Step();
-                    rollBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                    long got = GC.GetAllocatedBytesForCurrentThread() - before;
+                    rollBytes += got;
+                    if (got == 0) zeroFrames++;
                     rollFrames++;
                     frames++;
                 }
             }
             for (int i = 0; i < 240 && game.UIShowLevelCount != level + 1; i++) { host.Step(); frames++; }
             if (game.UIShowLevelCount == level + 1) passed++;
+            // Collect the reward as a player does, so the next level starts with the panel closed.
+            for (int i = 0; i < 180 && !host.Click("NextLevelBtn") && !host.Click("OpenGiftBtn"); i++) { host.Step(); frames++; }
+            for (int i = 0; i < 180 && game.CurrentloadLevelCount != level + 1; i++) { host.Step(); frames++; }
         }
         sw.Stop();
         Console.WriteLine($"time in level loads: {loadSeconds:F2} s");
+        Console.WriteLine($"rolling frames that allocated nothing: {zeroFrames} of {rollFrames}");
         return new Result(text.Count, passed, frames, sw.Elapsed.TotalSeconds, rollFrames == 0 ? 0 : (double)rollBytes / rollFrames);
     }
 }
