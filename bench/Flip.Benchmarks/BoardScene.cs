@@ -13,7 +13,9 @@ public sealed class BoardScene : IDisposable
     {
         Log.ToConsole = false;
         Host = new HeadlessHost();
-        _session = GameStartup.Start(Host.World, new StartupOptions(GameStartup.FindContentDir(), _data, Level: 3));
+        _session = GameStartup.Start(Host.World, new StartupOptions(GameStartup.FindContentDir(), _data, Level: 3,
+            // No ad fills: an interstitial would cover the board in the middle of a long run.
+            SettingOverrides: new Dictionary<string, string?> { ["AdMob:FillRate"] = "0", ["UnityAds:FillRate"] = "0" }));
         // Start play as a player does, then let the level settle: no tween or routine left running.
         Host.Step();
         if (!Host.Click("playBtn")) throw new InvalidOperationException("no play button on the home screen");

@@ -193,7 +193,12 @@ public sealed partial class Game
     }
 
     /// <summary>From level 4 on: after 30 s on a level, offer the skip button when a video is ready.</summary>
-    private void StartSkipCheck() => StartCoroutine(nameof(SkipButtonCheck));
+    private void StartSkipCheck()
+    {
+        // Checks of earlier loads stop: several sharing one counter would offer the skip long before 30 s.
+        StopCoroutine(nameof(SkipButtonCheck));
+        StartCoroutine(nameof(SkipButtonCheck));
+    }
 
     private IEnumerator SkipButtonCheck()
     {

@@ -129,7 +129,7 @@ public sealed partial class Game : Component
     {
         if (playerControl != null) playerControl.PassLevelEvent += OnPassLevel;
         var ads = Sdk.Vorel.Instance?.ads;
-        _ = ads; // SHIM-SUBSCRIBE
+        if (ads != null) ads.OnRewardVideoCompletedEvent += OnRewardVideoCompleted;
         playBtn?.gameObject.SetActive(!Sdk.RemoteConfig.GetBool("fka"));
     }
 
@@ -137,7 +137,7 @@ public sealed partial class Game : Component
     {
         if (playerControl != null) playerControl.PassLevelEvent -= OnPassLevel;
         var ads = Sdk.Vorel.Instance?.ads;
-        _ = ads; // SHIM-UNSUBSCRIBE
+        if (ads != null) ads.OnRewardVideoCompletedEvent -= OnRewardVideoCompleted;
     }
 
     protected override void Start()

@@ -219,6 +219,14 @@ public sealed class HeadlessRun : IDisposable
         Action<string, bool> panel = (name, shown) => Write("panel", w => { w.WriteString("name", name); w.WriteBoolean("shown", shown); });
         Flip.Game.Game.PanelChanged += panel;
         _unsubscribe.Add(() => Flip.Game.Game.PanelChanged -= panel);
+        Action<Platform.AdEvent> ad = e => Write("ad", w =>
+        {
+            w.WriteString("kind", e.Kind);
+            w.WriteString("network", e.Network);
+            w.WriteString("action", e.Action);
+        });
+        Platform.AdEvents.Raised += ad;
+        _unsubscribe.Add(() => Platform.AdEvents.Raised -= ad);
         Action<HapticKind> haptic = k => Write("haptic", w => w.WriteString("kind", k.ToString()));
         MyShake.Triggered += haptic;
         Action<AudioClip, float> sound = (clip, volume) => Write("sound", w => { w.WriteString("clip", clip.name); w.WriteNumber("volume", volume); });

@@ -1,4 +1,5 @@
 using Flip.Engine;
+using Flip.Game.Platform;
 using Flip.Game.Sdk;
 
 namespace Flip.Game.Scenes;
@@ -19,6 +20,8 @@ public static class SdkRoot
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         root.AddComponent<Vorel>();
         root.AddComponent<Ads>();
+        root.AddComponent<MyAdmobAds>();
+        root.AddComponent<MyUnityAds>()._testMode = AdNetworkSettings.UnityTestMode;
         root.AddComponent<MyAds>();
         root.AddComponent<MyReview>();
         root.AddComponent<MyLanguage>();

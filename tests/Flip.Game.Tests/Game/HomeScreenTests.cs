@@ -135,6 +135,7 @@ public sealed class HomeScreenTests
     public void Skip_without_a_video_shows_the_tip_for_one_second_and_changes_nothing()
     {
         using var scene = new PlayingScene(level: 5);
+        GameData.RwdPlacement = GameData.AdPlacement.none;
         scene.Game.HomeUISkipBtn!.SetActive(true);
         Assert.True(scene.Host.Click("HomeUISkipBtn"));
         Assert.True(scene.Game.VideoTipsUI!.activeSelf);

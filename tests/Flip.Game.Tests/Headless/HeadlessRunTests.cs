@@ -27,7 +27,7 @@ public sealed class HeadlessRunTests
         var events = Run(r => r.RunMoves("R R"), out bool ok);
         Assert.True(ok);
         Assert.Equal(["click", "roll", "landed", "roll", "landed", "goal", "levelPassed", "dump"],
-            Names(events).Where(n => n is not ("sound" or "haptic" or "load" or "panel")).ToArray());
+            Names(events).Where(n => n is not ("sound" or "haptic" or "load" or "panel" or "ad")).ToArray());
         var dump = events[^1];
         Assert.Equal(2, dump.GetProperty("level").GetInt32());
         Assert.Equal("2", dump.GetProperty("prefs").GetProperty("UIShowLevelCount").GetString());

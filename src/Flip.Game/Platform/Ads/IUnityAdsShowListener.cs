@@ -1,0 +1,12 @@
+namespace Flip.Game.Platform;
+
+public interface IUnityAdsShowListener
+{
+    void OnUnityAdsShowFailure(string placementId, UnityAdsShowError error, string message);
+
+    void OnUnityAdsShowStart(string placementId);
+
+    void OnUnityAdsShowClick(string placementId);
+
+    void OnUnityAdsShowComplete(string placementId, UnityAdsShowCompletionState showCompletionState);
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Flip.Engine;
+using Flip.Game.Platform;
+using Flip.Game.Sdk;
+using Flip.Game.State;
+using Color = Flip.Engine.Color;
+
+namespace Flip.Game.Scenes;
+
+/// <summary>What the simulated ad networks put in the window, on their own canvas above everything else: the
+/// full-screen interstitial and rewarded cards, the banner strip and the ad inspector. The cards promote made-up
+/// games and take every click; their buttons carry names a script can press.</summary>
+public static class AdScreens
+{
+    public const string CanvasName = "AdCanvas";
+    public const string BannerCanvasName = "AdBannerCanvas";
+
+    /// <summary>Above the game's canvases and the SDK canvas, as a real ad covers the whole app.</summary>
+    public const int SortingOrder = 200;
+
+    /// <summary>Banners sit over the app but under a full-screen ad, whichever came first.</summary>
+    public const int BannerSortingOrder = SortingOrder - 1;
+
+    public const string InterstitialName = "AdInterstitialUI";
+    public const string RewardedName = "AdRewardedUI";
+    public const string BannerName = "AdBanner";
+    public const string InspectorName = "AdInspectorUI";
+
+    public const string CloseButton = "AdCloseBtn";
+    public const string InstallButton = "AdInstallBtn";
+    public const string InspectorCloseButton = "AdInspectorCloseBtn";
+    public const string CountdownText = "AdCountdownText";
+
+    public const float InterstitialCloseSeconds = 2f;
+    public const float RewardSeconds = 5f;
+
+    private const int InspectorRows = 18;
+
+    private static readonly (string Name, string Tagline, Color Top, Color Bottom, string Sprite)[] Promotions =
+    [
+        ("Marble Moles", "Dig, roll and race to the core!", new Color(1f, 0.45f, 0.62f), new Color(0.55f, 0.2f, 0.85f), "star"),
+        ("Jellybean Jet", "Fly through a sugar storm", new Color(0.25f, 0.85f, 0.75f), new Color(0.1f, 0.4f, 0.85f), "play"),
+        ("Sproutling Skies", "Grow a floating garden", new Color(1f, 0.75f, 0.2f), new Color(0.95f, 0.35f, 0.2f), "gift"),
+    ];
+
+    private static int _nextPromotion;
+
+    /// <summary>True while an interstitial or rewarded card is up in the running world.</summary>
+    public static bool IsShowingFullScreen =>
+        World.Current is { } w && (w.Find(InterstitialName) != null || w.Find(RewardedName) != null);
+
+    /// <summary>A full-screen interstitial whose close button appears after 2 s.</summary>
+    public static AdCard? ShowInterstitial(string network, bool testAd)
+    {
+        var root = FullScreen(InterstitialName, network, testAd, out var card);
+        if (root == null) return null;
+        var ad = root.AddComponent<AdCard>();
+        ad.closeAfterSeconds = InterstitialCloseSeconds;
+        ad.closeButton = CloseButtonOn(root, ad);
+        ad.closeTimerText = CloseTimer(root);
+        ad.Open();
+        return ad;
+    }
+
+    /// <summary>A full-screen rewarded video: the reward comes after 5 s; the close button is there from the start
+    /// and closing before the reward skips it.</summary>
+    public static AdCard? ShowRewarded(string network, bool testAd)
+    {
+        var root = FullScreen(RewardedName, network, testAd, out var card);
+        if (root == null) return null;
+        var ad = root.AddComponent<AdCard>();
+        ad.closeAfterSeconds = 0;
+        ad.rewardAfterSeconds = RewardSeconds;
+        ad.closeButton = CloseButtonOn(root, ad);
+
+        var pill = SdkUi.Rect(root.transform, "AdCountdown", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(340, 60));
+        SdkUi.Paint(pill, new Color(0, 0, 0, 0.55f), radius: 30);
+        ad.countdownText = SdkUi.Label(pill.transform, CountdownText, "", Vector2.Zero, new Vector2(340, 60), 30, Color.white);
+
+        var track = SdkUi.Rect(card, "AdProgressTrack", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(480, 16));
+        SdkUi.Paint(track, new Color(1, 1, 1, 0.3f), radius: 8);
+        var bar = SdkUi.Fill(new GameObject("AdProgress", track.transform));
+        ad.progressBar = SdkUi.Paint(bar, Color.white, radius: 8);
+        ad.progressBar.fillAmount = 0;
+        ad.Open();
+        return ad;
+    }
+
+    /// <summary>A banner strip across the screen at the given edge; it takes the taps on it.</summary>
+    public static GameObject? ShowBanner(AdSize size, AdPosition position, bool testAd)
+    {
+        var canvas = CanvasObject(BannerCanvasName, BannerSortingOrder);
+        if (canvas == null) return null;
+        var promo = NextPromotion();
+        var root = new GameObject(BannerName, canvas.transform);
+        var rt = root.AddComponent<RectTransform>();
+        float edge = position == AdPosition.Top ? 1 : 0;
+        bool full = size.Width == AdSize.FullWidth;
+        rt.anchorMin = new Vector2(full ? 0 : 0.5f, edge);
+        rt.anchorMax = new Vector2(full ? 1 : 0.5f, edge);
+        rt.pivot = new Vector2(0.5f, edge);
+        rt.sizeDelta = new Vector2(full ? 0 : size.Width, size.Height);
+        rt.anchoredPosition = Vector2.Zero;
+        var strip = SdkUi.Paint(root, promo.Top, promo.Bottom, takesClicks: true);
+        strip.outlineWidth = 2;
+        strip.outlineColor = new Color(1, 1, 1, 0.8f);
+
+        float h = size.Height;
+        Badge(root.transform, new Vector2(0, 1), new Vector2(30, -16), 0.8f);
+        SdkUi.Badge(root.transform, "AdIcon", new Vector2(-230, 0), h * 0.72f, Color.white, new Color(0.9f, 0.92f, 1f),
+            sprite: promo.Sprite, spriteColor: promo.Bottom);
+        var title = SdkUi.Label(root.transform, "AdTitle", promo.Name, new Vector2(-20, h * 0.14f), new Vector2(340, h * 0.42f), h * 0.34f,
+            Color.white, outline: 2);
+        title.alignment = TextAnchor.MiddleLeft;
+        var tag = SdkUi.Label(root.transform, "AdTagline", testAd ? "Test Ad · " + promo.Tagline : promo.Tagline,
+            new Vector2(-20, -h * 0.2f), new Vector2(340, h * 0.3f), h * 0.22f, new Color(1, 1, 1, 0.9f), bold: false);
+        tag.alignment = TextAnchor.MiddleLeft;
+        var install = SdkUi.Rect(root.transform, "AdInstall", new Vector2(0.5f, 0.5f), new Vector2(240, 0), new Vector2(120, h * 0.56f));
+        SdkUi.Paint(install, SdkUi.Go, SdkUi.GoBottom, h * 0.28f);
+        SdkUi.Label(install.transform, "AdInstallText", "Install", Vector2.Zero, new Vector2(120, h * 0.56f), h * 0.26f, Color.white, outline: 1);
+        return root;
+    }
+
+    /// <summary>The ad inspector: one line per ad unit and its state, and a close button.</summary>
+    public static GameObject? ShowInspector(IReadOnlyList<string> lines, Action closed)
+    {
+        var canvas = CanvasObject();
+        if (canvas == null) return null;
+        var root = SdkUi.Fill(new GameObject(InspectorName, canvas.transform));
+        SdkUi.Backdrop(root.transform);
+        var card = SdkUi.Card(root.transform, new Vector2(590, 960)).transform;
+        SdkUi.Label(card, "AdInspectorTitle", "Ad Inspector", new Vector2(0, 420), new Vector2(520, 64), 44, SdkUi.Ink);
+        SdkUi.Label(card, "AdInspectorSubtitle", lines.Count == 0 ? "No ad units requested yet" : $"{lines.Count} ad units",
+            new Vector2(0, 370), new Vector2(520, 36), 24, SdkUi.SoftInk, bold: false);
+        int shown = Math.Min(lines.Count, InspectorRows);
+        for (int i = 0; i < shown; i++)
+        {
+            string text = i == InspectorRows - 1 && lines.Count > InspectorRows ? $"... and {lines.Count - i} more" : lines[i];
+            var row = SdkUi.Label(card, "AdInspectorRow" + (i + 1), text, new Vector2(0, 320 - i * 38), new Vector2(540, 34), 20,
+                SdkUi.Ink, bold: false);
+            row.alignment = TextAnchor.MiddleLeft;
+        }
+        bool done = false;
+        var close = SdkUi.PillButton(card, InspectorCloseButton, "Close", new Vector2(0, -410), new Vector2(260, 80), SdkUi.Go, SdkUi.GoBottom);
+        close.onClick.AddListener(() =>
+        {
+            if (done) return;
+            done = true;
+            GameObject.Destroy(root);
+            closed();
+        });
+        return root;
+    }
+
+    /// <summary>The ad canvas of the running world, made on first use; it survives scene loads.</summary>
+    public static GameObject? CanvasObject() => CanvasObject(CanvasName, SortingOrder);
+
+    private static GameObject? CanvasObject(string name, int sortingOrder)
+    {
+        var world = World.Current;
+        if (world == null)
+        {
+            Log.Warning("ads: no world to show an ad in");
+            return null;
+        }
+        var existing = world.FindIncludingInactive(name);
+        if (existing != null && existing.GetComponent<Canvas>() != null) return existing;
+        var go = new GameObject(name, null, world);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        canvas.referenceResolution = MyGameConfig.IsHorizontalScreen ? Vorel.LandscapeResolution : Vorel.PortraitResolution;
+        Component.DontDestroyOnLoad(go);
+        return go;
+    }
+
+    private static GameObject? FullScreen(string name, string network, bool testAd, out Transform card)
+    {
+        card = null!;
+        var canvas = CanvasObject();
+        if (canvas == null) return null;
+        var promo = NextPromotion();
+        var root = SdkUi.Fill(new GameObject(name, canvas.transform));
+        // The whole screen is the ad: every click lands on it, none reaches the game.
+        SdkUi.Paint(root, new Color(0.03f, 0.03f, 0.07f, 1f), takesClicks: true);
+        root.AddComponent<Button>();
+
+        var cardObj = SdkUi.Rect(root.transform, "AdPromo", new Vector2(0.5f, 0.5f), new Vector2(0, -10), new Vector2(560, 860));
+        var face = SdkUi.Paint(cardObj, promo.Top, promo.Bottom, 40, takesClicks: true);
+        face.outlineWidth = 4;
+        face.outlineColor = new Color(1, 1, 1, 0.85f);
+        card = cardObj.transform;
+
+        Badge(card, new Vector2(0, 1), new Vector2(56, -36), 1f);
+        if (testAd)
+            SdkUi.Label(card, "AdTestLabel", "Test Ad", new Vector2(0, 394), new Vector2(220, 40), 26, Color.white, outline: 2);
+        SdkUi.Badge(card, "AdIcon", new Vector2(0, 190), 230, Color.white, new Color(0.9f, 0.92f, 1f), sprite: promo.Sprite,
+            spriteColor: promo.Bottom);
+        SdkUi.Label(card, "AdTitle", promo.Name, new Vector2(0, 20), new Vector2(520, 84), 58, Color.white, outline: 3);
+        SdkUi.Label(card, "AdTagline", promo.Tagline, new Vector2(0, -48), new Vector2(500, 50), 30, new Color(1, 1, 1, 0.95f), bold: false);
+        for (int i = 0; i < 5; i++)
+        {
+            var star = SdkUi.Rect(card, "AdStar" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 52, -118), new Vector2(46, 46));
+            SdkUi.Paint(star, SdkUi.Gold).sprite = "star";
+        }
+        var install = SdkUi.PillButton(card, InstallButton, "Install", new Vector2(0, -236), new Vector2(340, 100), SdkUi.Go, SdkUi.GoBottom, 44);
+        string promoName = promo.Name;
+        install.onClick.AddListener(() => Log.Info($"ads: \"{promoName}\" install pressed on a simulated ad"));
+        SdkUi.Label(card, "AdNetworkText", "Sponsored · " + network, new Vector2(0, -346), new Vector2(480, 36), 22,
+            new Color(1, 1, 1, 0.8f), bold: false);
+        return root;
+    }
+
+    private static GameObject CloseButtonOn(GameObject root, AdCard card)
+    {
+        var go = SdkUi.Rect(root.transform, CloseButton, new Vector2(1, 1), new Vector2(-58, -58), new Vector2(76, 76));
+        var plate = SdkUi.Paint(go, new Color(0, 0, 0, 0.6f), radius: 38, takesClicks: true);
+        plate.outlineWidth = 3;
+        plate.outlineColor = new Color(1, 1, 1, 0.9f);
+        var icon = SdkUi.Rect(go.transform, CloseButton + "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(38, 38));
+        SdkUi.Paint(icon, Color.white).sprite = "close";
+        go.AddComponent<Button>().onClick.AddListener(() => card.Close());
+        return go;
+    }
+
+    private static Text CloseTimer(GameObject root)
+    {
+        var go = SdkUi.Rect(root.transform, "AdCloseTimer", new Vector2(1, 1), new Vector2(-58, -58), new Vector2(76, 76));
+        SdkUi.Paint(go, new Color(0, 0, 0, 0.45f), radius: 38);
+        return SdkUi.Label(go.transform, "AdCloseTimerText", "", Vector2.Zero, new Vector2(76, 76), 34, Color.white);
+    }
+
+    private static void Badge(Transform parent, Vector2 anchor, Vector2 position, float scale)
+    {
+        var go = SdkUi.Rect(parent, "AdBadge", anchor, position, new Vector2(68, 40) * scale);
+        SdkUi.Paint(go, SdkUi.Gold, SdkUi.GoldBottom, 10 * scale);
+        SdkUi.Label(go.transform, "AdBadgeText", "Ad", Vector2.Zero, new Vector2(68, 40) * scale, 26 * scale, SdkUi.Ink);
+    }
+
+    private static (string Name, string Tagline, Color Top, Color Bottom, string Sprite) NextPromotion()
+    {
+        var promo = Promotions[_nextPromotion % Promotions.Length];
+        _nextPromotion++;
+        return promo;
+    }
+}
