@@ -146,6 +146,8 @@ public sealed partial class Game
         SoundManager.PlayBtnSound();
         Device.Share.Share(MyGameConfig.ShareText, MyGameConfig.StoreURL);
         HomeUIShareBtn?.SetActive(false);
+        // On the desktop sharing puts the text and the link on the clipboard; say so.
+        Vorel.Instance?.myTips.ShowCustomTips(IsChinese ? "已复制分享链接" : "Copied to the clipboard: paste it to share!");
     }
 
     public void OnClickHomeUISkipBtn()

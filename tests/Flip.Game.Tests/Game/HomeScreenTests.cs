@@ -129,6 +129,8 @@ public sealed class HomeScreenTests
         Assert.True(scene.Host.Click("HomeUIShareBtn"));
         Assert.Single(scene.Host.Shares.Shared);
         Assert.Equal(MyGameConfig.ShareText, scene.Host.Shares.Shared[0].text);
+        Assert.Equal(MyGameConfig.StoreURL, scene.Host.Shares.Shared[0].link);
+        Assert.NotNull(scene.Host.World.Find("TipsText"));
     }
 
     [Fact]
