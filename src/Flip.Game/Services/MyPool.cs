@@ -97,29 +97,8 @@ public sealed class MyPool : Component
     public static void Despawn(GameObject? obj, Vector3 pos, Transform? parent) => Live?.DespawnInternal(obj, pos, parent);
 
     public void DespawnInternal(GameObject? obj)
-    {
-        if (!GameObject.IsAlive(obj)) return;
-        if (ignoredPrefabsDic.ContainsKey(obj!)) { Destroy(obj); return; }
-        if (objectsInPoolDic.TryGetValue(obj!.name, out var list))
-        {
-            obj.SetActive(false);
-            obj.transform.SetParent(Parking, true);
-            list.Add(obj);
-        }
-        else Destroy(obj);
-    }
+        => PoolParking.Park(obj, ignoredPrefabsDic, objectsInPoolDic, Parking);
 
     public void DespawnInternal(GameObject? obj, Vector3 pos, Transform? parent)
-    {
-        if (!GameObject.IsAlive(obj)) return;
-        if (ignoredPrefabsDic.ContainsKey(obj!)) { Destroy(obj); return; }
-        if (objectsInPoolDic.TryGetValue(obj!.name, out var list))
-        {
-            obj.transform.position = pos;
-            obj.transform.SetParent(parent, true);
-            obj.SetActive(false);
-            list.Add(obj);
-        }
-        else Destroy(obj);
-    }
+        => PoolParking.Park(obj, ignoredPrefabsDic, objectsInPoolDic, parent, pos);
 }
