@@ -15,22 +15,13 @@ public static class Ui
     /// <summary>An object with a rectangle anchored at one point of its parent.</summary>
     public static GameObject Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
     {
-        var go = new GameObject(name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = pos;
-        rt.sizeDelta = size;
+        var go = Sdk.SdkUi.Rect(parent, name, anchor, pos, size);
+        if (pivot is { } p) go.GetComponent<RectTransform>()!.pivot = p;
         return go;
     }
 
     /// <summary>An object that fills its parent.</summary>
-    public static GameObject Fill(Transform parent, string name)
-    {
-        var go = new GameObject(name, parent);
-        go.AddComponent<RectTransform>().Stretch();
-        return go;
-    }
+    public static GameObject Fill(Transform parent, string name) => Sdk.SdkUi.Fill(new GameObject(name, parent));
 
     public static Image Image(GameObject go, Color color, float radius = 0, string? sprite = null, bool blocksClicks = false)
     {
