@@ -48,7 +48,8 @@ public static class LevelCheck
             output.WriteLine(e.Solvable ? $"level {e.Level}: {e.Rolls} rolls: {e.Solution}" : $"level {e.Level}: unsolvable");
         foreach (var issue in text.Issues) output.WriteLine($"malformed: {issue}");
         int unsolvable = entries.Count(e => !e.Solvable);
-        output.WriteLine($"{entries.Count} levels, {unsolvable} unsolvable, {text.Issues.Count} malformed lines");
+        int malformed = text.Issues.Select(i => i.Line).Distinct().Count();
+        output.WriteLine($"{entries.Count} levels, {unsolvable} unsolvable, {malformed} malformed lines");
         return bad ? 1 : 0;
     }
 }
