@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Flip.Engine;
 
@@ -9,13 +8,13 @@ namespace Flip.Game.Platform;
 public sealed class CameraShake : Component
 {
     private Camera? _camera;
-    private Routine? _routine;
+    private bool _shaking;
     private float _strength, _seconds, _elapsed;
 
     /// <summary>The size of the offset right now, in world units.</summary>
     public float Amplitude => _seconds <= 0 || _elapsed >= _seconds ? 0 : _strength * Decay(_elapsed / _seconds);
 
-    public bool IsShaking => _routine is { IsRunning: true };
+    public bool IsShaking => _shaking;
 
     protected override void Awake() => _camera = GetComponent<Camera>();
 
@@ -26,19 +25,22 @@ public sealed class CameraShake : Component
         _strength = strength;
         _seconds = seconds;
         _elapsed = 0;
-        if (!IsShaking) _routine = StartCoroutine(Run());
-        else Apply();
+        _shaking = true;
+        Apply();
     }
 
-    private IEnumerator Run()
+    // Driven by the frame rather than a routine: a shake comes with every landing and must not allocate.
+    protected override void Update()
     {
-        while (_elapsed < _seconds)
+        if (!_shaking) return;
+        // Real time, so a shake still dies away while the game is paused.
+        _elapsed += Time.unscaledDeltaTime;
+        if (_elapsed < _seconds)
         {
             Apply();
-            yield return null;
-            // Real time, so a shake still dies away while the game is paused.
-            _elapsed += Time.unscaledDeltaTime;
+            return;
         }
+        _shaking = false;
         SetOffset(Vector3.Zero);
     }
 
@@ -60,6 +62,7 @@ public sealed class CameraShake : Component
 
     protected override void OnDisable()
     {
+        _shaking = false;
         _elapsed = _seconds;
         SetOffset(Vector3.Zero);
     }

@@ -90,7 +90,8 @@ public sealed class MyPool : Component
     {
         var pool = Live;
         if (pool == null) return;
-        pool.StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => pool.DespawnInternal(obj), delay));
+        if (!GameObject.IsAlive(obj) || pool.gameObject.World == null) return;
+        pool._delayed.Add(pool.gameObject.World, obj!, delay);
     }
 
     /// <summary>Parks the object at once, inactive under the given parent at the position.</summary>
@@ -98,6 +99,11 @@ public sealed class MyPool : Component
 
     public void DespawnInternal(GameObject? obj)
         => PoolParking.Park(obj, ignoredPrefabsDic, objectsInPoolDic, Parking);
+
+    private readonly DelayedReturns _delayed = new();
+    private Action<GameObject>? _park;
+
+    protected override void Update() => _delayed.Run(gameObject.World!, _park ??= DespawnInternal);
 
     public void DespawnInternal(GameObject? obj, Vector3 pos, Transform? parent)
         => PoolParking.Park(obj, ignoredPrefabsDic, objectsInPoolDic, parent, pos);

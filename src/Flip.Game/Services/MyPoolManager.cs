@@ -96,9 +96,15 @@ public sealed class MyPoolManager : Component
 
     public void DespawnInternal(GameObject? obj, float delay)
     {
-        if (!GameObject.IsAlive(obj)) return;
-        StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => DoDespawnInternal(obj), delay));
+        if (!GameObject.IsAlive(obj) || gameObject.World == null) return;
+        _delayed.Add(gameObject.World, obj!, delay);
     }
+
+    private readonly DelayedReturns _delayed = new();
+
+    protected override void Update() => _delayed.Run(gameObject.World!, _doDespawn ??= DoDespawnInternal);
+
+    private Action<GameObject>? _doDespawn;
 
     public void DoDespawnInternal(GameObject? obj)
         => PoolParking.Park(obj, ignoredPrefabsDic, objectsInPoolDic, Parking);
