@@ -20,6 +20,16 @@ public abstract class Tween
     public bool IsComplete { get; private set; }
     public double Elapsed { get; private set; }
     internal bool StartedValues;
+    internal bool InRunner;
+
+    /// <summary>Back to its start: the same animation can run again (a repeated fade need not make a new one).</summary>
+    internal void Rewind()
+    {
+        Elapsed = 0;
+        StartedValues = false;
+        IsComplete = false;
+        IsActive = true;
+    }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     public Tween SetDelay(float seconds) { Delay = seconds < 0 ? 0 : seconds; return this; }

@@ -13,6 +13,8 @@ public sealed class TweenRunner
 
     internal T Add<T>(T tween) where T : Tween
     {
+        if (tween.InRunner) return tween;
+        tween.InRunner = true;
         if (_advancing) _added.Add(tween); else _tweens.Add(tween);
         return tween;
     }
@@ -23,7 +25,11 @@ public sealed class TweenRunner
         try
         {
             for (int i = 0; i < _tweens.Count; i++)
-                if (!_tweens[i].Advance(dt)) _tweens[i] = null!;
+                if (!_tweens[i].Advance(dt))
+                {
+                    _tweens[i].InRunner = false;
+                    _tweens[i] = null!;
+                }
             _tweens.RemoveAll(static t => t == null);
         }
         finally { _advancing = false; }

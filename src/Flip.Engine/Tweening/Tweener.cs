@@ -26,6 +26,13 @@ public static class Tweener
     public static Tween Float(GameObject? owner, Func<float> get, Action<float> set, float target, float duration) =>
         Runner.Add(new FloatTween(owner, get, set, target, duration));
 
+    /// <summary>Runs an animation again from its start with the same settings (kept by objects that repeat one often).</summary>
+    public static Tween Replay(Tween tween)
+    {
+        tween.Rewind();
+        return Runner.Add(tween);
+    }
+
     /// <summary>Kills every animation of the object.</summary>
     public static void Kill(GameObject target, bool complete = false) => Runner.KillTarget(target, complete);
 }

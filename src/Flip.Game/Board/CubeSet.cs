@@ -14,6 +14,7 @@ public sealed class CubeSet : Component
     public string? DefaultTex = "tile";
     public string? passlevelTex = "tile_passed";
     public Material? myMaterial;
+    private Tween? _fade;
 
     public bool HasPassLevel => hasPassLevel;
 
@@ -77,6 +78,8 @@ public sealed class CubeSet : Component
     protected override void OnTriggerExit(Collider other)
     {
         if (other.gameObject.name != "Player" || hasPassLevel || myMaterial == null) return;
-        Tweener.Color(myMaterial, Color.white, 0.5f).SetDelay(0.2f);
+        // The box leaves tiles all the time; one fade per tile is replayed rather than made anew.
+        if (_fade == null) _fade = Tweener.Color(myMaterial, Color.white, 0.5f).SetDelay(0.2f);
+        else Tweener.Replay(_fade);
     }
 }

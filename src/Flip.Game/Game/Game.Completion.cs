@@ -23,6 +23,8 @@ public sealed partial class Game
     public CurrencyCollect? uICurrencyCollect;
     public AudioClip? GoldOutClip, GoldInClip, BombClip, WinClip, GetStarClip;
 
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     /// <summary>Counts level loads, so a challenge clock of an earlier attempt stops once the level is loaded again.</summary>
     private int _loadGeneration;
 
@@ -147,7 +149,7 @@ public sealed partial class Game
         while (true)
         {
             if (timeLimit <= 0 || (ChallengeSuccessUI != null && ChallengeSuccessUI.activeSelf)) yield break;
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             // A clock left from an earlier attempt must not keep counting on the reloaded level.
             if (generation != _loadGeneration) yield break;
             timeLimit--;
@@ -206,7 +208,7 @@ public sealed partial class Game
         while (true)
         {
             if (HomeUISkipBtn != null && HomeUISkipBtn.activeSelf) yield break;
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             playSeconds++;
             if (playSeconds < 30) continue;
             if (Facade != null && Facade.HasRewardAd())

@@ -124,6 +124,14 @@ public static class FlipScene
         bgImage.color = new Color(0.42f, 0.7f, 0.98f);
         bgImage.gradientBottom = new Color(0.78f, 0.9f, 1f);
         bgImage.raycastTarget = false;
+        // A soft sheen that keeps turning over the sky.
+        var glow = new GameObject("BGGlow", bgCanvas.transform);
+        glow.AddComponent<RectTransform>().Stretch();
+        glow.AddComponent<Image>().raycastTarget = false;
+        var sheen = glow.AddComponent<UIGradient>();
+        sheen.color1 = new Color(1f, 1f, 1f, 0.16f);
+        sheen.color2 = new Color(1f, 1f, 1f, 0f);
+        glow.AddComponent<GradientAni>();
         var hud = Hud.Build();
         var home = HomeScreen.Build(hud.Canvas.transform);
         var panels = LevelPanels.Build(hud.Canvas.transform, hud.StarCountRoot.transform.Find("StarIcon")!);

@@ -7,6 +7,7 @@ namespace Flip.Game.Services;
 public sealed class GradientAni : Component
 {
     private UIGradient? _gradient;
+    private static readonly WaitForSeconds Step = new(0.01f);
 
     protected override void Awake()
     {
@@ -21,7 +22,7 @@ public sealed class GradientAni : Component
         while (true)
         {
             if (!enabled) yield break;
-            yield return new WaitForSeconds(0.01f);
+            yield return Step;
             if (_gradient == null) continue;
             _gradient.angle += 5;
             if (_gradient.angle >= 180) _gradient.angle = -180;
