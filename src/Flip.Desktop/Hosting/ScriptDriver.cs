@@ -1,6 +1,5 @@
-using System.Globalization;
 using Flip.Engine;
-using Flip.Game.Board;
+using Flip.Game.Headless;
 
 namespace Flip.Desktop.Hosting;
 
@@ -10,7 +9,7 @@ namespace Flip.Desktop.Hosting;
 /// </summary>
 public sealed class ScriptDriver
 {
-    private readonly Queue<(string verb, string arg)> _steps = new();
+    private readonly Queue<ScriptCommand> _steps = new();
     private int _waitFrames;
     private int _settleFrames;
 
@@ -18,37 +17,19 @@ public sealed class ScriptDriver
 
     public bool Done => _steps.Count == 0 && _waitFrames == 0 && _settleFrames == 0;
 
-    /// <summary>Reads a script; null with a message on the first line it does not understand.</summary>
+    /// <summary>Reads a script; null with a message on the first line it cannot use in the window.</summary>
     public static ScriptDriver? Parse(string text, out string? problem)
     {
         var d = new ScriptDriver();
         problem = null;
-        int n = 0;
-        foreach (var raw in text.Split('\n'))
+        foreach (var (command, error) in ScriptCommand.Parse(text))
         {
-            n++;
-            var line = raw;
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            var parts = line.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-            var verb = parts[0].ToLowerInvariant();
-            var arg = parts.Length > 1 ? parts[1] : "";
-            bool ok = verb switch
+            if (command == null || command.Verb is not (ScriptVerb.Swipe or ScriptVerb.Wait or ScriptVerb.Settle or ScriptVerb.Click))
             {
-                "swipe" => Enum.TryParse<Swipe>(arg, true, out var s) && s != Swipe.None && Enum.IsDefined(s),
-                "wait" => double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) && w >= 0 && w <= 3600,
-                "settle" => true,
-                "click" => arg.Length > 0,
-                _ => false,
-            };
-            if (!ok)
-            {
-                problem = $"script line {n}: cannot use \"{line}\" (swipe DIR, wait SECONDS, settle, click NAME)";
+                problem = error ?? $"script line {command!.Line}: the window takes swipe, wait, settle and click";
                 return null;
             }
-            d._steps.Enqueue((verb, arg));
+            d._steps.Enqueue(command);
         }
         return d;
     }
@@ -59,29 +40,25 @@ public sealed class ScriptDriver
         if (_waitFrames > 0) { _waitFrames--; return; }
         if (_settleFrames > 0)
         {
-            var box = PlayerControl.instance;
-            bool resting = world.Input.PendingCount == 0 && (box == null || (!box.isTurning && !box.isPlayerDie && !box.IsLeavingLevel));
-            _settleFrames = resting ? 0 : _settleFrames - 1;
+            _settleFrames = ScriptCommand.BoxResting(world) ? 0 : _settleFrames - 1;
             return;
         }
-        while (_steps.Count > 0)
+        if (_steps.Count == 0) return;
+        var c = _steps.Dequeue();
+        switch (c.Verb)
         {
-            var (verb, arg) = _steps.Dequeue();
-            switch (verb)
-            {
-                case "swipe":
-                    world.Input.Inject(Enum.Parse<Swipe>(arg, true));
-                    return;
-                case "wait":
-                    _waitFrames = (int)Math.Ceiling(double.Parse(arg, CultureInfo.InvariantCulture) * 60 - 1e-6);
-                    return;
-                case "settle":
-                    _settleFrames = 30 * 60;
-                    return;
-                case "click":
-                    if (world.UI.ClickByName(arg) == null) Log.Warning($"script: no shown button named \"{arg}\"");
-                    return;
-            }
+            case ScriptVerb.Swipe:
+                world.Input.Inject(c.Direction);
+                break;
+            case ScriptVerb.Wait:
+                _waitFrames = (int)Math.Ceiling(c.Seconds * 60 - 1e-6);
+                break;
+            case ScriptVerb.Settle:
+                _settleFrames = 30 * 60;
+                break;
+            case ScriptVerb.Click:
+                if (world.UI.ClickByName(c.Name) == null) Log.Warning($"script: no shown button named \"{c.Name}\"");
+                break;
         }
     }
 }

@@ -11,6 +11,8 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color green = new(0, 1, 0, 1);
     public static readonly Color clear = new(0, 0, 0, 0);
 
+    public static Color operator +(Color a, Color b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
+
     public static Color Lerp(Color a, Color b, float t) =>
         new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 

@@ -80,7 +80,7 @@ internal sealed class ColorTween : Tween
     protected override void Capture()
     {
         _from = _get();
-        _to = IsRelative ? new Color(_from.r + _end.r, _from.g + _end.g, _from.b + _end.b, _from.a + _end.a) : _end;
+        _to = IsRelative ? _from + _end : _end;
     }
 
     protected override void Apply(float k) => _set(Color.Lerp(_from, _to, k));
@@ -122,7 +122,7 @@ internal sealed class MaterialColorTween : Tween
     protected override void Capture()
     {
         _from = _m.color;
-        _to = IsRelative ? new Color(_from.r + _end.r, _from.g + _end.g, _from.b + _end.b, _from.a + _end.a) : _end;
+        _to = IsRelative ? _from + _end : _end;
     }
 
     protected override void Apply(float k) => _m.color = Color.Lerp(_from, _to, k);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Flip.Engine;
@@ -39,17 +38,8 @@ public sealed class HeadlessRun : IDisposable
     public bool RunScript(string script)
     {
         bool ok = true;
-        int lineNo = 0;
-        foreach (var rawLine in script.Split('\n'))
-        {
-            lineNo++;
-            var line = rawLine;
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
-            ok &= RunLine(line, lineNo);
-        }
+        foreach (var (command, error) in ScriptCommand.Parse(script))
+            ok &= command != null ? Run(command) : Error(error!);
         return ok;
     }
 
@@ -57,7 +47,7 @@ public sealed class HeadlessRun : IDisposable
     public bool RunMoves(string moves, bool startPlay = true)
     {
         bool ok = true;
-        if (startPlay) ok &= RunLine("click playBtn", 0);
+        if (startPlay) ok &= Run(new ScriptCommand(0, ScriptVerb.Click, Name: "playBtn"));
         foreach (var token in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var d = token.ToUpperInvariant() switch
@@ -81,47 +71,35 @@ public sealed class HeadlessRun : IDisposable
         return ok;
     }
 
-    private bool RunLine(string line, int lineNo)
+    private bool Run(ScriptCommand c)
     {
-        var parts = line.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var arg = parts.Length > 1 ? parts[1] : "";
-        switch (parts[0].ToLowerInvariant())
+        switch (c.Verb)
         {
-            case "swipe":
-                if (!Enum.TryParse<Swipe>(arg, ignoreCase: true, out var d) || d == Swipe.None || !Enum.IsDefined(d))
-                    return Error($"line {lineNo}: swipe takes Right, Left, Up or Down, not \"{arg}\"");
-                _host.Swipe(d);
+            case ScriptVerb.Swipe:
+                _host.Swipe(c.Direction);
                 _host.Step();
                 return true;
-            case "wait":
-                if (!double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || seconds > 3600)
-                    return Error($"line {lineNo}: wait takes seconds from 0 to 3600, not \"{arg}\"");
-                _host.RunSeconds(seconds);
+            case ScriptVerb.Wait:
+                _host.RunSeconds(c.Seconds);
                 return true;
-            case "settle":
+            case ScriptVerb.Settle:
                 Settle();
                 return true;
-            case "click":
-                if (arg.Length == 0) return Error($"line {lineNo}: click takes the name of a shown button");
-                if (!_host.Click(arg)) return Error($"no shown button named \"{arg}\"");
-                Write("click", w => w.WriteString("name", arg));
+            case ScriptVerb.Click:
+                if (!_host.Click(c.Name)) return Error($"no shown button named \"{c.Name}\"");
+                Write("click", w => w.WriteString("name", c.Name));
                 _host.Step();
                 return true;
-            case "dump":
+            case ScriptVerb.Dump:
                 Dump();
                 return true;
-            case "focus":
-                if (arg is not ("lost" or "gained")) return Error($"line {lineNo}: focus takes lost or gained, not \"{arg}\"");
-                _host.Focus(arg == "gained");
+            case ScriptVerb.Focus:
+                _host.Focus(c.Focus);
                 _host.Step();
                 return true;
-            case "clock":
-                if (!arg.StartsWith('+') || !double.TryParse(arg[1..], NumberStyles.Float, CultureInfo.InvariantCulture, out var jump) || jump < 0 || jump > 3.2e8)
-                    return Error($"line {lineNo}: clock takes +SECONDS, not \"{arg}\"");
-                _host.AdvanceClock(TimeSpan.FromSeconds(jump));
-                return true;
             default:
-                return Error($"line {lineNo}: unknown command \"{parts[0]}\" (swipe, wait, settle, click, dump, focus, clock)");
+                _host.AdvanceClock(TimeSpan.FromSeconds(c.Seconds));
+                return true;
         }
     }
 
@@ -133,12 +111,7 @@ public sealed class HeadlessRun : IDisposable
         if (!Resting()) Error("the box did not come to rest within 30 s");
     }
 
-    private bool Resting()
-    {
-        var box = PlayerControl.instance;
-        if (_host.World.Input.PendingCount > 0) return false;
-        return box == null || (!box.isTurning && !box.isPlayerDie && !box.IsLeavingLevel);
-    }
+    private bool Resting() => ScriptCommand.BoxResting(_host.World);
 
     public void Dump()
     {
