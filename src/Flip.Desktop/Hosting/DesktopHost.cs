@@ -226,11 +226,9 @@ public sealed class DesktopHost : IDisposable
             var box = Letterbox.Fit(width, height, Canvas.DefaultReferenceResolution);
 
             _input.Update(World, box);
-            if (_script != null && !_script.Done)
-            {
-                _script.BeforeFrame(World);
-                frames = 0; // the frame limit counts from the end of the script
-            }
+            // The frame limit counts the frames after the script: a frame in which a step of it ran is not one of them.
+            bool scripted = _script != null && !_script.Done;
+            if (scripted) _script!.BeforeFrame(World);
             bool nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
@@ -246,16 +244,16 @@ public sealed class DesktopHost : IDisposable
             var camera = World.FindObjectOfType<Flip.Engine.Camera>();
             Raylib.ClearBackground((camera?.backgroundColor ?? new Flip.Engine.Color(0.45f, 0.72f, 0.95f)).ToRaylib());
             _ui.DrawBehind(width, height);
-            _scene.Draw(World, box, height);
+            _scene.Draw(World, box, width, height);
             _ui.DrawOver(width, height);
-            frames++;
+            if (!scripted) frames++;
 
             bool last = limit is { } n && frames >= n;
             if (last && _options.Screenshot is { } path && !Capture(path)) exitCode = ExitCodes.Failure;
             Raylib.EndDrawing();
 
             _stats.Add(Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
-            if (frames == 1) _stats.StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (_stats.Count == 1) _stats.StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
             if (last) break;
         }
 

@@ -30,7 +30,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<TrailRenderer> _trails = new(8);
     private Item[] _items = new Item[256];
     private int _itemCount;
-    private Vector3 _eye, _forward;
+    private Vector3 _eye, _forward, _right, _up;
+    // The view's edges as slopes (x or y over depth), for skipping what lies wholly outside the window.
+    private float _slopeLeft, _slopeRight, _slopeBottom, _slopeTop;
     // Screen pixels per world unit at a depth of one unit, for choosing mesh detail.
     private float _pixelsPerUnit;
     private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
@@ -66,8 +68,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles of the meshes drawn in the last frame.</summary>
     public int Triangles { get; private set; }
 
-    /// <summary>Draws the scene into the letterboxed area. Call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world, Letterbox box, int windowHeight)
+    /// <summary>Draws the scene over the whole window: the letterboxed area shows what the camera frames for the
+    /// 640 x 1136 interface, the bars beside it show more of the same scene. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, Letterbox box, int windowWidth, int windowHeight)
     {
         MeshDraws = 0;
         Triangles = 0;
@@ -95,11 +98,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
-        int vx = (int)MathF.Round(box.OffsetX), vy = (int)MathF.Round(box.OffsetY);
-        int vw = (int)MathF.Round(box.Width), vh = (int)MathF.Round(box.Height);
-        Rlgl.Viewport(vx, windowHeight - vy - vh, vw, vh);
+        Rlgl.Viewport(0, 0, windowWidth, windowHeight);
 
-        var projection = Raymath.MatrixPerspective(camera.fieldOfView * Raylib.DEG2RAD, box.Width / box.Height, NearPlane, FarPlane);
+        // The frame's frustum, widened by the bars on each side: near-plane units per window pixel stay those of the frame.
+        float halfHeight = NearPlane * MathF.Tan(camera.fieldOfView * MathF.PI / 360f);
+        float unit = 2 * halfHeight / box.Height;
+        float left = -box.Width / 2 * unit - box.OffsetX * unit;
+        float right = box.Width / 2 * unit + (windowWidth - box.OffsetX - box.Width) * unit;
+        float top = halfHeight + box.OffsetY * unit;
+        float bottom = -halfHeight - (windowHeight - box.OffsetY - box.Height) * unit;
+        _slopeLeft = left / NearPlane;
+        _slopeRight = right / NearPlane;
+        _slopeBottom = bottom / NearPlane;
+        _slopeTop = top / NearPlane;
+        _right = Vector3.Normalize(Vector3.Cross(up, forward));
+        _up = Vector3.Cross(forward, _right);
+        // The projection mirrors x afterwards, so its left and right trade places here.
+        var projection = Raymath.MatrixFrustum(-right, -left, bottom, top, NearPlane, FarPlane);
         Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1, 1, 1)));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, target, up));
         Rlgl.EnableDepthTest();
@@ -119,7 +134,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             else Add(ref _opaqueKeys, ref _opaqueItems, ref opaque, d, i);
         }
         Array.Sort(_opaqueKeys, _opaqueItems, 0, opaque);
-        for (int k = 0; k < opaque; k++) DrawItem(in _items[_opaqueItems[k]]);
+        for (int k = 0; k < opaque; k++)
+            if (InView(in _items[_opaqueItems[k]])) DrawItem(in _items[_opaqueItems[k]]);
 
         // Everything below blends over what is there and writes no depth.
         Rlgl.DisableDepthMask();
@@ -129,7 +145,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Array.Sort(_transparentKeys, _transparentItems, 0, transparent);
-        for (int k = 0; k < transparent; k++) DrawItem(in _items[_transparentItems[k]]);
+        for (int k = 0; k < transparent; k++)
+            if (InView(in _items[_transparentItems[k]])) DrawItem(in _items[_transparentItems[k]]);
 
         Rlgl.DisableBackfaceCulling();
         DrawTrails(world, eye);
@@ -227,6 +244,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(mesh, _material, model);
         MeshDraws++;
         Triangles += mesh.TriangleCount;
+    }
+
+    /// <summary>False when the item's bounding sphere lies wholly outside the window's view.</summary>
+    private bool InView(in Item item)
+    {
+        var centre = (item.Min + item.Max) * 0.5f;
+        float radius = Vector3.Distance(item.Max, centre);
+        var v = centre - _eye;
+        float z = Vector3.Dot(v, _forward);
+        if (z + radius < NearPlane) return false;
+        float x = Vector3.Dot(v, _right), y = Vector3.Dot(v, _up);
+        // A sphere meets a slanted side plane within radius * sqrt(1 + slope^2) along x or y; 1.5 covers the slopes here.
+        float reach = radius * 1.5f;
+        return x + reach >= z * _slopeLeft && x - reach <= z * _slopeRight
+            && y + reach >= z * _slopeBottom && y - reach <= z * _slopeTop;
     }
 
     private float Depth(Vector3 p) => MathF.Max(Vector3.Dot(p - _eye, _forward), NearPlane);

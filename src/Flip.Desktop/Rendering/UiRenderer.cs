@@ -59,7 +59,7 @@ public sealed class UiRenderer : IDisposable
             }
             switch (g)
             {
-                case Image image: DrawImage(image, box); break;
+                case Image image: DrawImage(image, box, w, h); break;
                 case Flip.Engine.Text text: DrawText(text, box); break;
             }
         }
@@ -77,10 +77,12 @@ public sealed class UiRenderer : IDisposable
         return null;
     }
 
-    /// <summary>The graphic's rectangle in window pixels, pushed in while its button was just pressed.</summary>
-    private Rectangle WindowRect(Graphic g, Letterbox box)
+    /// <summary>The graphic's rectangle in window pixels, pushed in while its button was just pressed; with the
+    /// factor by which its contents are scaled.</summary>
+    private Rectangle WindowRect(Graphic g, Letterbox box, out float contentScale) => Pressed(g, box, box.ToWindow(UiRects.Drawn(g.rectTransform, out contentScale)), ref contentScale);
+
+    private Rectangle Pressed(Graphic g, Letterbox box, Rectangle r, ref float contentScale)
     {
-        var r = box.ToWindow(g.rectTransform.WorldRect);
         for (var t = g.transform; t != null; t = t.parent)
         {
             var b = t.gameObject.GetComponent<Button>();
@@ -88,23 +90,44 @@ public sealed class UiRenderer : IDisposable
             double since = (_world?.UnscaledTime ?? 0) - b.LastPressedAt;
             if (since >= 0 && since < PressSeconds)
             {
-                var br = box.ToWindow(b.gameObject.GetComponent<RectTransform>()?.WorldRect ?? g.rectTransform.WorldRect);
+                var buttonRt = b.gameObject.GetComponent<RectTransform>();
+                var br = buttonRt != null ? box.ToWindow(UiRects.Drawn(buttonRt, out _)) : r;
                 var pivot = new Vector2(br.X + br.Width / 2, br.Y + br.Height / 2);
                 r = new Rectangle(pivot.X + (r.X - pivot.X) * PressScale, pivot.Y + (r.Y - pivot.Y) * PressScale,
                     r.Width * PressScale, r.Height * PressScale);
+                contentScale *= PressScale;
             }
             break;
         }
         return r;
     }
 
-    private void DrawImage(Image image, Letterbox box)
+    /// <summary>Edges of a plain fill that lie on its canvas's edges reach the window's edges: backdrops, dims, the
+    /// sky and full-screen ads cover the bars beside the letterboxed interface too.</summary>
+    private static bool Bleed(ref Rectangle r, Image image, Letterbox box, float windowWidth, float windowHeight)
+    {
+        if (image.sprite != null) return false;
+        const float near = 0.5f;
+        float s = box.Scale;
+        float left = r.X, top = r.Y, right = r.X + r.Width, bottom = r.Y + r.Height;
+        if (MathF.Abs(left - box.OffsetX) < near * s) left = MathF.Min(left, 0);
+        if (MathF.Abs(right - (box.OffsetX + box.Width)) < near * s) right = MathF.Max(right, windowWidth);
+        if (MathF.Abs(top - box.OffsetY) < near * s) top = MathF.Min(top, 0);
+        if (MathF.Abs(bottom - (box.OffsetY + box.Height)) < near * s) bottom = MathF.Max(bottom, windowHeight);
+        if (left == r.X && top == r.Y && right == r.X + r.Width && bottom == r.Y + r.Height) return false;
+        r = new Rectangle(left, top, right - left, bottom - top);
+        return true;
+    }
+
+    private void DrawImage(Image image, Letterbox box, float windowWidth, float windowHeight)
     {
         var top = image.color;
         var bottom = image.gradientBottom ?? top;
         if (top.a <= 0.002f && bottom.a <= 0.002f && (image.outlineWidth <= 0 || image.outlineColor.a <= 0.002f)) return;
         if (image.fillAmount <= 0) return;
-        var r = WindowRect(image, box);
+        var r = box.ToWindow(UiRects.Drawn(image.rectTransform, out float scale));
+        // A plate reaching the window's edges never pushes in: the bars would flicker when it is pressed.
+        if (!Bleed(ref r, image, box, windowWidth, windowHeight)) r = Pressed(image, box, r, ref scale);
         if (r.Width <= 0 || r.Height <= 0) return;
 
         bool clip = image.fillAmount < 1;
@@ -112,9 +135,9 @@ public sealed class UiRenderer : IDisposable
 
         if (!UiIcons.TryDraw(image.sprite, r, top.ToRaylib()))
         {
-            float radius = image.cornerRadius * box.Scale;
+            float radius = image.cornerRadius * box.Scale * scale;
             UiShapes.FillRoundedRect(r, radius, top.ToRaylib(), bottom.ToRaylib());
-            if (image.outlineWidth > 0) UiShapes.StrokeRoundedRect(r, radius, image.outlineWidth * box.Scale, image.outlineColor.ToRaylib());
+            if (image.outlineWidth > 0) UiShapes.StrokeRoundedRect(r, radius, image.outlineWidth * box.Scale * scale, image.outlineColor.ToRaylib());
         }
 
         if (clip) Raylib.EndScissorMode();
@@ -123,9 +146,13 @@ public sealed class UiRenderer : IDisposable
     private void DrawText(Flip.Engine.Text text, Letterbox box)
     {
         if (string.IsNullOrEmpty(text.text) || text.color.a <= 0.002f) return;
-        var r = WindowRect(text, box);
+        var r = WindowRect(text, box, out float scale);
+        if (scale <= 0.01f) return;
+        // A scaled text is rasterised at its own size and drawn smaller or larger, so a card popping in does not
+        // make new text images every frame.
         float size = Quantize(text.fontSize * box.Scale);
-        if (size < 1 || r.Width <= 0) return;
+        float width = r.Width / scale;
+        if (size < 1 || width <= 0) return;
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
         var c = text.color;
         var style = new TextStyle
@@ -138,27 +165,29 @@ public sealed class UiRenderer : IDisposable
             ShadowOffsetX = text.shadow ? Quantize(1.5f * box.Scale) : 0,
             ShadowOffsetY = text.shadow ? Quantize(3f * box.Scale) : 0,
             ShadowBlur = text.shadow ? Quantize(2f * box.Scale) : 0,
-            MaxWidth = MathF.Round(r.Width),
+            MaxWidth = MathF.Round(width),
             Alignment = column switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
         };
         var image = _text.Get(text.text, size, style);
         if (image.IsEmpty) return;
         var tex = _textTextures.For(image);
         var layout = image.LayoutBounds;
+        float lw = layout.Width * scale, lh = layout.Height * scale;
         float x = column switch
         {
             0 => r.X,
-            1 => r.X + (r.Width - layout.Width) / 2,
-            _ => r.X + r.Width - layout.Width,
-        } - layout.X;
+            1 => r.X + (r.Width - lw) / 2,
+            _ => r.X + r.Width - lw,
+        } - layout.X * scale;
         float y = row switch
         {
             0 => r.Y,
-            1 => r.Y + (r.Height - layout.Height) / 2,
-            _ => r.Y + r.Height - layout.Height,
-        } - layout.Y;
+            1 => r.Y + (r.Height - lh) / 2,
+            _ => r.Y + r.Height - lh,
+        } - layout.Y * scale;
         var tint = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, Colors.Byte(c.a));
-        Raylib.DrawTextureV(tex, new Vector2(MathF.Round(x), MathF.Round(y)), tint);
+        if (scale == 1) Raylib.DrawTextureV(tex, new Vector2(MathF.Round(x), MathF.Round(y)), tint);
+        else Raylib.DrawTextureEx(tex, new Vector2(x, y), 0, scale, tint);
     }
 
     private static float Quantize(float px) => MathF.Round(px * 4) / 4;

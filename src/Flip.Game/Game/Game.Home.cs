@@ -12,6 +12,10 @@ public sealed partial class Game
     public GameObject? homeUI, settingUI, nameCN, nameEN;
     public Button? playBtn, settingBtn, closeSettingBtn, UpdateBtn, backBtn, resetLevelBtn, privacyBtn, termsBtn;
     public GameObject? SoundLockObj, ShakeLockObj, VideoTipsUI;
+
+    /// <summary>The question "Restart from level 1?" that the reset button asks, with its two answers.</summary>
+    public GameObject? ResetConfirmUI;
+    public Button? ConfirmResetBtn, CancelResetBtn;
     public Text? VideoTipsText;
 
     /// <summary>Raised when a panel of the game is shown or hidden (the headless runner reports it).</summary>
@@ -24,6 +28,8 @@ public sealed partial class Game
         Wire(settingBtn, OnClickSettingBtn);
         Wire(closeSettingBtn, OnClickCloseSettingBtn);
         Wire(resetLevelBtn, OnClickResetLevelBtn);
+        Wire(ConfirmResetBtn, OnClickConfirmResetBtn);
+        Wire(CancelResetBtn, OnClickCancelResetBtn);
         Wire(privacyBtn, OnClickPrivacyBtn);
         Wire(termsBtn, OnClickTermsBtn);
         Wire(UpdateBtn, OnClickUpdateBtn);
@@ -79,9 +85,28 @@ public sealed partial class Game
         myIconAd?.ShowMyIconAd();
     }
 
+    /// <summary>Asks before the progress goes back to level 1; without the question panel it resets at once.</summary>
     public void OnClickResetLevelBtn()
     {
+        if (ResetConfirmUI == null)
+        {
+            OnClickConfirmResetBtn();
+            return;
+        }
         SoundManager.PlayBtnSound();
+        Show(ResetConfirmUI, true);
+    }
+
+    public void OnClickCancelResetBtn()
+    {
+        SoundManager.PlayBtnSound();
+        Show(ResetConfirmUI, false);
+    }
+
+    public void OnClickConfirmResetBtn()
+    {
+        SoundManager.PlayBtnSound();
+        Show(ResetConfirmUI, false);
         UIShowLevelCount = 1;
         SavedKeys.UIShowLevelCount.Set(1);
         gameObject.World?.LoadScene(Scenes.FlipScene.Name);

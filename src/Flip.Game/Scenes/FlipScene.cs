@@ -35,12 +35,14 @@ public static class FlipScene
         soundManager.audioSourcePrefab = SoundResources.AudioSourceTemplate;
         soundManager.btnSound = sounds[SoundLibrary.ButtonClick];
 
+        // The three-quarter camera; where it stands is worked out each level from the board (BoardCamera).
         var cam = new GameObject("Main Camera");
-        cam.transform.position = new Vector3(0, 15.5f, -9.2f);
+        cam.transform.position = new Vector3(0, 13f, -11f);
         var camera = cam.AddComponent<Camera>();
         camera.target = new Vector3(0, 0, -0.7f);
-        camera.fieldOfView = 42f;
+        camera.fieldOfView = 36f;
         camera.backgroundColor = new Color(0.55f, 0.78f, 0.96f);
+        var framing = cam.AddComponent<BoardCamera>();
 
         var sun = new GameObject("Directional Light");
         var light = sun.AddComponent<Light>();
@@ -74,10 +76,7 @@ public static class FlipScene
         FillEdgeLines(centring, tileObjects);
 
         var goal = new GameObject("PassLevel", groundRoot.transform) { layer = ground };
-        var goalMesh = goal.AddComponent<MeshRenderer>();
-        goalMesh.mesh = MeshKind.RoundedCube;
-        goalMesh.size = new Vector3(0.96f, 1f, 0.96f);
-        goalMesh.material = new Material(BoxLook.DefaultColor, "goal") { emission = 0.25f };
+        var (goalMesh, _) = GoalLook(goal);
         var goalVolume = goal.AddComponent<BoxCollider>();
         goalVolume.isTrigger = true;
         goalVolume.center = new Vector3(0, 0.25f, 0);
@@ -111,6 +110,13 @@ public static class FlipScene
             if (i > 0) s.SetActive(false);
             skins[i] = s;
         }
+        // A refused roll flashes red where it would have landed.
+        var blocked = new GameObject("BlockedRollFlash", groundRoot.transform);
+        var blockedMesh = blocked.AddComponent<MeshRenderer>();
+        blockedMesh.mesh = MeshKind.RoundedCube;
+        blockedMesh.castShadow = false;
+        blockedMesh.material = new Material(BlockedRollFlash.Red with { a = 0f });
+        blocked.SetActive(false);
         var trail = new GameObject("Trail", box.transform);
         var trailRenderer = trail.AddComponent<TrailRenderer>();
         trailRenderer.color = new Color(1f, 1f, 1f, 0.8f);
@@ -133,8 +139,11 @@ public static class FlipScene
         sheen.color2 = new Color(1f, 1f, 1f, 0f);
         glow.AddComponent<GradientAni>();
         var hud = Hud.Build();
-        var home = HomeScreen.Build(hud.Canvas.transform);
-        var panels = LevelPanels.Build(hud.Canvas.transform, hud.StarCountRoot.transform.Find("StarIcon")!);
+        var home = HomeScreen.Build(hud.HomeLayer, hud.LevelHud.transform, hud.LevelHud, hud.TopHud);
+        framing.board = groundRoot.transform;
+        framing.areas.Add(home.HomeBoardArea);
+        framing.areas.Add(hud.BoardArea);
+        var panels = LevelPanels.Build(hud.PanelLayer, hud.StarCountRoot.transform.Find("StarIcon")!);
         var pulse = hud.StarCountRoot.AddComponent<PulseAnimation>();
 
         // The controller and the box are wired last so every reference exists when they wake.
@@ -165,6 +174,9 @@ public static class FlipScene
         control.StoneBoxTypeObj = skins[6];
         control.WoodBoxTypeObj = skins[7];
         control.GrassBoxTypeObj = skins[8];
+        var flash = box.AddComponent<BlockedRollFlash>();
+        flash.box = control;
+        flash.slab = blocked;
         game.LocalLevelDataText = LaunchOptions.ReadShippedLevels();
         game.GroundRoot = groundRoot;
         game.Grounds = tiles;
@@ -215,6 +227,9 @@ public static class FlipScene
         game.HomeUISkipBtn = home.HomeUISkipBtn;
         game.VideoTipsUI = home.VideoTipsUI;
         game.VideoTipsText = home.VideoTipsText;
+        game.ResetConfirmUI = home.ResetConfirmUI;
+        game.ConfirmResetBtn = home.ConfirmResetBtn;
+        game.CancelResetBtn = home.CancelResetBtn;
         game.PassLevelUI = panels.PassLevelUI;
         game.PassLevelFX1 = panels.PassLevelFX1;
         game.PassLevelFX2 = panels.PassLevelFX2;
@@ -239,6 +254,46 @@ public static class FlipScene
         game.GetStarClip = sounds[SoundLibrary.StarGain];
         box.SetActive(true);
         gameObj.SetActive(true);
+    }
+
+    /// <summary>The goal: a slate socket with a recessed pad in the player's colour (the goal's own material, which the
+    /// box colours) and a glowing rim along its top edges.</summary>
+    private static (MeshRenderer pad, GoalGlow glow) GoalLook(GameObject goal)
+    {
+        var pad = goal.AddComponent<MeshRenderer>();
+        pad.mesh = MeshKind.RoundedCube;
+        pad.size = new Vector3(0.74f, 0.8f, 0.74f);
+        pad.castShadow = false;
+        var socket = new Color(0.3f, 0.36f, 0.5f);
+        var glow = goal.AddComponent<GoalGlow>();
+        // Walls of the socket: two across the front and back, two along the sides between them.
+        (Vector3 at, Vector3 size)[] walls =
+        [
+            (new(0, -0.02f, 0.42f), new(0.96f, 0.96f, 0.12f)), (new(0, -0.02f, -0.42f), new(0.96f, 0.96f, 0.12f)),
+            (new(0.42f, -0.02f, 0), new(0.12f, 0.96f, 0.72f)), (new(-0.42f, -0.02f, 0), new(0.12f, 0.96f, 0.72f)),
+        ];
+        for (int i = 0; i < walls.Length; i++)
+        {
+            var wall = new GameObject($"GoalWall{i}", goal.transform);
+            wall.transform.localPosition = walls[i].at;
+            var mr = wall.AddComponent<MeshRenderer>();
+            mr.mesh = MeshKind.RoundedCube;
+            mr.size = walls[i].size;
+            mr.castShadow = false;
+            mr.material = new Material(socket);
+            var rim = new GameObject($"GoalRim{i}", goal.transform);
+            rim.transform.localPosition = walls[i].at with { Y = 0.49f };
+            var rr = rim.AddComponent<MeshRenderer>();
+            rr.mesh = MeshKind.RoundedCube;
+            rr.size = walls[i].size with { Y = 0.06f };
+            rr.castShadow = false;
+            rr.material = new Material(BoxLook.DefaultColor) { emission = 0.6f };
+            glow.rim.Add(rr.material);
+        }
+        // Set last, so the pad's material belongs to the goal object itself.
+        pad.material = new Material(BoxLook.DefaultColor, "goal") { emission = 0.2f };
+        glow.pad = pad.material;
+        return (pad, glow);
     }
 
     /// <summary>A star of a reward level: a spinning gold star the box picks up.</summary>

@@ -4,61 +4,109 @@ using Color = Flip.Engine.Color;
 
 namespace Flip.Game.Scenes;
 
-/// <summary>The home screen, its settings panel, the video tip and the home offer buttons.</summary>
+/// <summary>
+/// The home screen, its settings panel with the reset confirmation, the video tip and the in-level home and offer
+/// buttons. The home screen is a screen of its own: a navy veil with the title above and Play below, and between
+/// them a window in which the board of the next level shows, framed (the camera fits the board into
+/// <see cref="HomeBoardArea"/> while the home screen shows).
+/// </summary>
 public sealed class HomeScreen
 {
-    public required GameObject homeUI, settingUI, nameCN, nameEN, SoundLockObj, ShakeLockObj, VideoTipsUI;
+    public required GameObject homeUI, settingUI, nameCN, nameEN, SoundLockObj, ShakeLockObj, VideoTipsUI, ResetConfirmUI;
     public required Button playBtn, settingBtn, closeSettingBtn, UpdateBtn, backBtn, resetLevelBtn, privacyBtn, termsBtn, SoundBtn, ShakeBtn;
+    public required Button ConfirmResetBtn, CancelResetBtn;
     public required GameObject HomeUIRateBtn, HomeUIShareBtn, HomeUISkipBtn;
     public required Text VideoTipsText;
+    public required RectTransform HomeBoardArea;
 
-    public static HomeScreen Build(Transform canvas)
+    public static readonly Color Veil = new(0.04f, 0.1f, 0.26f, 0.86f);
+
+    // The board's window, in canvas units from the frame's edges.
+    private const float WindowTop = 340, WindowBottom = 350, WindowSide = 56;
+
+    /// <param name="canvas">The layer the home screen and its panels go in.</param>
+    /// <param name="levelHud">The in-level interface the home and offer buttons go in.</param>
+    /// <param name="hidden">What the home screen hides while it shows.</param>
+    public static HomeScreen Build(Transform canvas, Transform levelHud, params GameObject[] hidden)
     {
-        // In-level controls: back to home on the left, the offers on the right.
-        var back = Ui.Button(canvas, "backBtn", new Vector2(0f, 1f), new Vector2(64, -64), new Vector2(84, 84), Panels.Blue, icon: "home");
-        var rate = Ui.Button(canvas, "HomeUIRateBtn", new Vector2(1f, 1f), new Vector2(-64, -150), new Vector2(84, 84), new Color(1f, 0.6f, 0.25f), icon: "star");
-        var share = Ui.Button(canvas, "HomeUIShareBtn", new Vector2(1f, 1f), new Vector2(-64, -150), new Vector2(84, 84), Panels.Green, icon: "share");
-        var skip = Ui.Button(canvas, "HomeUISkipBtn", new Vector2(1f, 1f), new Vector2(-64, -150), new Vector2(84, 84), Panels.Purple, icon: "skip");
-        Ui.Label(skip.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0f), new Vector2(0, -20), new Vector2(120, 36), 24, outline: 2);
+        // In-level controls: back to home on the left of row 1, the offers on the right of row 2.
+        var back = Ui.Button(levelHud, "backBtn", new Vector2(0f, 1f), new Vector2(Hud.Column, Hud.Row1), new Vector2(84, 84), Panels.Blue, icon: "home");
+        var offer = new Vector2(-Hud.Column, Hud.Row2);
+        var rate = Ui.Button(levelHud, "HomeUIRateBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Orange, icon: "star");
+        var share = Ui.Button(levelHud, "HomeUIShareBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Green, icon: "share");
+        var skip = Ui.Button(levelHud, "HomeUISkipBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Purple, icon: "skip");
+        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(76, 34));
+        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 32), 22);
         rate.gameObject.SetActive(false);
         share.gameObject.SetActive(false);
         skip.gameObject.SetActive(false);
 
         var home = Ui.Fill(canvas, "homeUI");
-        var shade = Ui.Image(home, new Color(0.05f, 0.15f, 0.35f, 0.28f), blocksClicks: true);
-        shade.gradientBottom = new Color(0.05f, 0.15f, 0.35f, 0.05f);
-        var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(600, 260));
-        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 180), 150, Color.white, outline: 8);
-        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 50), 34, new Color(1, 1, 1, 0.95f), outline: 3);
-        var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(600, 260));
-        Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 180), 130, Color.white, outline: 8);
-        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 50), 34, new Color(1, 1, 1, 0.95f), outline: 3);
-        var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(340, 130), Panels.Green, caption: "PLAY", fontSize: 64);
-        var setting = Ui.Button(home.transform, "settingBtn", new Vector2(0.5f, 0f), new Vector2(240, 330), new Vector2(96, 96), Panels.Blue, icon: "gear");
+        home.AddComponent<HideWhileShown>().targets.AddRange(hidden);
+        // The game starts on the home screen.
+        foreach (var h in hidden) h.SetActive(false);
+        // The veil around the board's window: four plates that take every click, and a frame.
+        Veiled(home.transform, "HomeVeilTop", new Vector2(0, 1), new Vector2(1, 1), 0, 0, 0, WindowTop, top: true);
+        Veiled(home.transform, "HomeVeilBottom", new Vector2(0, 0), new Vector2(1, 0), 0, 0, 0, WindowBottom, top: false);
+        var sides = Ui.Fill(home.transform, "HomeVeilSides").GetComponent<RectTransform>()!;
+        sides.Stretch(bottom: WindowBottom, top: WindowTop);
+        Veiled(sides.transform, "HomeVeilLeft", new Vector2(0, 0), new Vector2(0, 1), 0, 0, WindowSide, 0, top: false, side: true);
+        Veiled(sides.transform, "HomeVeilRight", new Vector2(1, 0), new Vector2(1, 1), 0, 0, WindowSide, 0, top: false, side: true);
+        var frame = Ui.Fill(home.transform, "HomeBoardFrame");
+        frame.GetComponent<RectTransform>()!.Stretch(WindowSide - 6, WindowBottom - 6, WindowSide - 6, WindowTop - 6);
+        var frameImg = Ui.Image(frame, new Color(1, 1, 1, 0), 14);
+        frameImg.outlineWidth = 6;
+        frameImg.outlineColor = new Color(1f, 1f, 1f, 0.92f);
+        var area = Ui.Fill(home.transform, "HomeBoardArea").GetComponent<RectTransform>()!;
+        area.Stretch(WindowSide + 18, WindowBottom + 18, WindowSide + 18, WindowTop + 44);
+
+        var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 260));
+        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 170), 150, Color.white, outline: 8);
+        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(600, 50), 34, Color.white, outline: 3);
+        var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 260));
+        Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 170), 130, Color.white, outline: 8);
+        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(600, 50), 34, Color.white, outline: 3);
+
+        // The next level's number on a plate at the window's top edge.
+        var levelPlate = Ui.PlateRect(home.transform, "HomeLevelPlate", new Vector2(0.5f, 1f), new Vector2(0, -WindowTop), new Vector2(220, 56));
+        var levelText = Ui.Label(levelPlate.transform, "HomeLevelText", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 52), 32);
+        levelText.gameObject.AddComponent<HomeLevelLabel>();
+
+        var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 226), new Vector2(320, 120), Panels.Green, caption: "PLAY", fontSize: 60);
+        var setting = Ui.Button(home.transform, "settingBtn", new Vector2(0.5f, 0f), new Vector2(232, 226), new Vector2(92, 92), Panels.Blue, icon: "gear");
 
         // Settings: sound, haptics, the store page, privacy, terms and the progress reset.
-        var (settings, card) = Panels.Modal(canvas, "settingUI", new Vector2(520, 760));
+        var (settings, card) = Panels.Modal(canvas, "settingUI", new Vector2(520, 780), 0);
         Panels.Title(card.transform, "SettingTitle", "Settings", -60);
         var close = Ui.Button(card.transform, "closeSettingBtn", new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(76, 76), Panels.Red, icon: "close");
-        var sound = Ui.Button(card.transform, "SoundBtn", new Vector2(0.5f, 1f), new Vector2(-90, -200), new Vector2(120, 120), Panels.Blue, icon: "sound_on");
+        var sound = Ui.Button(card.transform, "SoundBtn", new Vector2(0.5f, 1f), new Vector2(-90, -190), new Vector2(120, 120), Panels.Blue, icon: "sound_on");
         var soundLock = Ui.Rect(sound.transform, "SoundLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
         Ui.Image(soundLock, new Color(0.95f, 0.25f, 0.25f, 0.95f), sprite: "slash");
-        var shake = Ui.Button(card.transform, "ShakeBtn", new Vector2(0.5f, 1f), new Vector2(90, -200), new Vector2(120, 120), Panels.Blue, icon: "vibrate");
+        var shake = Ui.Button(card.transform, "ShakeBtn", new Vector2(0.5f, 1f), new Vector2(90, -190), new Vector2(120, 120), Panels.Blue, icon: "vibrate");
         var shakeLock = Ui.Rect(shake.transform, "ShakeLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
         Ui.Image(shakeLock, new Color(0.95f, 0.25f, 0.25f, 0.95f), sprite: "slash");
         soundLock.SetActive(false);
         shakeLock.SetActive(false);
-        Ui.Label(card.transform, "SoundLabel", "Sound", new Vector2(0.5f, 1f), new Vector2(-90, -290), new Vector2(160, 40), 28, Ui.Ink);
-        Ui.Label(card.transform, "ShakeLabel", "Vibration", new Vector2(0.5f, 1f), new Vector2(90, -290), new Vector2(160, 40), 28, Ui.Ink);
-        var update = Panels.Wide(card.transform, "UpdateBtn", "Rate & Update", new Vector2(0, 0), new Color(1f, 0.62f, 0.25f), 380, 84);
-        var privacy = Panels.Wide(card.transform, "privacyBtn", "Privacy Policy", new Vector2(0, -100), Panels.Blue, 380, 84);
-        var terms = Panels.Wide(card.transform, "termsBtn", "Terms of Use", new Vector2(0, -200), Panels.Blue, 380, 84);
-        var reset = Panels.Wide(card.transform, "resetLevelBtn", "Restart from level 1", new Vector2(0, -300), Panels.Red, 380, 84);
+        Ui.Label(card.transform, "SoundLabel", "Sound", new Vector2(0.5f, 1f), new Vector2(-90, -282), new Vector2(160, 40), 28, Ui.Ink);
+        Ui.Label(card.transform, "ShakeLabel", "Vibration", new Vector2(0.5f, 1f), new Vector2(90, -282), new Vector2(160, 40), 28, Ui.Ink);
+        var update = Panels.Wide(card.transform, "UpdateBtn", "Rate & Update", new Vector2(0, -10), Panels.Orange, 380, 84);
+        var privacy = Panels.Wide(card.transform, "privacyBtn", "Privacy Policy", new Vector2(0, -110), Panels.Blue, 380, 84);
+        var terms = Panels.Wide(card.transform, "termsBtn", "Terms of Use", new Vector2(0, -210), Panels.Blue, 380, 84);
+        var reset = Panels.Wide(card.transform, "resetLevelBtn", "Restart from level 1", new Vector2(0, -310), Panels.Red, 380, 84);
         reset.GetComponentInChildren<Text>()!.fontSize = 32;
         settings.SetActive(false);
 
+        // Restarting from level 1 asks first.
+        var (confirm, confirmCard) = Panels.Modal(canvas, "ResetConfirmUI", new Vector2(500, 420), 0, 0.5f);
+        Panels.Title(confirmCard.transform, "ResetConfirmTitle", "Restart from level 1?", -64, 40);
+        Ui.Label(confirmCard.transform, "ResetConfirmText", "Your stars, skins and IQ stay; only the level goes back to 1.",
+            new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 100), 28, Ui.Ink);
+        var yes = Panels.Wide(confirmCard.transform, "ConfirmResetBtn", "Restart", new Vector2(0, -66), Panels.Red, 300, 84);
+        var no = Panels.Wide(confirmCard.transform, "CancelResetBtn", "Keep playing", new Vector2(0, -164), Panels.Blue, 300, 84);
+        confirm.SetActive(false);
+
         var tip = Ui.Rect(canvas, "VideoTipsUI", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(440, 100));
-        Ui.Image(tip, new Color(0.05f, 0.08f, 0.16f, 0.85f), 50);
+        Ui.Image(tip, new Color(0.05f, 0.08f, 0.16f, 0.92f), 50);
         var tipText = Ui.Label(tip.transform, "VideoTipsText", "Video not ready!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 90), 36);
         tip.SetActive(false);
 
@@ -68,7 +116,22 @@ public sealed class HomeScreen
             VideoTipsUI = tip, VideoTipsText = tipText, playBtn = play, settingBtn = setting, closeSettingBtn = close,
             UpdateBtn = update, backBtn = back, resetLevelBtn = reset, privacyBtn = privacy, termsBtn = terms,
             SoundBtn = sound, ShakeBtn = shake, HomeUIRateBtn = rate.gameObject, HomeUIShareBtn = share.gameObject,
-            HomeUISkipBtn = skip.gameObject,
+            HomeUISkipBtn = skip.gameObject, ResetConfirmUI = confirm, ConfirmResetBtn = yes, CancelResetBtn = no,
+            HomeBoardArea = area,
         };
+    }
+
+    /// <summary>A plate of the veil along one edge of its parent, <paramref name="extent"/> deep.</summary>
+    private static void Veiled(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, float x, float y, float width, float extent,
+        bool top, bool side = false)
+    {
+        var go = new GameObject(name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = side ? new Vector2(anchorMin.X, 0.5f) : new Vector2(0.5f, top ? 1 : 0);
+        rt.anchoredPosition = new Vector2(x, y);
+        rt.sizeDelta = side ? new Vector2(width, 0) : new Vector2(0, extent);
+        Ui.Image(go, Veil, blocksClicks: true);
     }
 }

@@ -4,10 +4,29 @@ using Color = Flip.Engine.Color;
 
 namespace Flip.Game.Scenes;
 
-/// <summary>The in-level interface: level label, star counter, cycle progress, special-level indicators, tips, clock.</summary>
+/// <summary>
+/// The in-level interface: level label, star counter, cycle progress, special-level indicators, tips, clock; and
+/// the layers of the canvas in drawing order: <see cref="LevelHud"/>, the home screen's <see cref="HomeLayer"/>, the
+/// level panels' <see cref="PanelLayer"/>, the star counter's <see cref="TopHud"/> (above the panels' dim, so the
+/// stars of a reward are seen landing) and the load cover. The home screen hides the level HUD and the star counter.
+/// </summary>
+/// <remarks>
+/// Layout of the top of the 640 x 1136 frame: row 1 (the home button, the level label, the star counter) and row 2
+/// (the skin button, the cycle or special-level plate, the offers) each keep their own column, so nothing covers
+/// anything; the challenge clock sits inside the special-level plate, above every panel's card. The board takes
+/// the space between row 2 and the tips at the bottom (<see cref="BoardArea"/>).
+/// </remarks>
 public sealed class Hud
 {
+    /// <summary>Canvas units from the top of the frame to the bottom of row 2, and from the bottom to the top of the tips.</summary>
+    public const float TopReserved = 214, BottomReserved = 222;
+
     public required GameObject Canvas { get; init; }
+    public required GameObject LevelHud { get; init; }
+    public required Transform HomeLayer { get; init; }
+    public required Transform PanelLayer { get; init; }
+    public required GameObject TopHud { get; init; }
+    public required RectTransform BoardArea { get; init; }
     public required Text LevelCount { get; init; }
     public required Text StarCount { get; init; }
     public required GameObject StarCountRoot { get; init; }
@@ -30,6 +49,14 @@ public sealed class Hud
     public required GameObject IQTipsUI { get; init; }
     public required Text maxLevelText { get; init; }
 
+    /// <summary>Centre of row 1 and row 2, from the top of the frame.</summary>
+    public const float Row1 = -62, Row2 = -158;
+
+    /// <summary>Horizontal centre of the side columns, from the left and right edges.</summary>
+    public const float Column = 62;
+
+    public static readonly Color ClockRed = new(0.78f, 0.16f, 0.14f, 1f);
+
     public static Hud Build()
     {
         var canvasObj = new GameObject("Canvas");
@@ -37,79 +64,71 @@ public sealed class Hud
         var root = canvasObj.transform;
         var top = new Vector2(0.5f, 1f);
 
-        var level = Ui.Label(root, "LevelCount", "Level 1", top, new Vector2(0, -92), new Vector2(520, 86), 62, outline: 4);
+        var levelHud = Ui.Fill(root, "LevelHud").transform;
+        var area = Ui.Fill(levelHud, "BoardArea").GetComponent<RectTransform>()!;
+        area.Stretch(left: 20, bottom: BottomReserved, right: 20, top: TopReserved);
 
-        // Star counter: a pill at the top right with the star icon and the balance.
-        var starRoot = Ui.Rect(root, "StarCountRoot", new Vector2(1f, 1f), new Vector2(-104, -54), new Vector2(170, 62));
-        Ui.Image(starRoot, Ui.Pill, 31);
-        var starIcon = Ui.Rect(starRoot.transform, "StarIcon", new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(52, 52));
-        Ui.Image(starIcon, Ui.Gold, sprite: "star");
-        var stars = Ui.Label(starRoot.transform, "StarCount", "0", new Vector2(0.5f, 0.5f), new Vector2(24, 0), new Vector2(110, 60), 38,
-            align: TextAnchor.MiddleCenter, outline: 2);
+        var levelPlate = Ui.PlateRect(levelHud, "LevelCountRoot", top, new Vector2(0, Row1), new Vector2(272, 72));
+        var level = Ui.Label(levelPlate.transform, "LevelCount", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(256, 68), 44);
 
-        // Six-level cycle: five progress marks and the special level's icon.
-        var normal = Ui.Rect(root, "NormalLevelRootObj", top, new Vector2(0, -168), new Vector2(420, 44));
+        // Six-level cycle: five progress marks and the next special level's icon.
+        var normal = Ui.PlateRect(levelHud, "NormalLevelRootObj", top, new Vector2(0, Row2), new Vector2(380, 56));
         var progress = new List<Image>();
         for (int i = 0; i < 5; i++)
         {
-            var mark = Ui.Rect(normal.transform, $"ProgressImage{i}", new Vector2(0f, 0.5f), new Vector2(34 + i * 66, 0), new Vector2(54, 20));
-            var img = Ui.Image(mark, Color.white, 10);
-            img.outlineWidth = 2;
-            img.outlineColor = Ui.Outline;
-            progress.Add(img);
+            var mark = Ui.Rect(normal.transform, $"ProgressImage{i}", new Vector2(0f, 0.5f), new Vector2(42 + i * 60, 0), new Vector2(48, 18));
+            progress.Add(Ui.Image(mark, Color.white, 9));
         }
-        var rewardSmall = Ui.Rect(normal.transform, "RewardObjInNormalLevel", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(56, 56));
+        var rewardSmall = Ui.Rect(normal.transform, "RewardObjInNormalLevel", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(44, 44));
         Ui.Image(rewardSmall, Ui.Gold, sprite: "gift");
-        var challengeSmall = Ui.Rect(normal.transform, "ChallengeObjInNormalLevel", new Vector2(1f, 0.5f), new Vector2(-40, 0), new Vector2(56, 56));
-        Ui.Image(challengeSmall, new Color(1f, 0.42f, 0.35f), sprite: "clock");
+        var challengeSmall = Ui.Rect(normal.transform, "ChallengeObjInNormalLevel", new Vector2(1f, 0.5f), new Vector2(-38, 0), new Vector2(44, 44));
+        Ui.Image(challengeSmall, Ui.Coral, sprite: "clock");
 
-        var special = Ui.Rect(root, "SpecialLevelRootObj", top, new Vector2(0, -172), new Vector2(460, 64));
-        Ui.Image(special, Ui.Pill, 32);
-        var rewardBig = Ui.Rect(special.transform, "RewardObjInSepecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 64));
-        Ui.Label(rewardBig.transform, "RewardLevelText", "Bonus level: collect the stars!", new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(440, 60), 30, Ui.Gold, outline: 2);
-        var challengeBig = Ui.Rect(special.transform, "ChallengeObjInSpecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 64));
-        Ui.Label(challengeBig.transform, "ChallengeLevelText", "Challenge: 20 seconds!", new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(440, 60), 30, new Color(1f, 0.55f, 0.45f), outline: 2);
+        // The special level's plate; on a challenge it holds the clock, so no other level ever shows one.
+        var special = Ui.PlateRect(levelHud, "SpecialLevelRootObj", top, new Vector2(0, Row2), new Vector2(392, 64));
+        var rewardBig = Ui.Rect(special.transform, "RewardObjInSepecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 64));
+        Ui.Label(rewardBig.transform, "RewardLevelText", "Bonus: collect the stars!", new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(368, 60), 28, Ui.Gold);
+        var challengeBig = Ui.Rect(special.transform, "ChallengeObjInSpecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 64));
+        Ui.Label(challengeBig.transform, "ChallengeLevelText", "Beat the clock!", new Vector2(0f, 0.5f), new Vector2(132, 0),
+            new Vector2(236, 60), 30, Ui.Coral);
+        var clock = Ui.Rect(challengeBig.transform, "ChallengeLevelTimeObj", new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(124, 50));
+        Ui.Image(clock, ClockRed, 25);
+        var clockIcon = Ui.Rect(clock.transform, "ClockIcon", new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(36, 36));
+        Ui.Image(clockIcon, Color.white, sprite: "clock");
+        var time = Ui.Label(clock.transform, "TimeCountText", "20", new Vector2(0.5f, 0.5f), new Vector2(18, 0), new Vector2(72, 48), 34);
+        clock.SetActive(false);
         special.SetActive(false);
 
-        var clock = Ui.Rect(root, "ChallengeLevelTimeObj", top, new Vector2(0, -250), new Vector2(150, 70));
-        Ui.Image(clock, new Color(0.9f, 0.25f, 0.2f, 0.85f), 35);
-        var clockIcon = Ui.Rect(clock.transform, "ClockIcon", new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(48, 48));
-        Ui.Image(clockIcon, Color.white, sprite: "clock");
-        var time = Ui.Label(clock.transform, "TimeCountText", "20", new Vector2(0.5f, 0.5f), new Vector2(22, 0), new Vector2(90, 66), 42, outline: 2);
-        clock.SetActive(false);
-
-        // Tutorial tips along the bottom.
-        var tips = Ui.Fill(root, "TipsUI");
-        var leftRight = Ui.Rect(tips.transform, "LeftRightTips", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(560, 150));
-        Ui.Image(leftRight, Ui.Pill, 40);
-        var hand1 = Ui.Rect(leftRight.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(90, 90));
-        Ui.Image(hand1, Color.white, sprite: "arrow_right");
-        Ui.Label(leftRight.transform, "LeftRightTipsText", "Swipe right to roll the box", new Vector2(0.5f, 0.5f), new Vector2(50, 0),
-            new Vector2(420, 120), 32, outline: 2);
-        var upDown = Ui.Rect(tips.transform, "UpDownTips", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(560, 150));
-        Ui.Image(upDown, Ui.Pill, 40);
-        var hand2 = Ui.Rect(upDown.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(90, 90));
-        Ui.Image(hand2, Color.white, sprite: "arrow_down");
-        Ui.Label(upDown.transform, "UpDownTipsText", "Now swipe down, stand it on the goal", new Vector2(0.5f, 0.5f), new Vector2(50, 0),
-            new Vector2(420, 120), 30, outline: 2);
+        // Tutorial tips along the bottom: how to roll on this machine.
+        var tips = Ui.Fill(levelHud, "TipsUI");
+        var leftRight = Tip(tips.transform, "LeftRightTips", "arrow_right", "LeftRightTipsText", "Roll right: press → or D, or drag right");
+        var upDown = Tip(tips.transform, "UpDownTips", "arrow_down", "UpDownTipsText", "Now roll down (↓, S or drag) and stand it on the goal");
         upDown.SetActive(false);
         tips.SetActive(false);
 
-        // Feature buttons on the left, hidden until their feature unlocks.
-        var skinBtn = Ui.Button(root, "SkinBtn", new Vector2(0f, 1f), new Vector2(64, -170), new Vector2(84, 84), new Color(0.35f, 0.6f, 1f), icon: "skin");
+        // Feature buttons in the left column under the home button, hidden until their feature unlocks.
+        var skinBtn = Ui.Button(levelHud, "SkinBtn", new Vector2(0f, 1f), new Vector2(Column, Row2), new Vector2(80, 80), Panels.Blue, icon: "skin");
         var skinTip = Ui.Rect(skinBtn.transform, "SkinTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
-        Ui.Image(skinTip, new Color(1f, 0.25f, 0.25f), 13);
-        var iqBtn = Ui.Button(root, "IQBtn", new Vector2(0f, 1f), new Vector2(64, -270), new Vector2(84, 84), new Color(0.6f, 0.4f, 1f), icon: "brain");
+        Ui.Image(skinTip, Panels.Red, 13);
+        var iqBtn = Ui.Button(levelHud, "IQBtn", new Vector2(0f, 1f), new Vector2(Column, Row2 - 96), new Vector2(80, 80), Panels.Purple, icon: "brain");
         var iqTip = Ui.Rect(iqBtn.transform, "IQTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
-        Ui.Image(iqTip, new Color(1f, 0.25f, 0.25f), 13);
+        Ui.Image(iqTip, Panels.Red, 13);
         skinBtn.gameObject.SetActive(false);
         iqBtn.gameObject.SetActive(false);
 
-        var maxLevel = Ui.Label(root, "maxLevelText", "", new Vector2(1f, 0f), new Vector2(-80, 30), new Vector2(150, 40), 22,
-            new Color(1, 1, 1, 0.6f));
+        var maxLevel = Ui.Label(root, "maxLevelText", "", new Vector2(1f, 0f), new Vector2(-80, 30), new Vector2(150, 40), 22, Ui.Ink);
         maxLevel.gameObject.SetActive(false);
+
+        var homeLayer = Ui.Fill(root, "HomeLayer").transform;
+        var panelLayer = Ui.Fill(root, "PanelLayer").transform;
+
+        // Star counter: a plate at the top right with the star icon and the balance.
+        var topHud = Ui.Fill(root, "TopHud");
+        var starRoot = Ui.PlateRect(topHud.transform, "StarCountRoot", new Vector2(1f, 1f), new Vector2(-94, Row1), new Vector2(148, 64));
+        var starIcon = Ui.Rect(starRoot.transform, "StarIcon", new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(48, 48));
+        Ui.Image(starIcon, Ui.Gold, sprite: "star");
+        var stars = Ui.Label(starRoot.transform, "StarCount", "0", new Vector2(0.5f, 0.5f), new Vector2(22, 0), new Vector2(92, 60), 34);
 
         // A cover over everything at each load that fades itself away.
         var black = Ui.Fill(root, "BlackScreen");
@@ -119,7 +138,7 @@ public sealed class Hud
 
         return new Hud
         {
-            Canvas = canvasObj, LevelCount = level, StarCount = stars, StarCountRoot = starRoot,
+            Canvas = canvasObj, LevelHud = levelHud.gameObject, HomeLayer = homeLayer, PanelLayer = panelLayer, TopHud = topHud, BoardArea = area, LevelCount = level, StarCount = stars, StarCountRoot = starRoot,
             NormalLevelRootObj = normal, ProgressImages = progress, SpecialLevelRootObj = special,
             RewardObjInNormalLevel = rewardSmall, ChallengeObjInNormalLevel = challengeSmall,
             RewardObjInSepecialLevel = rewardBig, ChallengeObjInSpecialLevel = challengeBig,
@@ -127,5 +146,15 @@ public sealed class Hud
             BlackScreen = black, SkinBtn = skinBtn.gameObject, SkinTipsUI = skinTip, IQBtn = iqBtn.gameObject, IQTipsUI = iqTip,
             maxLevelText = maxLevel,
         };
+    }
+
+    private static GameObject Tip(Transform tips, string name, string arrow, string textName, string text)
+    {
+        var tip = Ui.PlateRect(tips, name, new Vector2(0.5f, 0f), new Vector2(0, 136), new Vector2(520, 128));
+        tip.GetComponent<Image>()!.cornerRadius = 36;
+        var hand = Ui.Rect(tip.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(66, 0), new Vector2(76, 76));
+        Ui.Image(hand, Ui.Gold, sprite: arrow);
+        Ui.Label(tip.transform, textName, text, new Vector2(0.5f, 0.5f), new Vector2(48, 0), new Vector2(384, 116), 30);
+        return tip;
     }
 }

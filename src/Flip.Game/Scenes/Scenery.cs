@@ -24,12 +24,17 @@ public static class Scenery
         return go;
     }
 
-    // Positions around the 6 x 9 board: sides beyond |x| 4, ends beyond |z| 5, below the tiles.
+    // Positions around the 6 x 9 board: sides beyond |x| 4, ends beyond |z| 5, below the tiles. The outer ones
+    // (beyond |x| 8) fill the sides of a landscape window; the renderer skips them when they are out of view.
     private static readonly (float x, float z, float s)[] Ring =
     [
         (-5.2f, 3.2f, 1.2f), (5.4f, 2.2f, 1.0f), (-5.6f, -1.5f, 1.4f), (5.1f, -3.8f, 1.1f),
         (-4.4f, 5.6f, 1.0f), (4.6f, 5.8f, 1.1f), (-4.6f, -6.8f, 1.0f),
         (4.3f, -7.2f, 1.2f), (-6.8f, 0.8f, 0.8f), (0.8f, -8.8f, 0.9f), (-2.2f, -7.8f, 0.8f),
+        (-8.5f, 6.5f, 1.3f), (9f, 7.5f, 1.2f), (-11f, 2f, 1.5f), (11.5f, 1f, 1.4f), (-9.5f, -3.5f, 1.2f),
+        (10f, -4.5f, 1.3f), (-13.5f, 9f, 1.6f), (14f, 10.5f, 1.5f), (-15f, -1f, 1.4f), (15.5f, -2f, 1.6f),
+        (-12f, -8.5f, 1.3f), (12.5f, -9f, 1.2f), (-17.5f, 4.5f, 1.5f), (18f, 5f, 1.4f), (-6f, 11.5f, 1.1f),
+        (7f, 13f, 1.2f), (-19f, 12f, 1.7f), (20f, 13.5f, 1.6f),
     ];
 
     private static GameObject Islands(Transform root)
@@ -83,8 +88,8 @@ public static class Scenery
             float top = -1.2f - (i % 3) * 0.4f;
             var pillar = Piece(g.transform, $"Crystal{i}", MeshKind.RoundedCube, new Vector3(x, top - h / 2, z), new Vector3(0.7f * s, h, 0.7f * s), c, 0.1f);
             pillar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
-            var gem = Piece(g.transform, $"Gem{i}", MeshKind.Star, new Vector3(x, top + 0.45f, z), new Vector3(0.6f * s, 0.2f, 0.6f * s), Ui.Gold, 0.3f);
-            gem.AddComponent<Services.Rotate>();
+            // A round gem in the pillar's own hue: nothing here may look like a star to collect.
+            Piece(g.transform, $"Gem{i}", MeshKind.Sphere, new Vector3(x, top + 0.4f, z), new Vector3(0.5f * s), c with { a = 1f }, 0.35f);
             i++;
         }
         return g;
@@ -93,7 +98,7 @@ public static class Scenery
     private static GameObject Lagoon(Transform root)
     {
         var g = new GameObject("OutGroundLagoon", root);
-        Piece(g.transform, "Water", MeshKind.Cube, new Vector3(0, -3.5f, 0), new Vector3(30f, 0.2f, 34f), new Color(0.3f, 0.62f, 0.9f, 1f), 0.05f);
+        Piece(g.transform, "Water", MeshKind.Cube, new Vector3(0, -3.5f, 2f), new Vector3(80f, 0.2f, 70f), new Color(0.3f, 0.62f, 0.9f, 1f), 0.05f);
         var sand = new Color(0.98f, 0.88f, 0.62f);
         int i = 0;
         foreach (var (x, z, s) in Ring)

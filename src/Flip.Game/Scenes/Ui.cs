@@ -9,8 +9,14 @@ public static class Ui
 {
     public static readonly Color Ink = new(0.13f, 0.2f, 0.36f, 1f);
     public static readonly Color Outline = new(0.08f, 0.2f, 0.45f, 0.75f);
-    public static readonly Color Pill = new(0.06f, 0.16f, 0.36f, 0.38f);
     public static readonly Color Gold = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+    /// <summary>The navy plate behind every label that stands over the 3D view: dark enough that white, gold and
+    /// coral text keep 4.5:1 whatever lies behind it, sky or white tiles.</summary>
+    public static readonly Color Plate = new(0.05f, 0.12f, 0.3f, 0.86f);
+
+    /// <summary>Label colours on <see cref="Plate"/>.</summary>
+    public static readonly Color Coral = new(1f, 0.78f, 0.72f, 1f);
 
     /// <summary>An object with a rectangle anchored at one point of its parent.</summary>
     public static GameObject Rect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
@@ -33,6 +39,16 @@ public static class Ui
         return img;
     }
 
+    /// <summary>A rounded navy plate for labels over the board.</summary>
+    public static GameObject PlateRect(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var go = Rect(parent, name, anchor, pos, size);
+        var img = Image(go, Plate, size.Y / 2);
+        img.outlineWidth = 2;
+        img.outlineColor = new Color(1f, 1f, 1f, 0.35f);
+        return go;
+    }
+
     public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize,
         Color? color = null, TextAnchor align = TextAnchor.MiddleCenter, float outline = 0)
     {
@@ -48,12 +64,14 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A rounded button with an icon or a caption; the object carries the name a script clicks.</summary>
+    /// <summary>A rounded button with an icon or a caption; the object carries the name a script clicks. The face
+    /// runs from <paramref name="color"/> at the top to a deeper shade at the bottom.</summary>
     public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color,
         string? icon = null, string? caption = null, float fontSize = 34)
     {
         var go = Rect(parent, name, anchor, pos, size);
         var img = Image(go, color, MathF.Min(size.X, size.Y) / 2, blocksClicks: true);
+        img.gradientBottom = Deeper(color);
         img.outlineWidth = 3;
         img.outlineColor = new Color(1, 1, 1, 0.85f);
         if (icon != null)
@@ -62,7 +80,10 @@ public static class Ui
             Image(iconObj, Color.white, sprite: icon);
         }
         if (caption != null)
-            Label(go.transform, name + "Text", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size, fontSize, Color.white, outline: 2);
+            Label(go.transform, name + "Text", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(16, 8), fontSize, Color.white, outline: 2);
         return go.AddComponent<Button>();
     }
+
+    /// <summary>The bottom of a button's face: the same hue, a little darker.</summary>
+    public static Color Deeper(Color c) => new(c.r * 0.8f, c.g * 0.8f, c.b * 0.8f, c.a);
 }

@@ -5,12 +5,18 @@ using Color = Flip.Engine.Color;
 namespace Flip.Game.Services;
 
 /// <summary>Each time it is shown, sparks fly out from a few points of the screen and fade, like fireworks.</summary>
+/// <remarks>The sparks go into the first shown of <see cref="layers"/> (a panel's layer between its dim and its card,
+/// so they never draw over the card), else under this object. They burst around the card's edges and above it, and
+/// go when this object is hidden.</remarks>
 public sealed class FireworksBurst : Component
 {
     public int bursts = 3;
     public int sparks = 18;
     public float radius = 170f;
     public float duration = 0.9f;
+    public List<Transform> layers = new();
+
+    private readonly List<GameObject> _sparks = new();
 
     private static readonly Color[] Colors =
     [
@@ -19,17 +25,23 @@ public sealed class FireworksBurst : Component
 
     protected override void OnEnable()
     {
-        foreach (var child in transform.Children.ToArray()) Destroy(child.gameObject);
+        Clear();
+        var parent = transform;
+        foreach (var layer in layers)
+            if (layer != null && layer.gameObject.activeInHierarchy) { parent = layer; break; }
         for (int b = 0; b < bursts; b++)
         {
-            var centre = new Vector2(Device.Random.Range(-220f, 220f), Device.Random.Range(80f, 380f));
+            // Alternate sides, from beside the card up into the space above it.
+            float side = b % 2 == 0 ? -1 : 1;
+            var centre = new Vector2(side * Device.Random.Range(170f, 270f), Device.Random.Range(-120f, 400f));
             var color = Colors[Device.Random.Range(0, Colors.Length)];
             float delay = b * 0.18f;
             for (int i = 0; i < sparks; i++)
             {
                 float angle = MathF.Tau * i / sparks + Device.Random.Range(-0.1f, 0.1f);
                 float reach = radius * Device.Random.Range(0.7f, 1.1f);
-                var spark = new GameObject("Spark", transform);
+                var spark = new GameObject("Spark", parent);
+                _sparks.Add(spark);
                 var rt = spark.AddComponent<RectTransform>();
                 rt.anchoredPosition = centre;
                 rt.sizeDelta = new Vector2(18, 18);
@@ -46,5 +58,14 @@ public sealed class FireworksBurst : Component
                     .SetDelay(delay + duration * 0.4f).OnComplete(() => Destroy(spark));
             }
         }
+    }
+
+    protected override void OnDisable() => Clear();
+
+    private void Clear()
+    {
+        foreach (var s in _sparks)
+            if (GameObject.IsAlive(s)) Destroy(s);
+        _sparks.Clear();
     }
 }

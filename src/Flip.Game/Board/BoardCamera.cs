@@ -1,0 +1,142 @@
+using System.Numerics;
+using Flip.Engine;
+
+namespace Flip.Game.Board;
+
+/// <summary>
+/// The three-quarter camera: it looks down the board's length at <see cref="pitch"/> degrees, turned a little aside
+/// (<see cref="yaw"/>) so a box shows its top and two of its sides and every posture reads at a glance; the turn is
+/// small, so up on the screen stays the board's up and each swipe keeps its axis. It fits the shown tiles and the goal, with room for
+/// a standing box, into the first shown of <see cref="areas"/> (interface rectangles of the 640 x 1136 frame). A new
+/// layout is framed at once; a change of area (the home screen's window, the level's free space) eases over.
+/// </summary>
+public sealed class BoardCamera : Component
+{
+    /// <summary>The board root; its shown tiles and the goal are framed.</summary>
+    public Transform? board;
+    public List<RectTransform> areas = new();
+    public Vector2 referenceResolution = Canvas.DefaultReferenceResolution;
+    public float pitch = 45f;
+    /// <summary>Degrees the view turns to the right of the board's length: the camera stands a little to the left,
+    /// where the light comes from, so the box's lit left side shows beside its darker front.</summary>
+    public float yaw = 20f;
+    /// <summary>Boards smaller than this (columns, rows) are framed as if they were this big, so they are not blown up.</summary>
+    public Vector2 minimumCells = new(5f, 6f);
+    /// <summary>How high above the tiles' centres a standing box reaches.</summary>
+    public float headroom = 2.5f;
+    public float easeSeconds = 0.12f;
+
+    private Camera? _camera;
+    private Vector3 _eye, _goal;
+    private Vector4 _bounds = new(float.NaN);
+    private Rect _area;
+    private bool _placed;
+
+    public Vector3 Forward
+    {
+        get
+        {
+            float p = pitch * MathF.PI / 180, y = yaw * MathF.PI / 180;
+            return new Vector3(MathF.Sin(y) * MathF.Cos(p), -MathF.Sin(p), MathF.Cos(y) * MathF.Cos(p));
+        }
+    }
+
+    /// <summary>The screen's right in the world: level, square to the view.</summary>
+    public Vector3 Right => Vector3.Normalize(new Vector3(Forward.Z, 0, -Forward.X));
+
+    protected override void Awake() => _camera = GetComponent<Camera>();
+
+    protected override void LateUpdate()
+    {
+        if (_camera == null || board == null) return;
+        var area = CurrentArea();
+        if (area == null || !Bounds(out var bounds)) return;
+        var rect = area.WorldRect;
+        bool newLayout = bounds != _bounds;
+        if (newLayout || rect != _area)
+        {
+            _goal = Fit(bounds, rect);
+            if (newLayout || !_placed) _eye = _goal;
+            _bounds = bounds;
+            _area = rect;
+            _placed = true;
+        }
+        if (_eye != _goal)
+        {
+            float k = 1 - MathF.Exp(-Time.deltaTime / easeSeconds);
+            _eye = Vector3.DistanceSquared(_eye, _goal) < 1e-6f ? _goal : Vector3.Lerp(_eye, _goal, k);
+        }
+        transform.position = _eye;
+        _camera.target = _eye + Forward * 10f;
+    }
+
+    private RectTransform? CurrentArea()
+    {
+        foreach (var a in areas)
+            if (a != null && a.gameObject.activeInHierarchy) return a;
+        return null;
+    }
+
+    /// <summary>Min x, min z, max x, max z of the shown tiles' cells, with the goal.</summary>
+    private bool Bounds(out Vector4 b)
+    {
+        b = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        bool any = false;
+        foreach (var child in board!.Children)
+        {
+            var go = child.gameObject;
+            if (!go.activeSelf || (go.GetComponent<CubeSet>() == null && go.GetComponent<PassLevelTrigger>() == null)) continue;
+            var p = child.position;
+            b = new Vector4(MathF.Min(b.X, p.X - 0.5f), MathF.Min(b.Y, p.Z - 0.5f), MathF.Max(b.Z, p.X + 0.5f), MathF.Max(b.W, p.Z + 0.5f));
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>The eye that shows the bounds as large as fits in the area, centred in it.</summary>
+    public Vector3 Fit(Vector4 bounds, Rect area)
+    {
+        // Small boards get a frame of the minimum size around their middle.
+        var centre = new Vector2((bounds.X + bounds.Z) / 2, (bounds.Y + bounds.W) / 2);
+        float halfX = MathF.Max((bounds.Z - bounds.X) / 2, minimumCells.X / 2);
+        float halfZ = MathF.Max((bounds.W - bounds.Y) / 2, minimumCells.Y / 2);
+        Span<Vector3> corners = stackalloc Vector3[8];
+        int n = 0;
+        foreach (float x in (ReadOnlySpan<float>)[centre.X - halfX, centre.X + halfX])
+            foreach (float z in (ReadOnlySpan<float>)[centre.Y - halfZ, centre.Y + halfZ])
+                foreach (float y in (ReadOnlySpan<float>)[-0.5f, headroom])
+                    corners[n++] = new Vector3(x, y, z);
+
+        // The area in normalised device coordinates of the frame.
+        float ax0 = area.x / referenceResolution.X * 2 - 1, ax1 = area.xMax / referenceResolution.X * 2 - 1;
+        float ay0 = area.y / referenceResolution.Y * 2 - 1, ay1 = area.yMax / referenceResolution.Y * 2 - 1;
+        float tanY = MathF.Tan((_camera?.fieldOfView ?? 40f) * MathF.PI / 360f);
+        float tanX = tanY * referenceResolution.X / referenceResolution.Y;
+
+        var f = Forward;
+        var right = Right;
+        var up = Vector3.Cross(f, right);
+        var target = new Vector3(centre.X, 0, centre.Y);
+        var eye = target - f * 20f;
+        for (int iteration = 0; iteration < 60; iteration++)
+        {
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach (var c in corners)
+            {
+                var v = c - eye;
+                float depth = Vector3.Dot(v, f);
+                float sx = Vector3.Dot(v, right) / (depth * tanX), sy = Vector3.Dot(v, up) / (depth * tanY);
+                minX = MathF.Min(minX, sx); maxX = MathF.Max(maxX, sx);
+                minY = MathF.Min(minY, sy); maxY = MathF.Max(maxY, sy);
+            }
+            float scale = MathF.Max((maxX - minX) / (ax1 - ax0), (maxY - minY) / (ay1 - ay0));
+            float dx = (ax0 + ax1) / 2 - (minX + maxX) / 2, dy = (ay0 + ay1) / 2 - (minY + maxY) / 2;
+            float d = Vector3.Dot(target - eye, f);
+            if (MathF.Abs(scale - 1) < 1e-4f && MathF.Abs(dx) < 1e-4f && MathF.Abs(dy) < 1e-4f) break;
+            // Moving the eye one way moves the picture the other; moving it back shrinks the picture.
+            eye -= right * (dx * d * tanX) + up * (dy * d * tanY);
+            eye -= f * (d * (scale - 1));
+        }
+        return eye;
+    }
+}
