@@ -27,8 +27,11 @@ public sealed class BoardCamera : Component
     public float easeSeconds = 0.12f;
 
     private Camera? _camera;
+    // Corners of every shown tile and of the goal (with a box's height above them), gathered when the layout changes.
+    private readonly List<Vector3> _corners = new(512);
     private Vector3 _eye, _goal;
     private Vector4 _bounds = new(float.NaN);
+    private int _layout;
     private Rect _area;
     private bool _placed;
 
@@ -50,14 +53,16 @@ public sealed class BoardCamera : Component
     {
         if (_camera == null || board == null) return;
         var area = CurrentArea();
-        if (area == null || !Bounds(out var bounds)) return;
+        if (area == null || !Bounds(out var bounds, out int layout)) return;
         var rect = area.WorldRect;
-        bool newLayout = bounds != _bounds;
+        bool newLayout = bounds != _bounds || layout != _layout;
         if (newLayout || rect != _area)
         {
-            _goal = Fit(bounds, rect);
+            if (newLayout) GatherCorners();
+            _goal = Fit(bounds, rect, _corners);
             if (newLayout || !_placed) _eye = _goal;
             _bounds = bounds;
+            _layout = layout;
             _area = rect;
             _placed = true;
         }
@@ -72,40 +77,85 @@ public sealed class BoardCamera : Component
 
     private RectTransform? CurrentArea()
     {
-        foreach (var a in areas)
-            if (a != null && a.gameObject.activeInHierarchy) return a;
+        for (int i = 0; i < areas.Count; i++)
+            if (areas[i] != null && areas[i].gameObject.activeInHierarchy) return areas[i];
         return null;
     }
 
-    /// <summary>Min x, min z, max x, max z of the shown tiles' cells, with the goal.</summary>
-    private bool Bounds(out Vector4 b)
+    /// <summary>A shown tile or the shown goal.</summary>
+    private static bool IsPiece(GameObject go) =>
+        go.activeSelf && (go.GetComponent<CubeSet>() != null || go.GetComponent<PassLevelTrigger>() != null);
+
+    private void GatherCorners()
+    {
+        _corners.Clear();
+        for (int c = 0; c < board!.childCount; c++)
+        {
+            var child = board.GetChild(c);
+            if (!IsPiece(child.gameObject)) continue;
+            var p = child.position;
+            for (int i = 0; i < 8; i++)
+                _corners.Add(p + new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : headroom, (i & 2) == 0 ? -0.5f : 0.5f));
+        }
+    }
+
+    /// <summary>Min x, min z, max x, max z of the shown tiles' cells, with the goal; and a number that changes
+    /// with the set of shown pieces.</summary>
+    private bool Bounds(out Vector4 b, out int layout)
     {
         b = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        var hash = new HashCode();
         bool any = false;
-        foreach (var child in board!.Children)
+        // Walked by index: this runs every frame and must not allocate.
+        for (int c = 0; c < board!.childCount; c++)
         {
-            var go = child.gameObject;
-            if (!go.activeSelf || (go.GetComponent<CubeSet>() == null && go.GetComponent<PassLevelTrigger>() == null)) continue;
+            var child = board.GetChild(c);
+            if (!IsPiece(child.gameObject)) continue;
             var p = child.position;
+            hash.Add(p);
             b = new Vector4(MathF.Min(b.X, p.X - 0.5f), MathF.Min(b.Y, p.Z - 0.5f), MathF.Max(b.Z, p.X + 0.5f), MathF.Max(b.W, p.Z + 0.5f));
             any = true;
         }
+        layout = hash.ToHashCode();
         return any;
     }
 
-    /// <summary>The eye that shows the bounds as large as fits in the area, centred in it.</summary>
-    public Vector3 Fit(Vector4 bounds, Rect area)
+    /// <summary>Min x, min y, max x, max y on the screen (-1 to 1) of the points seen from the eye.</summary>
+    private static Vector4 Extent(ReadOnlySpan<Vector3> points, Vector3 eye, Vector3 f, Vector3 right, Vector3 up, float tanX, float tanY)
     {
-        // Small boards get a frame of the minimum size around their middle.
+        var e = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var c in points) e = Grow(e, c, eye, f, right, up, tanX, tanY);
+        return e;
+    }
+
+    private static Vector4 Extent(IReadOnlyList<Vector3> points, Vector3 eye, Vector3 f, Vector3 right, Vector3 up, float tanX, float tanY)
+    {
+        var e = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (int i = 0; i < points.Count; i++) e = Grow(e, points[i], eye, f, right, up, tanX, tanY);
+        return e;
+    }
+
+    private static Vector4 Grow(Vector4 e, Vector3 c, Vector3 eye, Vector3 f, Vector3 right, Vector3 up, float tanX, float tanY)
+    {
+        var v = c - eye;
+        float depth = Vector3.Dot(v, f);
+        float sx = Vector3.Dot(v, right) / (depth * tanX), sy = Vector3.Dot(v, up) / (depth * tanY);
+        return new Vector4(MathF.Min(e.X, sx), MathF.Min(e.Y, sy), MathF.Max(e.Z, sx), MathF.Max(e.W, sy));
+    }
+
+    /// <summary>The eye that shows the board as large as fits in the area, centred in it: <paramref name="bounds"/>
+    /// are its cells (min x, min z, max x, max z), <paramref name="corners"/> the corners of its pieces.</summary>
+    public Vector3 Fit(Vector4 bounds, Rect area, IReadOnlyList<Vector3> corners)
+    {
+        // Small boards are sized as if they had the minimum size around their middle; every board is centred by its pieces.
         var centre = new Vector2((bounds.X + bounds.Z) / 2, (bounds.Y + bounds.W) / 2);
         float halfX = MathF.Max((bounds.Z - bounds.X) / 2, minimumCells.X / 2);
         float halfZ = MathF.Max((bounds.W - bounds.Y) / 2, minimumCells.Y / 2);
-        Span<Vector3> corners = stackalloc Vector3[8];
-        int n = 0;
-        foreach (float x in (ReadOnlySpan<float>)[centre.X - halfX, centre.X + halfX])
-            foreach (float z in (ReadOnlySpan<float>)[centre.Y - halfZ, centre.Y + halfZ])
-                foreach (float y in (ReadOnlySpan<float>)[-0.5f, headroom])
-                    corners[n++] = new Vector3(x, y, z);
+        Span<Vector3> frame = stackalloc Vector3[8];
+        for (int i = 0; i < 8; i++)
+            frame[i] = new Vector3((i & 1) == 0 ? centre.X - halfX : centre.X + halfX, (i & 4) == 0 ? -0.5f : headroom,
+                (i & 2) == 0 ? centre.Y - halfZ : centre.Y + halfZ);
+        bool small = halfX * 2 > bounds.Z - bounds.X + 1e-3f || halfZ * 2 > bounds.W - bounds.Y + 1e-3f;
 
         // The area in normalised device coordinates of the frame.
         float ax0 = area.x / referenceResolution.X * 2 - 1, ax1 = area.xMax / referenceResolution.X * 2 - 1;
@@ -120,17 +170,15 @@ public sealed class BoardCamera : Component
         var eye = target - f * 20f;
         for (int iteration = 0; iteration < 60; iteration++)
         {
-            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-            foreach (var c in corners)
+            var place = Extent(corners, eye, f, right, up, tanX, tanY);
+            var size = place;
+            if (small)
             {
-                var v = c - eye;
-                float depth = Vector3.Dot(v, f);
-                float sx = Vector3.Dot(v, right) / (depth * tanX), sy = Vector3.Dot(v, up) / (depth * tanY);
-                minX = MathF.Min(minX, sx); maxX = MathF.Max(maxX, sx);
-                minY = MathF.Min(minY, sy); maxY = MathF.Max(maxY, sy);
+                var least = Extent(frame, eye, f, right, up, tanX, tanY);
+                size = new Vector4(MathF.Min(place.X, least.X), MathF.Min(place.Y, least.Y), MathF.Max(place.Z, least.Z), MathF.Max(place.W, least.W));
             }
-            float scale = MathF.Max((maxX - minX) / (ax1 - ax0), (maxY - minY) / (ay1 - ay0));
-            float dx = (ax0 + ax1) / 2 - (minX + maxX) / 2, dy = (ay0 + ay1) / 2 - (minY + maxY) / 2;
+            float scale = MathF.Max((size.Z - size.X) / (ax1 - ax0), (size.W - size.Y) / (ay1 - ay0));
+            float dx = (ax0 + ax1) / 2 - (place.X + place.Z) / 2, dy = (ay0 + ay1) / 2 - (place.Y + place.W) / 2;
             float d = Vector3.Dot(target - eye, f);
             if (MathF.Abs(scale - 1) < 1e-4f && MathF.Abs(dx) < 1e-4f && MathF.Abs(dy) < 1e-4f) break;
             // Moving the eye one way moves the picture the other; moving it back shrinks the picture.

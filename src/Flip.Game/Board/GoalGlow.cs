@@ -18,10 +18,10 @@ public sealed class GoalGlow : Component
         float breath = 0.5f + 0.5f * MathF.Sin(Time.time * speed);
         var c = pad.color;
         var light = new Color(c.r + (1 - c.r) * 0.2f, c.g + (1 - c.g) * 0.2f, c.b + (1 - c.b) * 0.2f, 1f);
-        foreach (var m in rim)
+        for (int i = 0; i < rim.Count; i++)
         {
-            m.color = light;
-            m.emission = 0.3f + 0.3f * breath;
+            rim[i].color = light;
+            rim[i].emission = 0.3f + 0.3f * breath;
         }
         pad.emission = 0.15f + 0.15f * breath;
     }

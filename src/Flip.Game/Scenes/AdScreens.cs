@@ -38,9 +38,10 @@ public static class AdScreens
 
     private static readonly (string Name, string Tagline, Color Top, Color Bottom, string Sprite)[] Promotions =
     [
-        ("Marble Moles", "Dig, roll and race to the core!", new Color(1f, 0.45f, 0.62f), new Color(0.55f, 0.2f, 0.85f), "star"),
-        ("Jellybean Jet", "Fly through a sugar storm", new Color(0.25f, 0.85f, 0.75f), new Color(0.1f, 0.4f, 0.85f), "play"),
-        ("Sproutling Skies", "Grow a floating garden", new Color(1f, 0.75f, 0.2f), new Color(0.95f, 0.35f, 0.2f), "gift"),
+        // Deep enough behind their white texts for 4.5:1.
+        ("Marble Moles", "Dig, roll and race to the core!", new Color(0.76f, 0.2f, 0.4f), new Color(0.42f, 0.14f, 0.68f), "star"),
+        ("Jellybean Jet", "Fly through a sugar storm", new Color(0.04f, 0.46f, 0.46f), new Color(0.08f, 0.26f, 0.68f), "play"),
+        ("Sproutling Skies", "Grow a floating garden", new Color(0.68f, 0.3f, 0.04f), new Color(0.6f, 0.16f, 0.1f), "gift"),
     ];
 
     private static int _nextPromotion;
@@ -113,7 +114,7 @@ public static class AdScreens
             Color.white, outline: 2);
         title.alignment = TextAnchor.MiddleLeft;
         var tag = SdkUi.Label(root.transform, "AdTagline", testAd ? "Test Ad · " + promo.Tagline : promo.Tagline,
-            new Vector2(-20, -h * 0.2f), new Vector2(340, h * 0.3f), h * 0.22f, new Color(1, 1, 1, 0.9f), bold: false);
+            new Vector2(-20, -h * 0.2f), new Vector2(340, h * 0.3f), h * 0.22f, Color.white, bold: false);
         tag.alignment = TextAnchor.MiddleLeft;
         var install = SdkUi.Rect(root.transform, "AdInstall", new Vector2(0.5f, 0.5f), new Vector2(240, 0), new Vector2(120, h * 0.56f));
         SdkUi.Paint(install, SdkUi.Go, SdkUi.GoBottom, h * 0.28f);
@@ -196,7 +197,7 @@ public static class AdScreens
         SdkUi.Badge(card, "AdIcon", new Vector2(0, 190), 230, Color.white, new Color(0.9f, 0.92f, 1f), sprite: promo.Sprite,
             spriteColor: promo.Bottom);
         SdkUi.Label(card, "AdTitle", promo.Name, new Vector2(0, 20), new Vector2(520, 84), 58, Color.white, outline: 3);
-        SdkUi.Label(card, "AdTagline", promo.Tagline, new Vector2(0, -48), new Vector2(500, 50), 30, new Color(1, 1, 1, 0.95f), bold: false);
+        SdkUi.Label(card, "AdTagline", promo.Tagline, new Vector2(0, -48), new Vector2(500, 50), 30, Color.white, bold: false);
         for (int i = 0; i < 5; i++)
         {
             var star = SdkUi.Rect(card, "AdStar" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 52, -118), new Vector2(46, 46));
@@ -206,7 +207,7 @@ public static class AdScreens
         string promoName = promo.Name;
         install.onClick.AddListener(() => Log.Info($"ads: \"{promoName}\" install pressed on a simulated ad"));
         SdkUi.Label(card, "AdNetworkText", "Sponsored · " + network, new Vector2(0, -346), new Vector2(480, 36), 22,
-            new Color(1, 1, 1, 0.8f), bold: false);
+            Color.white, bold: false);
         return root;
     }
 

@@ -29,17 +29,8 @@ public sealed class HomeScreen
     /// <param name="hidden">What the home screen hides while it shows.</param>
     public static HomeScreen Build(Transform canvas, Transform levelHud, params GameObject[] hidden)
     {
-        // In-level controls: back to home on the left of row 1, the offers on the right of row 2.
+        // Back to home, on the left of row 1 of the level's interface.
         var back = Ui.Button(levelHud, "backBtn", new Vector2(0f, 1f), new Vector2(Hud.Column, Hud.Row1), new Vector2(84, 84), Panels.Blue, icon: "home");
-        var offer = new Vector2(-Hud.Column, Hud.Row2);
-        var rate = Ui.Button(levelHud, "HomeUIRateBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Orange, icon: "star");
-        var share = Ui.Button(levelHud, "HomeUIShareBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Green, icon: "share");
-        var skip = Ui.Button(levelHud, "HomeUISkipBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Purple, icon: "skip");
-        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(76, 34));
-        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 32), 22);
-        rate.gameObject.SetActive(false);
-        share.gameObject.SetActive(false);
-        skip.gameObject.SetActive(false);
 
         var home = Ui.Fill(canvas, "homeUI");
         home.AddComponent<HideWhileShown>().targets.AddRange(hidden);
@@ -60,12 +51,25 @@ public sealed class HomeScreen
         var area = Ui.Fill(home.transform, "HomeBoardArea").GetComponent<RectTransform>()!;
         area.Stretch(WindowSide + 18, WindowBottom + 18, WindowSide + 18, WindowTop + 44);
 
+        // The offers on the right of row 2, over the home screen's veil and under its panels: they show on the home
+        // screen and in the level alike.
+        var offers = Ui.Fill(canvas, "HomeOffers").transform;
+        var offer = new Vector2(-Hud.Column, Hud.Row2);
+        var rate = Ui.Button(offers, "HomeUIRateBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Orange, icon: "star");
+        var share = Ui.Button(offers, "HomeUIShareBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Green, icon: "share");
+        var skip = Ui.Button(offers, "HomeUISkipBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Purple, icon: "skip");
+        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(76, 34));
+        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 32), 22);
+        rate.gameObject.SetActive(false);
+        share.gameObject.SetActive(false);
+        skip.gameObject.SetActive(false);
+
         var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 260));
-        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 170), 150, Color.white, outline: 8);
-        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(600, 50), 34, Color.white, outline: 3);
+        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 46), new Vector2(600, 206), 150, Color.white, outline: 8);
+        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -86), new Vector2(600, 50), 34, Color.white, outline: 3);
         var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 260));
-        Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(600, 170), 130, Color.white, outline: 8);
-        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(600, 50), 34, Color.white, outline: 3);
+        Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 46), new Vector2(600, 206), 130, Color.white, outline: 8);
+        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -86), new Vector2(600, 50), 34, Color.white, outline: 3);
 
         // The next level's number on a plate at the window's top edge.
         var levelPlate = Ui.PlateRect(home.transform, "HomeLevelPlate", new Vector2(0.5f, 1f), new Vector2(0, -WindowTop), new Vector2(220, 56));
@@ -75,34 +79,35 @@ public sealed class HomeScreen
         var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 226), new Vector2(320, 120), Panels.Green, caption: "PLAY", fontSize: 60);
         var setting = Ui.Button(home.transform, "settingBtn", new Vector2(0.5f, 0f), new Vector2(232, 226), new Vector2(92, 92), Panels.Blue, icon: "gear");
 
-        // Settings: sound, haptics, the store page, privacy, terms and the progress reset.
-        var (settings, card) = Panels.Modal(canvas, "settingUI", new Vector2(520, 780), 0);
-        Panels.Title(card.transform, "SettingTitle", "Settings", -60);
-        var close = Ui.Button(card.transform, "closeSettingBtn", new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(76, 76), Panels.Red, icon: "close");
-        var sound = Ui.Button(card.transform, "SoundBtn", new Vector2(0.5f, 1f), new Vector2(-90, -190), new Vector2(120, 120), Panels.Blue, icon: "sound_on");
-        var soundLock = Ui.Rect(sound.transform, "SoundLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        // Settings: sound, haptics, the store page, privacy, terms and the progress reset. The card sits low, over
+        // Play and under the title and the level's plate, so nothing of the home screen shows half behind it.
+        var (settings, card) = Panels.Modal(canvas, "settingUI", new Vector2(560, 720), -164);
+        Panels.Title(card.transform, "SettingTitle", "Settings", -56);
+        var close = Ui.Button(card.transform, "closeSettingBtn", new Vector2(1f, 1f), new Vector2(-50, -50), new Vector2(72, 72), Panels.Red, icon: "close");
+        var sound = Ui.Button(card.transform, "SoundBtn", new Vector2(0.5f, 1f), new Vector2(-90, -170), new Vector2(116, 116), Panels.Blue, icon: "sound_on");
+        var soundLock = Ui.Rect(sound.transform, "SoundLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 116));
         Ui.Image(soundLock, new Color(0.95f, 0.25f, 0.25f, 0.95f), sprite: "slash");
-        var shake = Ui.Button(card.transform, "ShakeBtn", new Vector2(0.5f, 1f), new Vector2(90, -190), new Vector2(120, 120), Panels.Blue, icon: "vibrate");
-        var shakeLock = Ui.Rect(shake.transform, "ShakeLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120));
+        var shake = Ui.Button(card.transform, "ShakeBtn", new Vector2(0.5f, 1f), new Vector2(90, -170), new Vector2(116, 116), Panels.Blue, icon: "vibrate");
+        var shakeLock = Ui.Rect(shake.transform, "ShakeLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 116));
         Ui.Image(shakeLock, new Color(0.95f, 0.25f, 0.25f, 0.95f), sprite: "slash");
         soundLock.SetActive(false);
         shakeLock.SetActive(false);
-        Ui.Label(card.transform, "SoundLabel", "Sound", new Vector2(0.5f, 1f), new Vector2(-90, -282), new Vector2(160, 40), 28, Ui.Ink);
-        Ui.Label(card.transform, "ShakeLabel", "Vibration", new Vector2(0.5f, 1f), new Vector2(90, -282), new Vector2(160, 40), 28, Ui.Ink);
-        var update = Panels.Wide(card.transform, "UpdateBtn", "Rate & Update", new Vector2(0, -10), Panels.Orange, 380, 84);
-        var privacy = Panels.Wide(card.transform, "privacyBtn", "Privacy Policy", new Vector2(0, -110), Panels.Blue, 380, 84);
-        var terms = Panels.Wide(card.transform, "termsBtn", "Terms of Use", new Vector2(0, -210), Panels.Blue, 380, 84);
-        var reset = Panels.Wide(card.transform, "resetLevelBtn", "Restart from level 1", new Vector2(0, -310), Panels.Red, 380, 84);
+        Ui.Label(card.transform, "SoundLabel", "Sound", new Vector2(0.5f, 1f), new Vector2(-90, -256), new Vector2(160, 40), 28, Ui.Ink);
+        Ui.Label(card.transform, "ShakeLabel", "Vibration", new Vector2(0.5f, 1f), new Vector2(90, -256), new Vector2(160, 40), 28, Ui.Ink);
+        var update = Panels.Wide(card.transform, "UpdateBtn", "Rate & Update", new Vector2(0, 12), Panels.Orange, 380, 80);
+        var privacy = Panels.Wide(card.transform, "privacyBtn", "Privacy Policy", new Vector2(0, -82), Panels.Blue, 380, 80);
+        var terms = Panels.Wide(card.transform, "termsBtn", "Terms of Use", new Vector2(0, -176), Panels.Blue, 380, 80);
+        var reset = Panels.Wide(card.transform, "resetLevelBtn", "Restart from level 1", new Vector2(0, -270), Panels.Red, 380, 80);
         reset.GetComponentInChildren<Text>()!.fontSize = 32;
         settings.SetActive(false);
 
         // Restarting from level 1 asks first.
-        var (confirm, confirmCard) = Panels.Modal(canvas, "ResetConfirmUI", new Vector2(500, 420), 0, 0.5f);
+        var (confirm, confirmCard) = Panels.Modal(canvas, "ResetConfirmUI", new Vector2(500, 460), -60, 0.5f);
         Panels.Title(confirmCard.transform, "ResetConfirmTitle", "Restart from level 1?", -64, 40);
         Ui.Label(confirmCard.transform, "ResetConfirmText", "Your stars, skins and IQ stay; only the level goes back to 1.",
-            new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 100), 28, Ui.Ink);
-        var yes = Panels.Wide(confirmCard.transform, "ConfirmResetBtn", "Restart", new Vector2(0, -66), Panels.Red, 300, 84);
-        var no = Panels.Wide(confirmCard.transform, "CancelResetBtn", "Keep playing", new Vector2(0, -164), Panels.Blue, 300, 84);
+            new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(420, 100), 28, Ui.Ink);
+        var yes = Panels.Wide(confirmCard.transform, "ConfirmResetBtn", "Restart", new Vector2(0, -50), Panels.Red, 300, 84);
+        var no = Panels.Wide(confirmCard.transform, "CancelResetBtn", "Keep playing", new Vector2(0, -156), Panels.Blue, 300, 84);
         confirm.SetActive(false);
 
         var tip = Ui.Rect(canvas, "VideoTipsUI", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(440, 100));

@@ -12,7 +12,7 @@ namespace Flip.Game.Scenes;
 /// </summary>
 /// <remarks>
 /// Layout of the top of the 640 x 1136 frame: row 1 (the home button, the level label, the star counter) and row 2
-/// (the skin button, the cycle or special-level plate, the offers) each keep their own column, so nothing covers
+/// (the cycle or special-level plate, the offers) each keep their own column, so nothing covers
 /// anything; the challenge clock sits inside the special-level plate, above every panel's card. The board takes
 /// the space between row 2 and the tips at the bottom (<see cref="BoardArea"/>).
 /// </remarks>
@@ -103,15 +103,15 @@ public sealed class Hud
         // Tutorial tips along the bottom: how to roll on this machine.
         var tips = Ui.Fill(levelHud, "TipsUI");
         var leftRight = Tip(tips.transform, "LeftRightTips", "arrow_right", "LeftRightTipsText", "Roll right: press → or D, or drag right");
-        var upDown = Tip(tips.transform, "UpDownTips", "arrow_down", "UpDownTipsText", "Now roll down (↓, S or drag) and stand it on the goal");
+        var upDown = Tip(tips.transform, "UpDownTips", "arrow_down", "UpDownTipsText", "Now roll down to the goal: ↓, S or drag down");
         upDown.SetActive(false);
         tips.SetActive(false);
 
-        // Feature buttons in the left column under the home button, hidden until their feature unlocks.
-        var skinBtn = Ui.Button(levelHud, "SkinBtn", new Vector2(0f, 1f), new Vector2(Column, Row2), new Vector2(80, 80), Panels.Blue, icon: "skin");
+        // Feature buttons in the bottom corners, beside the tips and under every card, hidden until their feature unlocks.
+        var skinBtn = Ui.Button(levelHud, "SkinBtn", new Vector2(0f, 0f), new Vector2(56, 110), new Vector2(80, 80), Panels.Blue, icon: "skin");
         var skinTip = Ui.Rect(skinBtn.transform, "SkinTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
         Ui.Image(skinTip, Panels.Red, 13);
-        var iqBtn = Ui.Button(levelHud, "IQBtn", new Vector2(0f, 1f), new Vector2(Column, Row2 - 96), new Vector2(80, 80), Panels.Purple, icon: "brain");
+        var iqBtn = Ui.Button(levelHud, "IQBtn", new Vector2(1f, 0f), new Vector2(-56, 110), new Vector2(80, 80), Panels.Purple, icon: "brain");
         var iqTip = Ui.Rect(iqBtn.transform, "IQTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
         Ui.Image(iqTip, Panels.Red, 13);
         skinBtn.gameObject.SetActive(false);
@@ -150,11 +150,12 @@ public sealed class Hud
 
     private static GameObject Tip(Transform tips, string name, string arrow, string textName, string text)
     {
-        var tip = Ui.PlateRect(tips, name, new Vector2(0.5f, 0f), new Vector2(0, 136), new Vector2(520, 128));
+        // Between the feature buttons in the corners.
+        var tip = Ui.PlateRect(tips, name, new Vector2(0.5f, 0f), new Vector2(0, 136), new Vector2(436, 136));
         tip.GetComponent<Image>()!.cornerRadius = 36;
-        var hand = Ui.Rect(tip.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(66, 0), new Vector2(76, 76));
+        var hand = Ui.Rect(tip.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(68, 68));
         Ui.Image(hand, Ui.Gold, sprite: arrow);
-        Ui.Label(tip.transform, textName, text, new Vector2(0.5f, 0.5f), new Vector2(48, 0), new Vector2(384, 116), 30);
+        Ui.Label(tip.transform, textName, text, new Vector2(0.5f, 0.5f), new Vector2(44, 0), new Vector2(320, 128), 28);
         return tip;
     }
 }

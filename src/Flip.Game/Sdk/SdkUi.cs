@@ -14,8 +14,9 @@ public static class SdkUi
     public static readonly Color CardEdge = new(0.16f, 0.32f, 0.62f, 1f);
     public static readonly Color Ink = new(0.12f, 0.17f, 0.3f, 1f);
     public static readonly Color SoftInk = new(0.36f, 0.42f, 0.55f, 1f);
-    public static readonly Color Go = new(0.2f, 0.78f, 0.36f, 1f);
-    public static readonly Color GoBottom = new(0.1f, 0.6f, 0.26f, 1f);
+    // Deep enough for a white caption at 4.5:1.
+    public static readonly Color Go = new(0.1f, 0.52f, 0.22f, 1f);
+    public static readonly Color GoBottom = new(0.06f, 0.42f, 0.17f, 1f);
     public static readonly Color Quiet = new(0.62f, 0.67f, 0.76f, 1f);
     public static readonly Color QuietBottom = new(0.5f, 0.55f, 0.65f, 1f);
     public static readonly Color Gold = new(1f, 0.8f, 0.1f, 1f);

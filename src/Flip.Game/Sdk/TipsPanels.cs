@@ -35,7 +35,8 @@ public static class TipsPanels
     private static void BuildCustom(GameObject root)
     {
         var card = Frame(root, new Vector2(520, 300));
-        SdkUi.Label(card, "TipsText", "", new Vector2(0, 44), new Vector2(460, 130), 40, SdkUi.Ink);
+        // Two lines of a notice fit above the button with room to spare.
+        SdkUi.Label(card, "TipsText", "", new Vector2(0, 44), new Vector2(460, 130), 34, SdkUi.Ink);
         Ok(root, card, new Vector2(0, -82));
     }
 

@@ -81,13 +81,23 @@ public sealed class HomeScreenTests
     }
 
     [Fact]
-    public void Reset_goes_back_to_level_one_and_keeps_every_other_value()
+    public void Reset_asks_first_then_goes_back_to_level_one_and_keeps_every_other_value()
     {
         using var scene = new PlayingScene(level: 9, play: false, prefs: [new("starCount", "44"), new("IQCount", "17"), new("specialLevelIsReward", "0")]);
         SavedKeys.UIShowLevelCount.Set(9);
         var before = scene.Game;
         scene.Host.Click("settingBtn");
-        scene.Host.Click("resetLevelBtn");
+        Assert.True(scene.Host.Click("resetLevelBtn"));
+        // The reset asks first; keeping on changes nothing.
+        Assert.True(scene.Game.ResetConfirmUI!.activeSelf);
+        Assert.True(scene.Host.Click("CancelResetBtn"));
+        scene.Host.Step(2);
+        Assert.False(scene.Game.ResetConfirmUI.activeSelf);
+        Assert.Equal(9, SavedKeys.UIShowLevelCount.Get());
+        Assert.Same(before, Flip.Game.Game.instance);
+
+        Assert.True(scene.Host.Click("resetLevelBtn"));
+        Assert.True(scene.Host.Click("ConfirmResetBtn"));
         scene.Host.Step(2);
         Assert.Equal(1, SavedKeys.UIShowLevelCount.Get());
         Assert.Equal(44, SavedKeys.starCount.Get());

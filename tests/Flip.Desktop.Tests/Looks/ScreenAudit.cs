@@ -1,0 +1,171 @@
+using Flip.Desktop.Text;
+using Flip.Engine;
+using Image = Flip.Engine.Image;
+
+
+namespace Flip.Desktop.Tests.Looks;
+
+/// <summary>
+/// Looks at the interface shown now as a player would: what lies on top of what, where each text really ends once
+/// laid out in the bundled fonts, and the colour behind it. Reports every text that does not fit its rectangle,
+/// every two controls that cover each other, every control that pokes out from behind a panel's card, and every
+/// readable text under 4.5:1 against what is behind it.
+/// </summary>
+internal sealed class ScreenAudit
+{
+    public const double MinimumContrast = 4.5;
+
+    private readonly TextRasterizer _fonts;
+
+    public ScreenAudit(TextRasterizer fonts) => _fonts = fonts;
+
+    private sealed record Widget(string Name, Rect Rect, Transform Transform, int Layer, bool IsCard);
+
+    private static readonly HashSet<string> Passing = ["Spark", "FlyingStar", "BlackScreen"];
+
+    public List<string> Check(World world)
+    {
+        var problems = new List<string>();
+        var order = world.UI.CollectDrawOrder().Where(Counts).ToList();
+        var layers = Layers(order);
+        int top = layers.Count == 0 ? 0 : layers.Values.Max();
+        var widgets = new List<Widget>();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var g = order[i];
+            int layer = layers[g];
+            if (g is Flip.Engine.Text text)
+            {
+                var inked = Laid(text, out var size);
+                var rect = text.rectTransform.WorldRect;
+                if (size.Height > rect.height + 1 || size.Width > rect.width + 1)
+                    problems.Add($"\"{text.text}\" ({g.name}) needs {size.Width:0} x {size.Height:0} but has {rect.width:0} x {rect.height:0}");
+                if (layer == top)
+                {
+                    double ratio = WorstContrast(order, i, text);
+                    if (ratio < MinimumContrast) problems.Add($"\"{text.text}\" ({g.name}) has {ratio:0.0}:1 contrast");
+                }
+                if (ButtonOf(g.transform) == null) widgets.Add(new Widget(g.name, inked, g.transform, layer, false));
+            }
+            else if (g is Image image && !FullScreen(image.rectTransform.WorldRect))
+            {
+                var rect = image.rectTransform.WorldRect;
+                var button = ButtonOf(g.transform);
+                if (button == g.transform) widgets.Add(new Widget(g.name, rect, g.transform, layer, false));
+                else if (button != null) continue;
+                else if (image.sprite != null) widgets.Add(new Widget(g.name, rect, g.transform, layer, false));
+                else if (HoldsControls(g.transform))
+                    widgets.Add(new Widget(g.name, rect, g.transform, layer, rect.width >= 300 && rect.height >= 300 && layer > 0));
+            }
+        }
+
+        for (int a = 0; a < widgets.Count; a++)
+            for (int b = a + 1; b < widgets.Count; b++)
+            {
+                var (x, y) = (widgets[a], widgets[b]);
+                if (Related(x.Transform, y.Transform)) continue;
+                if (x.Layer == y.Layer && Overlap(x.Rect, y.Rect) > 4)
+                    problems.Add($"{x.Name} and {y.Name} cover each other");
+                // Under the first panel's card, a control of the screen is hidden or clear of it, never half out
+                // (a question over a panel may stand on that panel).
+                var (under, card) = x.Layer < y.Layer ? (x, y) : (y, x);
+                if (card.IsCard && under.Layer == 0 && card.Layer == 1 && Overlap(under.Rect, card.Rect) > 4 && !Inside(under.Rect, card.Rect))
+                    problems.Add($"{under.Name} pokes out from behind {card.Name}");
+            }
+        return problems;
+    }
+
+    private static bool Counts(Graphic g)
+    {
+        if (Passing.Contains(g.name)) return false;
+        for (var t = g.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.sortingOrder >= 0;
+        return true;
+    }
+
+    /// <summary>Each full-screen dim starts a layer above everything drawn before it.</summary>
+    private static Dictionary<Graphic, int> Layers(List<Graphic> order)
+    {
+        var layers = new Dictionary<Graphic, int>();
+        int layer = 0;
+        foreach (var g in order)
+        {
+            if (g is Image { raycastTarget: true } i && i.color.a >= 0.3f && FullScreen(i.rectTransform.WorldRect)) layer++;
+            layers[g] = layer;
+        }
+        return layers;
+    }
+
+    private static bool FullScreen(Rect r) => r.x <= 0.5f && r.y <= 0.5f && r.width >= 639 && r.height >= 1135;
+
+    private static Transform? ButtonOf(Transform t)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<Button>() != null) return p;
+        return null;
+    }
+
+    private static bool HoldsControls(Transform t)
+    {
+        foreach (var c in t.Children)
+        {
+            if (!c.gameObject.activeSelf) continue;
+            if (c.gameObject.GetComponent<Flip.Engine.Text>() != null || c.gameObject.GetComponent<Button>() != null || HoldsControls(c)) return true;
+        }
+        return false;
+    }
+
+    private static bool Related(Transform a, Transform b)
+    {
+        for (var p = a; p != null; p = p.parent) if (p == b) return true;
+        for (var p = b; p != null; p = p.parent) if (p == a) return true;
+        return false;
+    }
+
+    private static float Overlap(Rect a, Rect b) =>
+        MathF.Max(0, MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x)) * MathF.Max(0, MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y));
+
+    private static bool Inside(Rect a, Rect b) => a.x >= b.x - 0.5f && a.y >= b.y - 0.5f && a.xMax <= b.xMax + 0.5f && a.yMax <= b.yMax + 0.5f;
+
+    /// <summary>Where the text's lines really are inside its rectangle, and their size.</summary>
+    private Rect Laid(Flip.Engine.Text text, out (float Width, float Height) size)
+    {
+        var rect = text.rectTransform.WorldRect;
+        int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
+        var style = new TextStyle
+        {
+            Bold = text.bold,
+            MaxWidth = MathF.Round(rect.width),
+            Alignment = column switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
+        };
+        using var layout = _fonts.Layout(text.text, text.fontSize, style);
+        size = (layout.Width, layout.Height);
+        float x = column switch { 0 => rect.x, 1 => rect.x + (rect.width - layout.Width) / 2, _ => rect.xMax - layout.Width };
+        // Canvas y is up: the first row is the top.
+        float y = row switch { 0 => rect.yMax - layout.Height, 1 => rect.y + (rect.height - layout.Height) / 2, _ => rect.y };
+        return new Rect(x, y, layout.Width, layout.Height);
+    }
+
+    /// <summary>The text against everything drawn under its middle, over white and over black where that is not opaque.</summary>
+    private static double WorstContrast(List<Graphic> order, int index, Flip.Engine.Text text)
+    {
+        var centre = text.rectTransform.WorldRect.center;
+        (double, double, double) overWhite = (1, 1, 1), overBlack = (0, 0, 0);
+        for (int j = 0; j < index; j++)
+        {
+            if (order[j] is not Image image || image.sprite != null) continue;
+            var r = image.rectTransform.WorldRect;
+            if (!r.Contains(centre)) continue;
+            var c = image.color;
+            if (image.gradientBottom is { } bottom)
+            {
+                float k = r.height > 0 ? (r.yMax - centre.Y) / r.height : 0;
+                c = new Color(c.r + (bottom.r - c.r) * k, c.g + (bottom.g - c.g) * k, c.b + (bottom.b - c.b) * k, c.a + (bottom.a - c.a) * k);
+            }
+            overWhite = Contrast.Over(c, overWhite);
+            overBlack = Contrast.Over(c, overBlack);
+        }
+        var ink = text.color;
+        return Math.Min(Contrast.Ratio(Contrast.Over(ink, overWhite), overWhite), Contrast.Ratio(Contrast.Over(ink, overBlack), overBlack));
+    }
+}

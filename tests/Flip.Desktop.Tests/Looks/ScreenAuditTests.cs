@@ -1,0 +1,88 @@
+using Flip.Desktop.Tests.Text;
+using Flip.Game.Scenes;
+using Flip.Game.Sdk;
+
+namespace Flip.Desktop.Tests.Looks;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameSceneCollection
+{
+    public const string Name = "Game scene in this process";
+}
+
+/// <summary>Every screen a player meets, checked for texts that do not fit, controls that cover each other or poke
+/// out from behind a card, and text under 4.5:1 contrast.</summary>
+[Collection(GameSceneCollection.Name)]
+public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
+{
+    private readonly ScreenAudit _audit;
+
+    public ScreenAuditTests(RasterizerFixture fonts) => _audit = new ScreenAudit(fonts.Rasterizer);
+
+    private static readonly KeyValuePair<string, string> ChallengeNext = new("specialLevelIsReward", "0");
+
+    public static TheoryData<string> Screens => new(Reach.Keys);
+
+    private static readonly Dictionary<string, Action<GameScreen>> Reach = new()
+    {
+        ["home"] = _ => { },
+        ["home with the rate offer"] = s => s.Show(s.Game.HomeUIRateBtn),
+        ["settings"] = s => s.Click("settingBtn"),
+        ["reset question"] = s => { s.Click("settingBtn"); s.Click("resetLevelBtn"); },
+        ["level 1 with its tip"] = s => s.Click("playBtn"),
+        ["level 2 second tip"] = s => { s.Click("playBtn"); s.Roll("R R"); },
+        ["level 6 with skip"] = s => { s.Click("playBtn"); ShowSkip(s); },
+        ["level 7, a challenge next"] = s => s.Click("playBtn"),
+        ["level 8 with rate"] = s => { s.Click("playBtn"); s.Game.HomeUIShareBtn!.SetActive(false); s.Show(s.Game.HomeUIRateBtn); },
+        ["level 8 with share, skin and IQ"] = s =>
+        {
+            s.Click("playBtn");
+            s.Game.HomeUIRateBtn!.SetActive(false);
+            s.Show(s.Game.HomeUIShareBtn);
+            s.Show(s.Game.SkinBtn);
+            s.Show(s.Game.IQBtn);
+        },
+        ["level 12 challenge with rate"] = s => { s.Click("playBtn"); s.Game.HomeUIShareBtn!.SetActive(false); s.Show(s.Game.HomeUIRateBtn); },
+        ["level 12 bonus with skip"] = s => { s.Click("playBtn"); ShowSkip(s); },
+        ["pass panel"] = s => { s.Click("playBtn"); s.Roll("R R"); s.Host.RunSeconds(3.5); },
+        ["bonus success"] = s => { s.Click("playBtn"); s.Roll("R U U R"); s.Host.RunSeconds(3.5); },
+        ["challenge success"] = s => { s.Click("playBtn"); s.Roll("D R U L L"); s.Host.RunSeconds(3.5); },
+        ["challenge lost"] = s => { s.Click("playBtn"); s.Roll("D"); s.Host.RunSeconds(22); s.Show(s.Game.VideoSkipBtn!.gameObject); },
+        ["IQ unlocked"] = s => { s.Click("playBtn"); s.Show(s.Game.UnlockIQUI); },
+        ["bonus success with skin and IQ"] = s => { s.Click("playBtn"); s.Show(s.Game.SkinBtn); s.Show(s.Game.IQBtn); s.Roll("R U U R"); s.Host.RunSeconds(3.5); },
+        ["level 1 with its tip, skin and IQ"] = s => { s.Click("playBtn"); s.Show(s.Game.SkinBtn); s.Show(s.Game.IQBtn); },
+        ["share tip"] = s => { s.Click("playBtn"); s.Show(s.Game.HomeUIShareBtn); s.Host.Click("HomeUIShareBtn"); s.Host.Step(20); },
+        ["video not ready"] = s => { s.Click("playBtn"); ShowSkip(s); s.Host.Click("HomeUISkipBtn"); s.Host.Step(20); },
+        ["interstitial"] = s => { s.World.MakeCurrent(); AdScreens.ShowInterstitial("AdMob", testAd: true); s.Host.RunSeconds(2.5); },
+        ["rewarded video"] = s => { s.World.MakeCurrent(); AdScreens.ShowRewarded("AdMob", testAd: true); s.Host.RunSeconds(1); },
+    };
+
+    /// <summary>As the skip check offers it: in place of rate and share.</summary>
+    private static void ShowSkip(GameScreen s)
+    {
+        s.Game.HomeUIRateBtn!.SetActive(false);
+        s.Game.HomeUIShareBtn!.SetActive(false);
+        s.Show(s.Game.HomeUISkipBtn);
+    }
+
+    private static GameScreen Start(string screen) => screen switch
+    {
+        _ when screen.StartsWith("level 2") => new GameScreen(2),
+        _ when screen.StartsWith("level 6") || screen.StartsWith("bonus success") => new GameScreen(6),
+        _ when screen.StartsWith("level 7") => new GameScreen(7, [ChallengeNext]),
+        _ when screen.StartsWith("level 8") => new GameScreen(8),
+        _ when screen.StartsWith("level 12 challenge") || screen is "challenge success" or "challenge lost" => new GameScreen(12, [ChallengeNext]),
+        _ when screen.StartsWith("level 12") => new GameScreen(12),
+        _ => new GameScreen(screen.StartsWith("home") || screen is "settings" or "reset question" ? 3 : 1),
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Nothing_overlaps_every_text_fits_and_reads_at_four_and_a_half_to_one(string screen)
+    {
+        using var game = Start(screen);
+        Reach[screen](game);
+        var problems = _audit.Check(game.World);
+        Assert.True(problems.Count == 0, $"{screen}:\n  " + string.Join("\n  ", problems));
+    }
+}
