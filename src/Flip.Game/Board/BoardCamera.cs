@@ -21,7 +21,7 @@ public sealed class BoardCamera : Component
     /// where the light comes from, so the box's lit left side shows beside its darker front.</summary>
     public float yaw = 20f;
     /// <summary>Boards smaller than this (columns, rows) are framed as if they were this big, so they are not blown up.</summary>
-    public Vector2 minimumCells = new(5f, 6f);
+    public Vector2 minimumCells = new(5f, 5f);
     /// <summary>How high above the tiles' centres a standing box reaches.</summary>
     public float headroom = 2.5f;
     public float easeSeconds = 0.12f;

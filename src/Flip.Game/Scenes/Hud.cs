@@ -102,8 +102,8 @@ public sealed class Hud
 
         // Tutorial tips along the bottom: how to roll on this machine.
         var tips = Ui.Fill(levelHud, "TipsUI");
-        var leftRight = Tip(tips.transform, "LeftRightTips", "arrow_right", "LeftRightTipsText", "Roll right: press → or D, or drag right");
-        var upDown = Tip(tips.transform, "UpDownTips", "arrow_down", "UpDownTipsText", "Now roll down to the goal: ↓, S or drag down");
+        var leftRight = Tip(tips.transform, "LeftRightTips", "arrow_right", "LeftRightTipsText", "Roll right:\n→, D or drag right");
+        var upDown = Tip(tips.transform, "UpDownTips", "arrow_down", "UpDownTipsText", "Roll down to the goal:\n↓, S or drag down");
         upDown.SetActive(false);
         tips.SetActive(false);
 

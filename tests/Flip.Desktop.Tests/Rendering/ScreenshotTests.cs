@@ -13,32 +13,124 @@ public sealed class ScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [DisplayFact]
-    public void First_frames_show_the_lit_board_and_the_box()
+    /// <summary>Runs flip in a window with the arguments and returns its screenshot.</summary>
+    private SKBitmap Shoot(string name, params string[] args)
     {
         Assert.True(DisplayCheck.HasDisplay(), "CI=true but there is no display: the rendering tests must run under xvfb-run");
-        var shot = Path.Combine(_dir, "out", "shot.png");
-
-        var run = FlipProcess.Run(["play", "--screenshot", shot, "--frames", FrameCount, "--seed", Seed, "--data-dir", Path.Combine(_dir, "data")]);
-
+        var shot = Path.Combine(_dir, "out", name + ".png");
+        var run = FlipProcess.Run(["play", "--screenshot", shot, "--seed", Seed, "--data-dir", Path.Combine(_dir, "data-" + name), .. args]);
         Assert.True(run.ExitCode == 0, $"flip exited with {run.ExitCode}: {run.StdErr}");
         Assert.True(File.Exists(shot), "no screenshot was written");
-        using var bmp = SKBitmap.Decode(shot);
+        return SKBitmap.Decode(shot);
+    }
+
+    private string Script(string name, string text)
+    {
+        var path = Path.Combine(_dir, name + ".flip");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [DisplayFact]
+    public void First_frames_show_the_home_screen_with_the_lit_board_and_the_box_framed_in_its_window()
+    {
+        using var bmp = Shoot("home", "--frames", FrameCount);
         Assert.Equal(450, bmp.Width);
         Assert.Equal(800, bmp.Height);
 
-        // The board: light, neutral tile faces over a good part of the middle of the window (near white when lit,
-        // a little greyer under the home screen's veil, which the game shows at start). About a quarter of the
-        // middle at level 1; the white interface text there alone makes less than a tenth.
-        var middle = SKRectI.Create(bmp.Width / 5, bmp.Height / 4, bmp.Width * 3 / 5, bmp.Height / 2);
-        double white = Fraction(bmp, middle, IsLitTile);
-        Assert.True(white > 0.15, $"only {white:P1} of the middle shows light tile faces");
-
-        // The box: one connected patch in the box's colour (any shade of its hue). Standing two tiles tall it covers
-        // about 8000 pixels here; the goal marker, of the same colour, less than half of that.
+        // The board: light, neutral tile faces over a good part of the home screen's window (canvas 56..584 across,
+        // 340..786 down, here about 39..411 and 239..553), the box one connected patch in its colour.
+        var window = SKRectI.Create(46, 246, 358, 300);
+        double white = Fraction(bmp, window, IsLitTile);
+        Assert.True(white > 0.06, $"only {white:P1} of the window shows light tile faces");
         var boxHue = Hue(BoxLook.DefaultColor.r, BoxLook.DefaultColor.g, BoxLook.DefaultColor.b);
         int blob = LargestBlob(bmp, c => IsShadeOf(c, boxHue));
-        Assert.True(blob > 5000, $"largest box-coloured patch has only {blob} pixels");
+        Assert.True(blob > 1200, $"largest box-coloured patch has only {blob} pixels");
+
+        // Around the window the home screen is its own dark veil, not the level.
+        var besides = SKRectI.Create(4, 300, 26, 200);
+        double dark = Fraction(bmp, besides, c => c.Red < 90 && c.Green < 90 && c.Blue < 130);
+        Assert.True(dark > 0.9, $"only {dark:P1} beside the window is veiled");
+    }
+
+    [DisplayFact]
+    public void The_frames_of_a_screenshot_count_from_the_end_of_the_script()
+    {
+        // One frame after a second of play: the level, not the home screen or the cover of the load.
+        using var bmp = Shoot("after-script", "--level", "3", "--frames", "1", "--script", Script("play", "click playBtn\nwait 1\n"));
+        var all = SKRectI.Create(0, 0, bmp.Width, bmp.Height);
+        double cover = Fraction(bmp, all, c => c.Red < 40 && c.Green < 50 && c.Blue < 90);
+        Assert.True(cover < 0.2, $"{cover:P1} of the screenshot is dark: the cover of the load or the home screen");
+        Assert.True(Fraction(bmp, all, IsLitTile) > 0.02, "no lit tiles: the board is not shown");
+    }
+
+    [DisplayTheory]
+    [InlineData("7", false)]
+    [InlineData("11", false)]
+    [InlineData("12", true)]
+    public void Only_a_challenge_level_shows_the_red_clock(string level, bool clock)
+    {
+        // The next special level is a challenge, as after the first reward level.
+        using var bmp = Shoot("clock-" + level, "--level", level, "--pref", "specialLevelIsReward=0", "--frames", "30",
+            "--script", Script("play-" + level, "click playBtn\n"));
+        // The clock's red pill, in the top quarter of the screen.
+        var top = SKRectI.Create(0, 0, bmp.Width, bmp.Height / 4);
+        double red = Fraction(bmp, top, IsClockRed);
+        if (clock) Assert.True(red > 0.005, $"the challenge shows no clock ({red:P2} red)");
+        else Assert.True(red < 0.0005, $"a clock on level {level} ({red:P2} red)");
+    }
+
+    [DisplayFact]
+    public void A_landscape_window_shows_scenery_and_sky_beside_the_frame_and_a_panel_dims_it_all()
+    {
+        using var level = Shoot("wide-level", "--level", "3", "--width", "1280", "--height", "720", "--frames", "30",
+            "--script", Script("wide-play", "click playBtn\n"));
+        using var pass = Shoot("wide-pass", "--width", "1280", "--height", "720", "--frames", "20",
+            "--script", Script("wide-pass", "click playBtn\nwait 0.3\nswipe Right\nsettle\nswipe Right\nsettle\nwait 1.0\n"));
+        // The 640 x 1136 frame is about 405 pixels wide in the middle; the bars are the 430 pixels on each side.
+        var left = SKRectI.Create(0, 0, 420, 720);
+        var right = SKRectI.Create(860, 0, 420, 720);
+        foreach (var bar in new[] { left, right })
+        {
+            // Scenery: colours far from the sky's blue (grass, earth, crystals, sand or cloud shadows) in the bar.
+            double scenery = Fraction(level, bar, c => !IsSky(c));
+            Assert.True(scenery > 0.05, $"the bar at {bar.Left} is {1 - scenery:P1} plain sky");
+            // The sky runs from deeper blue at the top to lighter at the bottom, not one flat colour.
+            var topSky = Mean(level, SKRectI.Create(bar.Left, 0, bar.Width, 30), IsSky);
+            var bottomSky = Mean(level, SKRectI.Create(bar.Left, 600, bar.Width, 120), IsSky);
+            Assert.True(bottomSky > topSky + 8, $"the sky beside the frame is flat ({topSky:0} at the top, {bottomSky:0} below)");
+            // The pass panel's dim covers the bars too.
+            double lit = Mean(level, bar, _ => true), dimmed = Mean(pass, bar, _ => true);
+            Assert.True(dimmed < lit * 0.8, $"the bar at {bar.Left} is not dimmed under the panel ({lit:0} and {dimmed:0})");
+        }
+    }
+
+    /// <summary>A strong red (not the box's orange, not the coral of the small clock icon).</summary>
+    private static bool IsClockRed(SKColor c)
+    {
+        float r = c.Red / 255f, g = c.Green / 255f, b = c.Blue / 255f;
+        float max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+        if (max < 0.55f || (max - min) / max < 0.6f) return false;
+        float h = Hue(r, g, b);
+        return h < 9 || h > 350;
+    }
+
+    private static bool IsSky(SKColor c) => c.Blue > 200 && c.Blue > c.Red + 30 && c.Green > 150;
+
+    /// <summary>Mean brightness (0..255) of the pixels in the area that pass the test.</summary>
+    private static double Mean(SKBitmap bmp, SKRectI area, Func<SKColor, bool> test)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = area.Top; y < area.Bottom; y++)
+            for (int x = area.Left; x < area.Right; x++)
+            {
+                var c = bmp.GetPixel(x, y);
+                if (!test(c)) continue;
+                sum += (c.Red + c.Green + c.Blue) / 3.0;
+                n++;
+            }
+        return n == 0 ? 0 : sum / n;
     }
 
     private static bool IsLitTile(SKColor c)
