@@ -7,7 +7,8 @@ namespace Flip.Game.Board;
 /// <summary>
 /// A refused roll seen without sound: at each wobble a red slab flashes on the ground where the box would have
 /// landed, half of it over the edge it may not cross. It listens to the box's move events and changes nothing of
-/// the box.
+/// the box. The blink runs on the component's own frame update, so nothing that ends a level's work can leave it
+/// lit.
 /// </summary>
 public sealed class BlockedRollFlash : Component
 {
@@ -20,7 +21,7 @@ public sealed class BlockedRollFlash : Component
     public static readonly Color Red = new(1f, 0.12f, 0.1f, 1f);
 
     private MeshRenderer? _renderer;
-    private Tween? _fade;
+    private float _elapsed = -1;
     private Action<string, Swipe, PlayerState>? _listener;
 
     protected override void Awake() => _renderer = slab?.GetComponent<MeshRenderer>();
@@ -69,27 +70,30 @@ public sealed class BlockedRollFlash : Component
         _renderer.size = new Vector3(size.X - 0.08f, thickness, size.Y - 0.08f);
         slab.transform.position = centre + new Vector3(0, thickness / 2 + 0.01f, 0);
         slab.transform.rotation = Quaternion.Identity;
-        var m = _renderer.material;
-        m.emission = 0.8f;
-        m.color = Red with { a = 0f };
+        _renderer.material.emission = 0.8f;
+        _renderer.material.color = Red with { a = 0f };
         slab.SetActive(true);
-        _fade?.Kill();
+        _elapsed = 0;
+    }
+
+    protected override void Update()
+    {
+        if (_elapsed < 0 || _renderer == null) return;
+        _elapsed += Time.deltaTime;
         // Up fast, down slowly: a blink that is seen, and gone before the next try.
-        _fade = Tweener.Float(slab, () => 0f, k =>
+        float k = _elapsed / duration;
+        if (k >= 1)
         {
-            float a = k < 0.12f ? k / 0.12f : 1 - (k - 0.12f) / 0.88f;
-            m.color = Red with { a = 0.8f * a };
-        }, 1f, duration).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            _fade = null;
             Hide();
-        });
+            return;
+        }
+        float a = k < 0.12f ? k / 0.12f : 1 - (k - 0.12f) / 0.88f;
+        _renderer.material.color = Red with { a = 0.8f * a };
     }
 
     private void Hide()
     {
-        _fade?.Kill();
-        _fade = null;
+        _elapsed = -1;
         if (slab != null && GameObject.IsAlive(slab)) slab.SetActive(false);
     }
 }
