@@ -7,7 +7,9 @@ public sealed class TweenRunner
     private readonly List<Tween> _added = new();
     private bool _advancing;
 
-    internal TweenRunner(World world) { }
+    private readonly World _world;
+
+    internal TweenRunner(World world) { _world = world; }
 
     public int Count => _tweens.Count + _added.Count;
 
@@ -15,6 +17,9 @@ public sealed class TweenRunner
     {
         if (tween.InRunner) return tween;
         tween.InRunner = true;
+        var owner = _world.ScopeFor(tween.Target);
+        if (owner != null) owner.Adopt(tween);
+        else tween.Owner?.Release(tween);
         if (_advancing) _added.Add(tween); else _tweens.Add(tween);
         return tween;
     }
@@ -28,6 +33,7 @@ public sealed class TweenRunner
                 if (!_tweens[i].Advance(dt))
                 {
                     _tweens[i].InRunner = false;
+                    _tweens[i].Owner?.Release(_tweens[i]);
                     _tweens[i] = null!;
                 }
             _tweens.RemoveAll(static t => t == null);

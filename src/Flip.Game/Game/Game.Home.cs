@@ -59,6 +59,8 @@ public sealed partial class Game
     public void OnClickBackBtn()
     {
         SoundManager.PlayBtnSound();
+        // Going home leaves the level: what it started (a roll, a fall, the clock, the skip check) ends here.
+        EndLevelWork();
         Show(homeUI, true);
         MyData.CanTouch = false;
         if (Device.Random.Value < 0.3f) Facade?.ShowInterstitialAd();
@@ -121,6 +123,8 @@ public sealed partial class Game
         {
             SoundLockObj.SetActive(false);
             SoundManager.soundVolume = 1;
+            // A start with the sound off left the music at volume 0.
+            if (BGAudioSource != null) BGAudioSource.volume = SoundManager.soundVolume / 2;
             BGAudioSource?.Play();
         }
         else

@@ -11,7 +11,7 @@ public sealed class PlayingScene : IDisposable
 {
     private readonly TempFolder _data = new();
 
-    public PlayingScene(int level = 5, bool editor = false, IReadOnlyList<KeyValuePair<string, string>>? prefs = null,
+    public PlayingScene(int? level = 5, bool editor = false, IReadOnlyList<KeyValuePair<string, string>>? prefs = null,
         string? levels = null, int seed = 1, bool play = true, bool ads = false)
     {
         GameData.startLevel = false;
