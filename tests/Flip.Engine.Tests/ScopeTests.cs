@@ -70,7 +70,7 @@ public sealed class ScopeTests : IDisposable
         {
             yield return null;
             _controller.StartCoroutine(Forever(() => child++));
-            Tweener.Float(null, () => 0, _ => { }, 1, 0.05f).OnComplete(() =>
+            Tweener.Float(_boardHost.gameObject, () => 0, _ => { }, 1, 0.05f).OnComplete(() =>
                 _controller.StartCoroutine(Forever(() => completionStarted = true)));
         }
         _level.Start(_controller, Parent());
@@ -133,6 +133,27 @@ public sealed class ScopeTests : IDisposable
         int was = next;
         Frames(3);
         Assert.Equal(was, next);
+    }
+
+    [Fact]
+    public void Services_and_objects_given_none_keep_their_work_whatever_is_current()
+    {
+        var sounds = new GameObject("sounds") { scope = Scope.None }.AddComponent<Host>();
+        var hud = new GameObject("hud") { scope = Scope.None };
+        var label = new GameObject("label", hud.transform);
+        int played = 0;
+        Tween pulse;
+        using (_level.Enter())
+        {
+            sounds.StartCoroutine(Forever(() => played++));
+            pulse = Tweener.Scale(label.transform, 2f, 1f);
+            Tweener.Float(null, () => 0, _ => { }, 1, 1f); // a target-less animation belongs to nobody
+        }
+        _level.End();
+        Frames(3);
+        Assert.True(played > 3);
+        Assert.True(pulse.IsActive);
+        Assert.Equal(0, _level.TweenCount);
     }
 
     [Fact]

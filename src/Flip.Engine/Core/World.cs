@@ -75,13 +75,17 @@ public sealed class World : IDisposable
         public void Dispose() { if (_world != null) _world.CurrentScope = _previous; }
     }
 
-    /// <summary>The scope new work on <paramref name="go"/> belongs to: its own chain's, else the current one
-    /// unless the object outlives scenes.</summary>
-    internal Scope? ScopeFor(GameObject? go)
+    /// <summary>The scope a routine hosted on <paramref name="go"/> belongs to: its object chain's, else the current
+    /// one unless the object outlives scenes.</summary>
+    internal Scope? RoutineScopeFor(GameObject go)
     {
-        if (go == null) return CurrentScope;
-        return go.OwnerScope ?? (go.SurvivesInHierarchy ? null : CurrentScope);
+        var chain = go.OwnerScope;
+        if (chain != null) return Scope.Resolve(chain);
+        return go.SurvivesInHierarchy ? null : CurrentScope;
     }
+
+    /// <summary>The scope an animation of <paramref name="target"/> belongs to: the target's chain's only.</summary>
+    internal static Scope? TweenScopeFor(GameObject? target) => target == null ? null : Scope.Resolve(target.OwnerScope);
 
     /// <summary>Raised after a scene finished loading.</summary>
     public event Action<string>? SceneLoaded;
@@ -408,7 +412,7 @@ public sealed class World : IDisposable
     {
         var world = c.gameObject.World;
         var previous = world?.CurrentScope;
-        if (world != null && c.gameObject.OwnerScope is { } own) world.CurrentScope = own;
+        if (world != null && c.gameObject.OwnerScope is { } own) world.CurrentScope = Scope.Resolve(own);
         try { call(c); }
         catch (Exception e)
         {
@@ -423,7 +427,7 @@ public sealed class World : IDisposable
     {
         var world = c.gameObject.World;
         var previous = world?.CurrentScope;
-        if (world != null && c.gameObject.OwnerScope is { } own) world.CurrentScope = own;
+        if (world != null && c.gameObject.OwnerScope is { } own) world.CurrentScope = Scope.Resolve(own);
         try { call(c, arg); }
         catch (Exception e)
         {

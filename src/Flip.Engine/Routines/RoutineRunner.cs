@@ -23,7 +23,7 @@ public sealed class RoutineRunner
             return r;
         }
         r.Stack.Push(body);
-        (owner ?? _world.ScopeFor(host.gameObject))?.Adopt(r);
+        (owner ?? _world.RoutineScopeFor(host.gameObject))?.Adopt(r);
         _routines.Add(r);
         Step(r);
         return r;

@@ -3,13 +3,14 @@ using System.Collections;
 namespace Flip.Engine;
 
 /// <summary>
-/// An owner of work that must end together: routines, value animations and delayed actions started under it, and
-/// clean-up actions. <see cref="End"/> stops all of it at once; the scope is ready for new work right after.
-/// Work is owned by a scope when it is started explicitly through it, when its host or target object lies under an
-/// object given this scope (<see cref="GameObject.scope"/>), or when it is started while the scope is current — during
-/// a step of one of its routines, a completion of one of its animations, a callback into one of its objects, or a
-/// <see cref="Enter"/> block. Objects that survive scene loads never take a scope from the moment: a service outlives
-/// any level.
+/// An owner of work that must end together: routines, value animations and delayed actions, and clean-up actions.
+/// <see cref="End"/> stops all of it at once; the scope is ready for new work right after.
+/// A routine belongs to a scope when it is started through it, when its host lies under an object given the scope
+/// (<see cref="GameObject.scope"/>), or else when it is started while the scope is current — during a step of one of
+/// its routines, a completion of one of its animations, a callback into one of its objects or an <see cref="Enter"/>
+/// block. A value animation belongs to the scope of the object it animates. Objects that survive scene loads never
+/// take a scope from the moment (a service outlives any level), and objects given <see cref="None"/> keep their
+/// work free of every scope (the game's sound player and pools, the interface that stays between levels).
 /// </summary>
 public sealed class Scope
 {
@@ -24,6 +25,21 @@ public sealed class Scope
         _world = world ?? World.Current ?? throw new InvalidOperationException("no world is running");
     }
 
+    private Scope()
+    {
+        Name = "none";
+        _world = null!;
+        IsNone = true;
+    }
+
+    /// <summary>Given to an object, keeps the work it hosts or animates out of every scope.</summary>
+    public static Scope None { get; } = new();
+
+    public bool IsNone { get; }
+
+    /// <summary>The scope work on an object with this chain scope belongs to; <see cref="None"/> means none.</summary>
+    internal static Scope? Resolve(Scope? chain) => chain is { IsNone: true } ? null : chain;
+
     public string Name { get; }
 
     /// <summary>Counts the ends so far; a callback that outlives its scope can compare it to know it is stale.</summary>
@@ -36,10 +52,12 @@ public sealed class Scope
     public int TweenCount => _tweens.Count;
 
     /// <summary>Runs the action once at the next end (a flag a routine would have cleared, a contact to let go).</summary>
-    public void OnEnd(Action action) => _onEnd.Add(action);
+    public void OnEnd(Action action) { if (!IsNone) _onEnd.Add(action); }
 
-    /// <summary>Starts a routine on <paramref name="host"/> owned by this scope.</summary>
-    public Routine Start(Component host, IEnumerator body) => _world.Routines.Start(host, body, null, this);
+    /// <summary>Starts a routine on <paramref name="host"/> owned by this scope (by none for <see cref="None"/>,
+    /// whatever scope is current).</summary>
+    public Routine Start(Component host, IEnumerator body) =>
+        World.Require(host.gameObject).Routines.Start(host, body, null, this);
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time unless the scope ends first.</summary>
     public Routine Delay(Component host, Action action, float seconds) => Start(host, DelayThen(action, seconds));
@@ -52,13 +70,13 @@ public sealed class Scope
     }
 
     /// <summary>Makes this scope current for a block: what the block starts belongs to it.</summary>
-    public World.ScopeEntry Enter() => _world.EnterScope(this);
+    public World.ScopeEntry Enter() => IsNone ? default : _world.EnterScope(this);
 
     /// <summary>Stops every routine (running their clean-up), kills every animation where it stands and runs the
     /// end actions. New work may be started under the scope straight away, even from the end actions.</summary>
     public void End()
     {
-        if (IsEnding) return;
+        if (IsEnding || IsNone) return;
         IsEnding = true;
         try
         {
@@ -90,6 +108,7 @@ public sealed class Scope
 
     internal void Adopt(Routine r)
     {
+        if (IsNone) return;
         r.Owner = this;
         _routines.Add(r);
     }
@@ -103,7 +122,7 @@ public sealed class Scope
 
     internal void Adopt(Tween t)
     {
-        if (t.Owner == this) return;
+        if (t.Owner == this || IsNone) return;
         t.Owner?.Release(t);
         t.Owner = this;
         _tweens.Add(t);

@@ -7,9 +7,7 @@ public sealed class TweenRunner
     private readonly List<Tween> _added = new();
     private bool _advancing;
 
-    private readonly World _world;
-
-    internal TweenRunner(World world) { _world = world; }
+    internal TweenRunner(World world) { }
 
     public int Count => _tweens.Count + _added.Count;
 
@@ -17,7 +15,7 @@ public sealed class TweenRunner
     {
         if (tween.InRunner) return tween;
         tween.InRunner = true;
-        var owner = _world.ScopeFor(tween.Target);
+        var owner = World.TweenScopeFor(tween.Target);
         if (owner != null) owner.Adopt(tween);
         else tween.Owner?.Release(tween);
         if (_advancing) _added.Add(tween); else _tweens.Add(tween);

@@ -179,7 +179,8 @@ public sealed partial class Game
     {
         if (VideoTipsText != null) VideoTipsText.text = IsChinese ? "视频未准备好！" : "Video not ready!";
         Show(VideoTipsUI, true);
-        StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => Show(VideoTipsUI, false), 1f));
+        // The tip's own timer: it must hide the tip even when a load ends the level meanwhile.
+        Scope.None.Start(this, DelayToInvoke.DelayToInvokeDo(() => Show(VideoTipsUI, false), 1f));
     }
 
     /// <summary>Addresses go out only when they are web addresses; the desktop opener checks again.</summary>

@@ -99,7 +99,8 @@ public sealed partial class Game : Component
         isInEditorMode = LaunchOptions.Editor;
         // What the board, the stars and the level's panels start dies with the level.
         Level = new Scope("level", gameObject.World);
-        foreach (var owned in new[] { GroundRoot?.transform.parent?.gameObject ?? GroundRoot, StarsRoot, PassLevelUI, ChallengeSuccessUI, ChallengeLossUI, UnlockIQUI })
+        foreach (var owned in new[] { GroundRoot?.transform.parent?.gameObject ?? GroundRoot, StarsRoot, playerControl?.OutGroundRoot,
+                     PassLevelUI, ChallengeSuccessUI, ChallengeLossUI, UnlockIQUI })
             if (owned != null) owned.scope = Level;
         // 3, 4. The home screen with input closed, its title by language.
         MyData.CanTouch = false;

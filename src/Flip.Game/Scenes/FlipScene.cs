@@ -133,6 +133,8 @@ public static class FlipScene
         sheen.color2 = new Color(1f, 1f, 1f, 0f);
         glow.AddComponent<GradientAni>();
         var hud = Hud.Build();
+        // The interface stays between levels; the level's own panels are given the level's scope by the controller.
+        hud.Canvas.scope = Scope.None;
         var home = HomeScreen.Build(hud.Canvas.transform);
         var panels = LevelPanels.Build(hud.Canvas.transform, hud.StarCountRoot.transform.Find("StarIcon")!);
         var pulse = hud.StarCountRoot.AddComponent<PulseAnimation>();

@@ -244,6 +244,21 @@ public sealed class LevelFlowEdgeTests
     }
 
     [Fact]
+    public void A_tip_shown_from_a_level_panel_still_hides_when_the_level_reloads_under_it()
+    {
+        using var scene = Challenge();
+        scene.Game.replayTimes = 1;
+        Play(scene, [Swipe.Right]);
+        scene.Host.RunSeconds(21.2);
+        Assert.True(scene.Game.ChallengeLossUI!.activeSelf);
+        scene.Game.OnClickVideoSkipBtn(); // no video loaded: the tip
+        Assert.True(scene.Game.VideoTipsUI!.activeSelf);
+        Assert.True(scene.Host.Click("ReplayBtn"));
+        scene.Host.RunSeconds(1.1);
+        Assert.False(scene.Game.VideoTipsUI.activeSelf);
+    }
+
+    [Fact]
     public void Unmuting_after_a_start_with_the_sound_off_starts_the_music()
     {
         using var scene = new PlayingScene(level: 3, prefs: [new("soundVolume", "0")]);
