@@ -70,7 +70,7 @@ public static class GameStartup
         LaunchOptions.DataDir = dataDir;
         LaunchOptions.LevelsFile = options.LevelsFile;
         Localization.LanguageChoice.Override = options.Language;
-        var table = Path.Combine(options.ContentDir, "Localization", Localization.LocalizationManager.ResourceName + ".csv");
+        var table = Localization.LocalizationManager.PathIn(options.ContentDir);
         Resources.RegisterText(Localization.LocalizationManager.ResourceName, () => File.ReadAllText(table));
         foreach (var (key, value) in options.Prefs ?? [])
         {

@@ -45,7 +45,7 @@ public static class LocalizationManager
     /// (keyed texts keep what they show) and a log line.</summary>
     public static void Read(string resource = ResourceName)
     {
-        var text = Resources.LoadText(resource);
+        var text = Resources.LoadText(resource) ?? ReadShipped(resource);
         if (text == null)
         {
             Log.Warning($"localization: no resource \"{resource}\"; texts stay as built");
@@ -53,6 +53,22 @@ public static class LocalizationManager
             return;
         }
         Use(LocalizationTable.Parse(text, resource));
+    }
+
+    /// <summary>The path of a table in an installed content folder.</summary>
+    public static string PathIn(string contentDir, string resource = ResourceName) =>
+        System.IO.Path.Combine(contentDir, "Localization", resource + ".csv");
+
+    // Before the game registers its content (an SDK root made on its own), the table shipped with the program.
+    private static string? ReadShipped(string resource)
+    {
+        var path = PathIn(GameStartup.FindContentDir(), resource);
+        try { return File.Exists(path) ? File.ReadAllText(path) : null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"localization: {path} could not be read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Puts a table in place and refreshes the keyed texts.</summary>

@@ -15,13 +15,19 @@ public sealed class LocalizedText : Component
     private Text? _text;
     private bool _listening;
 
-    /// <summary>Keys a text (adding the component when it has none) and shows it now.</summary>
-    public static LocalizedText Set(Text text, string key, params object?[] args)
+    /// <summary>Keys a text (adding the component when it has none) and shows it now; without a text for
+    /// the key it shows the key.</summary>
+    public static LocalizedText Set(Text text, string key, params object?[] args) => Key(text, key, args, keepWhenMissing: false);
+
+    /// <summary>Keys a text as built: without a text for the key it keeps the one it has.</summary>
+    public static LocalizedText Keep(Text text, string key, params object?[] args) => Key(text, key, args, keepWhenMissing: true);
+
+    private static LocalizedText Key(Text text, string key, object?[] args, bool keepWhenMissing)
     {
         var localized = text.gameObject.GetComponent<LocalizedText>() ?? text.gameObject.AddComponent<LocalizedText>();
         localized.key = key;
         localized.args = args;
-        localized.Show(keepWhenMissing: false);
+        localized.Show(keepWhenMissing);
         return localized;
     }
 

@@ -105,7 +105,7 @@ public static class SceneTextKeys
         {
             if (text.gameObject.GetComponent<LocalizedText>() != null) continue;
             var entry = Find(text.gameObject);
-            if (entry != null) LocalizedText.Set(text, entry.Key, entry.Args);
+            if (entry != null) LocalizedText.Keep(text, entry.Key, entry.Args);
         }
     }
 
