@@ -91,16 +91,16 @@ public sealed class LocalizationTable
             while (parser.Read())
             {
                 var record = parser.Record ?? [];
-                int line = parser.RawRow;
+                int line = parser.Row; // the row a spreadsheet shows it in
                 var key = keyColumn < record.Length ? record[keyColumn].Trim() : "";
                 if (key.Length == 0)
                 {
-                    if (record.Any(cell => cell.Trim().Length > 0)) Log.Warning($"localization: {source} line {line} has texts but no key; skipped");
+                    if (record.Any(cell => cell.Trim().Length > 0)) Log.Warning($"localization: {source} row {line} has texts but no key; skipped");
                     continue;
                 }
                 if (table._texts.ContainsKey(key))
                 {
-                    Log.Warning($"localization: {source} line {line} repeats the key \"{key}\"; the first row is used");
+                    Log.Warning($"localization: {source} row {line} repeats the key \"{key}\"; the first row is used");
                     continue;
                 }
                 var row = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -115,7 +115,7 @@ public sealed class LocalizationTable
         }
         catch (CsvHelperException e)
         {
-            Log.Warning($"localization: {source} could not be read past line {e.Context?.Parser?.RawRow}: {e.Message.Split('\n')[0]}");
+            Log.Warning($"localization: {source} could not be read past row {e.Context?.Parser?.Row}: {e.Message.Split('\n')[0]}");
         }
         return table;
     }
