@@ -124,7 +124,7 @@ public sealed partial class Game
         OpenGiftBtn?.gameObject.SetActive(false);
         yield return new WaitForSeconds(0.2f);
         if (ChallengeSuccessTitleText != null)
-            ChallengeSuccessTitleText.text = specialLevelIsReward == 1 ? "Get Rewards!" : "Challenge Success!";
+            Localization.LocalizedText.Set(ChallengeSuccessTitleText, specialLevelIsReward == 1 ? "Challenge.GetRewards" : "Challenge.Success");
         ChallengeSuccessIQShowObj?.SetActive(false);
         Show(ChallengeSuccessUI, true);
         Show(PassLevelFX1, true);

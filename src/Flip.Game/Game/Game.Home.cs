@@ -151,7 +151,7 @@ public sealed partial class Game
         Device.Share.Share(MyGameConfig.ShareText, MyGameConfig.StoreURL);
         HomeUIShareBtn?.SetActive(false);
         // On the desktop sharing puts the text and the link on the clipboard; say so.
-        Vorel.Instance?.myTips.ShowCustomTips(IsChinese ? "已复制分享链接" : "Copied to the clipboard: paste it to share!");
+        Vorel.Instance?.myTips.ShowCustomTips(Localization.LocalizationManager.GetTranslation("Tips.ShareCopied"));
     }
 
     public void OnClickHomeUISkipBtn()
@@ -177,7 +177,7 @@ public sealed partial class Game
     /// <summary>"Video not ready!" for one second.</summary>
     public void ShowVideoTips()
     {
-        if (VideoTipsText != null) VideoTipsText.text = IsChinese ? "视频未准备好！" : "Video not ready!";
+        if (VideoTipsText != null) Localization.LocalizedText.Set(VideoTipsText, "Tips.VideoNotReady");
         Show(VideoTipsUI, true);
         // The tip's own timer: it must hide the tip even when a load ends the level meanwhile.
         Scope.None.Start(this, DelayToInvoke.DelayToInvokeDo(() => Show(VideoTipsUI, false), 1f));

@@ -251,7 +251,7 @@ public sealed partial class Game : Component
         foreach (var g in Grounds)
             if (g.gameObject.activeInHierarchy) ShowGrounds.Add(g);
 
-        if (LevelCount != null) LevelCount.text = (IsChinese ? "关卡 " : "Level ") + level;
+        if (LevelCount != null) Localization.LocalizedText.Set(LevelCount, "Level.Label", level);
         if (StarCount != null) StarCount.text = starCount.ToString();
         ShowRandomOutGround();
 

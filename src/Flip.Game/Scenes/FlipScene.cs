@@ -138,6 +138,8 @@ public static class FlipScene
         var home = HomeScreen.Build(hud.Canvas.transform);
         var panels = LevelPanels.Build(hud.Canvas.transform, hud.StarCountRoot.transform.Find("StarIcon")!);
         var pulse = hud.StarCountRoot.AddComponent<PulseAnimation>();
+        LanguagePanel.Build(hud.Canvas.transform, home);
+        Localization.SceneTextKeys.Apply(hud.Canvas);
 
         // The controller and the box are wired last so every reference exists when they wake.
         var gameObj = new GameObject("Game");
