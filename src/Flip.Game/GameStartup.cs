@@ -13,7 +13,8 @@ public sealed record StartupOptions(
     int? Level = null,
     bool Editor = false,
     string? LevelsFile = null,
-    IReadOnlyList<KeyValuePair<string, string>>? Prefs = null);
+    IReadOnlyList<KeyValuePair<string, string>>? Prefs = null,
+    string? Language = null);
 
 /// <summary>A started game: its settings and stores. Disposing closes the database and the log file.</summary>
 public sealed class GameSession : IDisposable
@@ -68,6 +69,9 @@ public static class GameStartup
         LaunchOptions.ContentDir = options.ContentDir;
         LaunchOptions.DataDir = dataDir;
         LaunchOptions.LevelsFile = options.LevelsFile;
+        Localization.LanguageChoice.Override = options.Language;
+        var table = Localization.LocalizationManager.PathIn(options.ContentDir);
+        Resources.RegisterText(Localization.LocalizationManager.ResourceName, () => File.ReadAllText(table));
         foreach (var (key, value) in options.Prefs ?? [])
         {
             // Keys of the key table take their declared type; any other key is stored as text.

@@ -84,4 +84,29 @@ public sealed class PhysicsTests : IDisposable
         volume.SetActive(false);
         Assert.Equal(["Enter:volume", "Exit:volume"], bodyLog.Calls.Where(c => c.Contains(':')).ToList());
     }
+
+    [Fact]
+    public void Switching_both_sides_off_together_ends_the_contact_for_both()
+    {
+        // A board switched off with the box and the goal on it: neither may keep believing it is inside.
+        var board = new GameObject("board");
+        var volume = Block("volume", Vector3.Zero, "Ground", trigger: true);
+        volume.transform.SetParent(board.transform, false);
+        var volumeLog = volume.AddComponent<Recorder>();
+        var body = Block("Player", Vector3.Zero, "Player");
+        body.transform.SetParent(board.transform, false);
+        body.AddComponent<Rigidbody>();
+        var bodyLog = body.AddComponent<Recorder>();
+        _world.Tick(0.02f);
+        Assert.Equal(1, _world.Physics.ContactCount);
+
+        board.SetActive(false);
+
+        Assert.Equal(0, _world.Physics.ContactCount);
+        Assert.Equal(["Enter:volume", "Exit:volume"], bodyLog.Calls.Where(c => c.Contains(':')).ToList());
+        Assert.Equal(["Enter:Player", "Exit:Player"], volumeLog.Calls.Where(c => c.Contains(':')).ToList());
+        board.SetActive(true);
+        _world.Tick(0.02f);
+        Assert.Equal("Enter:volume", bodyLog.Calls.Last(c => c.Contains(':')));
+    }
 }

@@ -38,11 +38,12 @@ public static class PlayCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Render some frames, save the window as PNG to FILE and exit.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = $"Stop after N frames (with --screenshot the default is {DefaultFrames}).", HelpName = "N", CustomParser = r => ParseInt(r, 1) };
         var script = new Option<string?>("--script") { Description = "Play a script in the window first (swipe, wait, settle, click); --frames counts from its end.", HelpName = "FILE" };
+        var language = LanguageOption();
         var stats = new Option<bool>("--stats") { Description = "At exit print start-up time and frame-time figures." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => DefaultWidth, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => DefaultHeight, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultHeight };
 
-        foreach (var o in new Option[] { level, editor, dataDir, seed, levels, prefs, screenshot, script, frames, stats, width, height })
+        foreach (var o in new Option[] { level, editor, dataDir, seed, levels, prefs, language, screenshot, script, frames, stats, width, height })
             command.Add(o);
 
         command.SetAction(result => DesktopHost.Run(new PlayOptions
@@ -53,6 +54,7 @@ public static class PlayCommand
             Seed = result.GetValue(seed),
             LevelsFile = result.GetValue(levels),
             Prefs = result.GetValue(prefs) ?? [],
+            Language = result.GetValue(language),
             Screenshot = result.GetValue(screenshot),
             Script = result.GetValue(script),
             Frames = result.GetValue(frames),
@@ -60,6 +62,32 @@ public static class PlayCommand
             Width = result.GetValue(width),
             Height = result.GetValue(height),
         }));
+    }
+
+    /// <summary>--language NAME: one of the game's languages by name ("Thai") or a culture name ("fa-IR").</summary>
+    internal static Option<string?> LanguageOption() => new("--language")
+    {
+        Description = "Interface language for this run instead of the system's: a name (English, Thai, Persian, ChineseTraditional, ...) or a culture name (fa-IR, zh-Hant, pt-BR).",
+        HelpName = "NAME",
+        CustomParser = ParseLanguage,
+    };
+
+    internal static string? ParseLanguage(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--language needs a value");
+            return null;
+        }
+        string token = result.Tokens[^1].Value;
+        var language = Flip.Game.Localization.LanguageInfo.Resolve(token);
+        if (language == null)
+        {
+            var names = string.Join(", ", Flip.Game.Localization.LanguageInfo.All.Select(l => l.Name));
+            result.AddError($"--language '{token}' is not a language of the game ({names}, or a culture name such as fa-IR)");
+            return null;
+        }
+        return language.Name;
     }
 
     internal static KeyValuePair<string, string>[] ParsePrefs(ArgumentResult result)

@@ -9,6 +9,8 @@ public sealed record PlayOptions
     public int? Seed { get; init; }
     public string? LevelsFile { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Prefs { get; init; } = [];
+    /// <summary>The interface language for this run instead of the system's: a language name or a culture name.</summary>
+    public string? Language { get; init; }
     public string? Screenshot { get; init; }
     public string? Script { get; init; }
     public int? Frames { get; init; }

@@ -27,7 +27,8 @@ public static class RunCommand
             AllowMultipleArgumentsPerToken = false,
             CustomParser = PlayCommand.ParsePrefs,
         };
-        foreach (var o in new Option[] { headless, script, moves, level, editor, dataDir, seed, levels, prefs }) cmd.Add(o);
+        var language = PlayCommand.LanguageOption();
+        foreach (var o in new Option[] { headless, script, moves, level, editor, dataDir, seed, levels, prefs, language }) cmd.Add(o);
         cmd.SetAction(r =>
         {
             if (!r.GetValue(headless))
@@ -55,7 +56,8 @@ public static class RunCommand
             // Standard output carries only the JSON lines.
             Log.ToConsole = false;
             var options = new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir), Seed: r.GetValue(seed),
-                Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? []);
+                Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? [],
+                Language: r.GetValue(language));
             using var run = new HeadlessRun(options, Console.Out);
             bool ok = scriptText != null ? run.RunScript(scriptText) : run.RunMoves(moveList!, startPlay: true);
             return ok && run.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failure;

@@ -166,7 +166,7 @@ public sealed class DesktopHost : IDisposable
         {
             var session = GameStartup.Start(world, new StartupOptions(
                 contentDir, options.DataDir, new Dictionary<string, string?>(), options.Seed, options.Level,
-                options.Editor, options.LevelsFile, options.Prefs));
+                options.Editor, options.LevelsFile, options.Prefs, options.Language));
             return new StartedGame(world, session, audio);
         }
         catch (Exception e)

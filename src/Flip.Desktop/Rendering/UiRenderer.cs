@@ -167,8 +167,10 @@ public sealed class UiRenderer : IDisposable
             ShadowBlur = text.shadow ? Quantize(2f * box.Scale) : 0,
             MaxWidth = MathF.Round(width),
             Alignment = column switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
+            Language = text.language,
         };
-        var image = _text.Get(text.text, size, style);
+        // A text too big for its rectangle is drawn smaller until it fits, in every language.
+        var image = _text.GetFitted(text.text, size, style, MathF.Round(r.Height / scale), (TextPlacement)row);
         if (image.IsEmpty) return;
         var tex = _textTextures.For(image);
         var layout = image.LayoutBounds;

@@ -59,17 +59,28 @@ internal static class CharClass
             or >= 0x10800 and <= 0x10FFF
             or >= 0x1E800 and <= 0x1EFFF;
 
-    /// <summary>Scripts written without spaces, where a line may break between any two characters.</summary>
+    /// <summary>Scripts written without spaces, where a line may break between any two characters. Not Korean:
+    /// it puts spaces between words, and its lines break there.</summary>
     public static bool BreaksAnywhere(int cp) =>
         cp is >= 0x2E80 and <= 0x2FFF // radicals
             or >= 0x3000 and <= 0x303F // CJK punctuation
             or >= 0x3040 and <= 0x31FF // kana, bopomofo
             or >= 0x3400 and <= 0x4DBF
             or >= 0x4E00 and <= 0x9FFF
-            or >= 0xAC00 and <= 0xD7AF // Hangul syllables
             or >= 0xF900 and <= 0xFAFF
             or >= 0xFF00 and <= 0xFFEF // full-width forms
             or >= 0x20000 and <= 0x3FFFF;
+
+    /// <summary>Scripts written without spaces between words whose words only a dictionary finds (Thai, Lao,
+    /// Khmer, Burmese): a line may break only between two words.</summary>
+    public static bool NeedsDictionary(int cp) =>
+        cp is >= 0x0E00 and <= 0x0EFF // Thai, Lao
+            or >= 0x1000 and <= 0x109F // Myanmar
+            or >= 0x1780 and <= 0x17FF // Khmer
+            or >= 0x19E0 and <= 0x19FF
+            or >= 0x1A20 and <= 0x1AAF // Tai Tham
+            or >= 0xA9E0 and <= 0xA9FF
+            or >= 0xAA60 and <= 0xAADF;
 
     /// <summary>May a line break just before <paramref name="index"/>? The caller keeps clusters whole.</summary>
     public static bool CanBreakBefore(string text, int index, int paragraphStart)

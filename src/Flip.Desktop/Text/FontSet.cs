@@ -11,10 +11,17 @@ internal sealed class FontSet : IDisposable
     internal const string LatinBoldFile = "NotoSans-Bold.ttf";
     internal const string LatinRegularFile = "NotoSans-Regular.ttf";
 
-    // Tried in this order after the Latin face.
+    internal const string ChineseFile = "NotoSansCJKsc-Bold.otf";
+    internal const string JapaneseFile = "NotoSansCJKjp-Bold.otf";
+    internal const string KoreanFile = "NotoSansCJKkr-Bold.otf";
+
+    // Tried in this order after the Latin face; a Japanese or Korean text tries its own face first.
     private static readonly string[] FallbackFiles =
     [
-        "NotoSansCJKsc-Bold.otf",
+        ChineseFile,
+        JapaneseFile,
+        KoreanFile,
+        "NotoSansThai-Bold.ttf",
         "NotoSansArabic-Bold.ttf",
         "NotoSansHebrew-Bold.ttf",
     ];
@@ -22,6 +29,8 @@ internal sealed class FontSet : IDisposable
     private readonly FontFace _bold;
     private readonly FontFace _regular;
     private readonly List<FontFace> _fallbacks = [];
+    private readonly Dictionary<string, FontFace> _byFile = [];
+    private readonly Dictionary<string, List<FontFace>> _fallbacksByLanguage = [];
     private readonly List<FontFace> _owned = [];
     private readonly bool _useSystemFonts;
     private readonly Dictionary<int, FontFace?> _systemByCodepoint = [];
@@ -35,7 +44,9 @@ internal sealed class FontSet : IDisposable
         var regular = Load(fontsFolder, LatinRegularFile);
         foreach (var file in FallbackFiles)
         {
-            if (Load(fontsFolder, file) is { } face) _fallbacks.Add(face);
+            if (Load(fontsFolder, file) is not { } face) continue;
+            _fallbacks.Add(face);
+            _byFile[file] = face;
         }
 
         // Without the Latin faces text still draws, from whatever the system offers.
@@ -47,16 +58,39 @@ internal sealed class FontSet : IDisposable
     public FontFace Primary(bool bold) => bold ? _bold : _regular;
 
     /// <summary>The face to draw a character with, or null when no font has it.</summary>
-    public FontFace? FaceFor(int codepoint, bool bold)
+    public FontFace? FaceFor(int codepoint, bool bold, string? language = null)
     {
         var primary = Primary(bold);
         if (primary.Has(codepoint)) return primary;
-        foreach (var face in _fallbacks)
+        foreach (var face in Fallbacks(language))
         {
             if (face.Has(codepoint)) return face;
         }
 
         return SystemFaceFor(codepoint);
+    }
+
+    /// <summary>The bundled faces in the order a language tries them.</summary>
+    private List<FontFace> Fallbacks(string? language)
+    {
+        var own = LanguageFile(language);
+        if (own == null || !_byFile.TryGetValue(own, out var first)) return _fallbacks;
+        if (_fallbacksByLanguage.TryGetValue(own, out var ordered)) return ordered;
+        ordered = [first, .. _fallbacks.Where(f => f != first)];
+        _fallbacksByLanguage[own] = ordered;
+        return ordered;
+    }
+
+    private static string? LanguageFile(string? language)
+    {
+        if (string.IsNullOrEmpty(language)) return null;
+        var primary = language.Split('-', '_')[0];
+        return primary.ToLowerInvariant() switch
+        {
+            "ja" => JapaneseFile,
+            "ko" => KoreanFile,
+            _ => null,
+        };
     }
 
     private FontFace? SystemFaceFor(int codepoint)

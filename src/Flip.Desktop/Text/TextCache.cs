@@ -64,12 +64,36 @@ public sealed class TextCache
         return image;
     }
 
+    /// <summary>
+    /// The image of a text at the largest size up to <paramref name="sizePx"/> that fits its box
+    /// (<see cref="TextStyle.MaxWidth"/> by <paramref name="boxHeight"/>): shrunk, never cut or overflowing.
+    /// The size found is kept, so asking again each frame neither lays out nor allocates.
+    /// </summary>
+    public TextImage GetFitted(string text, float sizePx, TextStyle style, float boxHeight, TextPlacement placement)
+    {
+        text ??= string.Empty;
+        var key = new FitKey(text, sizePx, style, boxHeight, placement);
+        if (!_fitted.TryGetValue(key, out var fitted))
+        {
+            // The sizes are a few floats; drop them all now and then rather than track their use.
+            if (_fitted.Count >= MaxEntries * 16) _fitted.Clear();
+            fitted = _rasterizer.FitSize(text, sizePx, style, boxHeight, placement);
+            _fitted[key] = fitted;
+        }
+        return Get(text, fitted, style with { KeepWords = true });
+    }
+
+    private readonly record struct FitKey(string Text, float SizePx, TextStyle Style, float BoxHeight, TextPlacement Placement);
+
+    private readonly Dictionary<FitKey, float> _fitted = [];
+
     public bool Contains(string text, float sizePx, TextStyle style) =>
         _entries.ContainsKey(new TextCacheKey(text ?? string.Empty, sizePx, style));
 
     /// <summary>Drops every image, e.g. when the window's scale changes every size.</summary>
     public void Clear()
     {
+        _fitted.Clear();
         while (_order.Last != null) Remove(_order.Last);
     }
 

@@ -97,7 +97,7 @@ internal static class TextLayouter
         }
 
         var levels = Bidi.Levels(text, start, end, out _);
-        var items = Itemise(text, start, end, levels, fonts, style.Bold, fontOf);
+        var items = Itemise(text, start, end, levels, fonts, style.Bold, style.Language, fontOf);
 
         var advances = new float[end - start];
         var clusterStarts = new bool[end - start];
@@ -112,7 +112,7 @@ internal static class TextLayouter
         }
 
         var ranges = style.MaxWidth > 0
-            ? Wrap(text, start, end, advances, clusterStarts, style.MaxWidth)
+            ? Wrap(text, start, end, advances, clusterStarts, style.MaxWidth, WordBreaks(text, start, end, style.Language), style.KeepWords)
             : [new LineRange(start, end, false)];
 
         foreach (var range in ranges)
@@ -170,7 +170,7 @@ internal static class TextLayouter
 
     /// <summary>Cuts a paragraph into stretches of one face and one embedding level, shaped.</summary>
     private static List<ShapedItem> Itemise(string text, int start, int end, byte[] levels, FontSet fonts, bool bold,
-        Func<FontFace, SKFont> fontOf)
+        string? language, Func<FontFace, SKFont> fontOf)
     {
         var items = new List<ShapedItem>();
         FontFace? face = null;
@@ -179,7 +179,7 @@ internal static class TextLayouter
 
         void Close(int at)
         {
-            if (face != null && at > itemStart) items.Add(Shape(text, itemStart, at - itemStart, face, level, fontOf(face)));
+            if (face != null && at > itemStart) items.Add(Shape(text, itemStart, at - itemStart, face, level, language, fontOf(face)));
             face = null;
         }
 
@@ -197,7 +197,7 @@ internal static class TextLayouter
             // selectors always do (they are invisible, and HarfBuzz needs them beside their base).
             var joins = CharClass.ContinuesCluster(cp) || CharClass.IsSpace(cp);
             var invisible = cp is 0x200C or 0x200D or (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF);
-            var chosen = face != null && (invisible || (joins && face.Has(cp))) ? face : fonts.FaceFor(cp, bold);
+            var chosen = face != null && (invisible || (joins && face.Has(cp))) ? face : fonts.FaceFor(cp, bold, language);
             if (chosen == null)
             {
                 Close(i);
@@ -221,12 +221,14 @@ internal static class TextLayouter
         return items;
     }
 
-    private static ShapedItem Shape(string text, int start, int length, FontFace face, byte level, SKFont font)
+    private static ShapedItem Shape(string text, int start, int length, FontFace face, byte level, string? language, SKFont font)
     {
         using var buffer = new HarfBuzzSharp.Buffer();
         // The whole text goes in as context, so joining and clusters see the neighbours.
         buffer.AddUtf16(text, start, length);
         buffer.Direction = (level & 1) == 1 ? Direction.RightToLeft : Direction.LeftToRight;
+        // The language picks local glyph forms (Traditional Chinese shapes, Persian digits, Turkish i).
+        if (!string.IsNullOrEmpty(language)) buffer.Language = new HarfBuzzSharp.Language(language);
         buffer.GuessSegmentProperties();
         var result = face.Shaper.Shape(buffer, font);
         var positions = buffer.GetGlyphPositionSpan();
@@ -264,8 +266,29 @@ internal static class TextLayouter
         };
     }
 
-    /// <summary>Greedy wrapping: break at the last opportunity that fits, or inside a word longer than a line.</summary>
-    private static List<LineRange> Wrap(string text, int start, int end, float[] advances, bool[] clusterStarts, float maxWidth)
+    /// <summary>Where a paragraph with Thai (or another script without spaces between words) may break between
+    /// two of its letters, found by the system's ICU; null when it has no such text.</summary>
+    private static bool[]? WordBreaks(string text, int start, int end, string? language)
+    {
+        bool any = false;
+        for (var i = start; i < end && !any; i++) any = CharClass.NeedsDictionary(text[i]);
+        if (!any) return null;
+        // Without ICU no break is found between two such letters: the line breaks at spaces only.
+        return IcuLineBreaks.Opportunities(text, start, end, language ?? "th") ?? new bool[end - start];
+    }
+
+    private static bool CanBreakBefore(string text, int index, int start, bool[]? wordBreaks)
+    {
+        if (wordBreaks != null && index > start && CharClass.NeedsDictionary(text[index])
+            && CharClass.NeedsDictionary(CharClass.CodepointBefore(text, index)))
+            return wordBreaks[index - start];
+        return CharClass.CanBreakBefore(text, index, start);
+    }
+
+    /// <summary>Greedy wrapping: break at the last opportunity that fits; a word longer than a line is broken
+    /// inside, or with <paramref name="keepWords"/> left whole to run past the width (the caller shrinks the text).</summary>
+    private static List<LineRange> Wrap(string text, int start, int end, float[] advances, bool[] clusterStarts, float maxWidth,
+        bool[]? wordBreaks, bool keepWords)
     {
         var lines = new List<LineRange>();
         var lineStart = start;
@@ -275,10 +298,11 @@ internal static class TextLayouter
         {
             var cp = CharClass.CodepointAt(text, i, out var length);
             var atCluster = clusterStarts[i - start];
-            if (atCluster && i > lineStart && CharClass.CanBreakBefore(text, i, start)) lastBreak = i;
+            if (atCluster && i > lineStart && CanBreakBefore(text, i, start, wordBreaks)) lastBreak = i;
 
             var advance = advances[i - start] + (length == 2 ? advances[i + 1 - start] : 0);
-            if (atCluster && i > lineStart && !CharClass.IsSpace(cp) && width + advance > maxWidth)
+            if (atCluster && i > lineStart && !CharClass.IsSpace(cp) && width + advance > maxWidth
+                && (!keepWords || lastBreak > lineStart))
             {
                 var breakAt = lastBreak > lineStart ? lastBreak : i;
                 lines.Add(new LineRange(lineStart, breakAt, true));

@@ -6,8 +6,9 @@ namespace Flip.Desktop.Text;
 
 /// <summary>
 /// Shapes text with HarfBuzz and rasterises it with Skia into RGBA images, using the fonts bundled
-/// in the content folder: the Latin face first, then the Chinese, Arabic and Hebrew faces, then any
-/// system font that has the character. Characters no font has are left out.
+/// in the content folder: the Latin face first, then the Chinese, Japanese, Korean, Thai, Arabic and Hebrew
+/// faces (a Japanese or Korean text tries its own face first), then any system font that has the character.
+/// Characters no font has are left out.
 /// Safe to call from more than one thread; calls run one at a time.
 /// </summary>
 public sealed class TextRasterizer : IDisposable
@@ -66,10 +67,52 @@ public sealed class TextRasterizer : IDisposable
         }
     }
 
-    /// <summary>Name of the face that draws a character, or null when none has it.</summary>
-    internal string? FaceNameFor(int codepoint, bool bold)
+    /// <summary>
+    /// The largest size, at most <paramref name="sizePx"/> and in quarter pixels, at which the text fits its box:
+    /// <see cref="TextStyle.MaxWidth"/> wide (0: any width) and <paramref name="boxHeight"/> high. Fitting means no
+    /// word is broken or runs past the width, and every glyph lies inside the height where the box places the
+    /// lines. Render the text at that size with <see cref="TextStyle.KeepWords"/> set.
+    /// </summary>
+    public float FitSize(string text, float sizePx, TextStyle style, float boxHeight, TextPlacement placement)
     {
-        lock (_gate) return _fonts.FaceFor(codepoint, bold)?.Name;
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (!Prepare(ref text, ref sizePx, ref style) || !float.IsFinite(boxHeight) || boxHeight <= 0) return sizePx;
+            style = style with { KeepWords = true };
+            if (Fits(text, sizePx, style, boxHeight, placement)) return sizePx;
+            const float step = 0.25f;
+            int low = 4, high = (int)MathF.Ceiling(sizePx / step) - 1;
+            if (high <= low || !Fits(text, low * step, style, boxHeight, placement)) return MathF.Min(sizePx, low * step);
+            while (low < high)
+            {
+                int middle = (low + high + 1) / 2;
+                if (Fits(text, middle * step, style, boxHeight, placement)) low = middle;
+                else high = middle - 1;
+            }
+            return low * step;
+        }
+    }
+
+    private bool Fits(string text, float sizePx, TextStyle style, float boxHeight, TextPlacement placement)
+    {
+        using var layout = TextLayouter.Layout(_fonts, text, sizePx, style);
+        const float slack = 0.5f;
+        if (style.MaxWidth > 0 && layout.Width > style.MaxWidth + slack) return false;
+        if (layout.Ink.IsEmpty) return layout.Height <= boxHeight + slack;
+        float top = placement switch
+        {
+            TextPlacement.Top => 0,
+            TextPlacement.Bottom => boxHeight - layout.Height,
+            _ => (boxHeight - layout.Height) / 2,
+        };
+        return top + layout.Ink.Top >= -slack && top + layout.Ink.Bottom <= boxHeight + slack;
+    }
+
+    /// <summary>Name of the face that draws a character, or null when none has it.</summary>
+    internal string? FaceNameFor(int codepoint, bool bold, string? language = null)
+    {
+        lock (_gate) return _fonts.FaceFor(codepoint, bold, language)?.Name;
     }
 
     internal TextLayout Layout(string text, float sizePx, TextStyle style)

@@ -38,6 +38,13 @@ public readonly record struct TextStyle
 
     public TextAlignment Alignment { get; init; } = TextAlignment.Left;
 
+    /// <summary>Never break inside a word: a word longer than <see cref="MaxWidth"/> runs past it.</summary>
+    public bool KeepWords { get; init; }
+
+    /// <summary>The language of the text (a BCP 47 tag such as "ja" or "zh-Hant"), or null: it picks the faces
+    /// whose glyph forms the language uses (Japanese kanji from the Japanese face) and the shaper's local forms.</summary>
+    public string? Language { get; init; }
+
     public bool HasOutline => OutlineWidth > 0 && OutlineColor.A > 0;
 
     public bool HasShadow => ShadowColor.A > 0;

@@ -21,6 +21,31 @@ public sealed class GameObject
     public Transform transform { get; }
     public World? World { get; internal set; }
     public bool SurvivesSceneLoad { get; internal set; }
+
+    /// <summary>The owner of the work this object and its children host or animate; null: the parent's.</summary>
+    public Scope? scope { get; set; }
+
+    /// <summary>This object's scope, else the nearest parent's; null when none is set up the chain.</summary>
+    public Scope? OwnerScope
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (t.gameObject.scope is { } s) return s;
+            return null;
+        }
+    }
+
+    /// <summary>True when this object or a parent survives scene loads.</summary>
+    public bool SurvivesInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (t.gameObject.SurvivesSceneLoad) return true;
+            return false;
+        }
+    }
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy;
     internal bool WasActiveInHierarchy;

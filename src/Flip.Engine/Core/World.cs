@@ -53,6 +53,40 @@ public sealed class World : IDisposable
 
     public IReadOnlyList<GameObject> Objects => _objects;
 
+    /// <summary>The scope that work started now belongs to (see <see cref="Scope"/>); null: none.</summary>
+    public Scope? CurrentScope { get; private set; }
+
+    /// <summary>Makes <paramref name="scope"/> current until the entry is disposed.</summary>
+    public ScopeEntry EnterScope(Scope? scope)
+    {
+        var entry = new ScopeEntry(this, CurrentScope);
+        CurrentScope = scope;
+        return entry;
+    }
+
+    /// <summary>Restores the scope that was current before <see cref="EnterScope"/>.</summary>
+    public readonly struct ScopeEntry : IDisposable
+    {
+        private readonly World? _world;
+        private readonly Scope? _previous;
+
+        internal ScopeEntry(World world, Scope? previous) { _world = world; _previous = previous; }
+
+        public void Dispose() { if (_world != null) _world.CurrentScope = _previous; }
+    }
+
+    /// <summary>The scope a routine hosted on <paramref name="go"/> belongs to: its object chain's, else the current
+    /// one unless the object outlives scenes.</summary>
+    internal Scope? RoutineScopeFor(GameObject go)
+    {
+        var chain = go.OwnerScope;
+        if (chain != null) return Scope.Resolve(chain);
+        return go.SurvivesInHierarchy ? null : CurrentScope;
+    }
+
+    /// <summary>The scope an animation of <paramref name="target"/> belongs to: the target's chain's only.</summary>
+    internal static Scope? TweenScopeFor(GameObject? target) => target == null ? null : Scope.Resolve(target.OwnerScope);
+
     /// <summary>Raised after a scene finished loading.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -376,6 +410,9 @@ public sealed class World : IDisposable
     /// <summary>A failing component never stops the frame: its exception is logged and the loop goes on.</summary>
     internal static void Safe(Component c, string hook, Action<Component> call)
     {
+        var world = c.gameObject.World;
+        var previous = world?.CurrentScope;
+        if (world != null && c.gameObject.OwnerScope is { } own) world.CurrentScope = Scope.Resolve(own);
         try { call(c); }
         catch (Exception e)
         {
@@ -383,10 +420,14 @@ public sealed class World : IDisposable
             ErrorCount++;
             ErrorRaised?.Invoke(e);
         }
+        finally { if (world != null) world.CurrentScope = previous; }
     }
 
     internal static void Safe<TArg>(Component c, TArg arg, string hook, Action<Component, TArg> call)
     {
+        var world = c.gameObject.World;
+        var previous = world?.CurrentScope;
+        if (world != null && c.gameObject.OwnerScope is { } own) world.CurrentScope = Scope.Resolve(own);
         try { call(c, arg); }
         catch (Exception e)
         {
@@ -394,6 +435,7 @@ public sealed class World : IDisposable
             ErrorCount++;
             ErrorRaised?.Invoke(e);
         }
+        finally { if (world != null) world.CurrentScope = previous; }
     }
 
     /// <summary>Exceptions caught in component callbacks since start (tests assert this stays 0).</summary>

@@ -158,38 +158,46 @@ public sealed class PhysicsWorld
         (_inside, _next) = (_next, _inside);
     }
 
-    /// <summary>A collider that goes inactive leaves every volume; only the side still active hears of it.</summary>
+    /// <summary>A collider that goes inactive leaves every volume, and both sides hear of it even when they were
+    /// switched off together: no contact outlives the layout it belonged to.</summary>
     internal void OnObjectDeactivated(GameObject go)
     {
-        _ended.Clear();
+        if (_pairs.Count == 0) return;
+        List<long>? ended = null;
         foreach (var (key, p) in _pairs)
-            if (p.trigger.gameObject == go || p.body.gameObject == go) _ended.Add(key);
-        foreach (var key in _ended)
+            if (p.trigger.gameObject == go || p.body.gameObject == go) (ended ??= new()).Add(key);
+        if (ended == null) return;
+        // A leave handler may switch more objects off; this list is its own.
+        foreach (var key in ended)
         {
             if (!_pairs.Remove(key, out var p)) continue;
             _inside.Remove(key);
-            Notify(p.trigger, p.body, enter: false);
+            Notify(p.trigger, p.body, enter: false, evenInactive: true);
         }
     }
 
+    /// <summary>Number of trigger contacts alive now (tests check that none outlives a layout).</summary>
+    public int ContactCount => _pairs.Count;
+
     private static long Key(Collider trigger, Collider body) => ((long)trigger.Id << 32) | (uint)body.Id;
 
-    private void Notify(BoxCollider trigger, BoxCollider body, bool enter)
+    private void Notify(BoxCollider trigger, BoxCollider body, bool enter, bool evenInactive = false)
     {
-        Send(trigger.gameObject, body, enter);
-        Send(body.gameObject, trigger, enter);
+        Send(trigger.gameObject, body, enter, evenInactive);
+        Send(body.gameObject, trigger, enter, evenInactive);
         var rb = body.attachedRigidbody;
-        if (rb != null && rb.gameObject != body.gameObject) Send(rb.gameObject, trigger, enter);
+        if (rb != null && rb.gameObject != body.gameObject) Send(rb.gameObject, trigger, enter, evenInactive);
     }
 
-    private void Send(GameObject to, Collider other, bool enter)
+    private void Send(GameObject to, Collider other, bool enter, bool evenInactive)
     {
-        if (!to.activeInHierarchy) return;
+        if (!to.activeInHierarchy && !evenInactive) return;
         _receivers.Clear();
         to.GetComponents(_receivers);
         foreach (var c in _receivers)
         {
-            if (!c.isActiveAndEnabled) continue;
+            // A leave reaches a switched-off component too: it clears what the enter set.
+            if (!c.isActiveAndEnabled && !(evenInactive && c.enabled && !c.Destroyed)) continue;
             if (enter) World.Safe(c, other, "OnTriggerEnter", static (x, o) => x.OnTriggerEnter(o));
             else World.Safe(c, other, "OnTriggerExit", static (x, o) => x.OnTriggerExit(o));
         }

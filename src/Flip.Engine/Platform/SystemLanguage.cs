@@ -14,7 +14,7 @@ public interface ISystemLanguageSource
     SystemLanguage Language { get; }
 }
 
-/// <summary>Reads the language from the process culture (LANG on Linux).</summary>
+/// <summary>Reads the language from the process's UI culture (on Linux LC_ALL, then LC_MESSAGES, then LANG).</summary>
 public sealed class CultureLanguageSource : ISystemLanguageSource
 {
     public SystemLanguage Language => FromCulture(System.Globalization.CultureInfo.CurrentUICulture);
@@ -24,10 +24,14 @@ public sealed class CultureLanguageSource : ISystemLanguageSource
         var name = culture.Name;
         if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
         {
-            if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("TW", StringComparison.OrdinalIgnoreCase)
-                || name.EndsWith("HK", StringComparison.OrdinalIgnoreCase) || name.EndsWith("MO", StringComparison.OrdinalIgnoreCase))
+            // The script decides; a region implies one. Plain "zh" names no script.
+            var parts = name.Split('-');
+            if (parts.Any(p => p.Equals("Hant", StringComparison.OrdinalIgnoreCase)
+                    || p is "TW" or "HK" or "MO"))
                 return SystemLanguage.ChineseTraditional;
-            return SystemLanguage.ChineseSimplified;
+            if (parts.Any(p => p.Equals("Hans", StringComparison.OrdinalIgnoreCase) || p is "CN" or "SG" or "MY"))
+                return SystemLanguage.ChineseSimplified;
+            return SystemLanguage.Chinese;
         }
         return culture.TwoLetterISOLanguageName switch
         {

@@ -10,6 +10,9 @@ public sealed class Routine : IPendingOperation
     internal double ResumeAt;
     internal int IssuedFrame;
     internal object? WaitObject;
+    /// <summary>True while one of its steps runs; a stop then waits for the step to return before cleaning up.</summary>
+    internal bool Executing;
+    internal bool NeedsDispose;
 
     internal Routine(Component host, string? methodName)
     {
@@ -19,6 +22,8 @@ public sealed class Routine : IPendingOperation
 
     public Component Host { get; }
     public string? MethodName { get; }
+    /// <summary>The scope that ends it, if any.</summary>
+    public Scope? Owner { get; internal set; }
     public bool IsRunning { get; internal set; } = true;
     public bool IsDone => !IsRunning;
 

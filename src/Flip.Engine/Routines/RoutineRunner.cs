@@ -13,7 +13,7 @@ public sealed class RoutineRunner
 
     public int Count => _routines.Count;
 
-    internal Routine Start(Component host, IEnumerator body, string? name)
+    internal Routine Start(Component host, IEnumerator body, string? name, Scope? owner = null)
     {
         var r = new Routine(host, name);
         if (!host.isActiveAndEnabled)
@@ -23,16 +23,19 @@ public sealed class RoutineRunner
             return r;
         }
         r.Stack.Push(body);
+        (owner ?? _world.RoutineScopeFor(host.gameObject))?.Adopt(r);
         _routines.Add(r);
         Step(r);
         return r;
     }
 
+    /// <summary>Stops the routine; its iterators are disposed, so their finally blocks put back what they changed.</summary>
     public void Stop(Routine r)
     {
         if (!r.IsRunning) return;
         r.IsRunning = false;
         _routines.Remove(r);
+        Finish(r);
     }
 
     public void StopByName(Component host, string name)
@@ -40,7 +43,7 @@ public sealed class RoutineRunner
         for (int i = _routines.Count - 1; i >= 0; i--)
         {
             var r = _routines[i];
-            if (r.Host == host && r.MethodName == name) { r.IsRunning = false; _routines.RemoveAt(i); }
+            if (r.Host == host && r.MethodName == name) { r.IsRunning = false; _routines.RemoveAt(i); Finish(r); }
         }
     }
 
@@ -49,7 +52,26 @@ public sealed class RoutineRunner
         for (int i = _routines.Count - 1; i >= 0; i--)
         {
             var r = _routines[i];
-            if (r.Host == host) { r.IsRunning = false; _routines.RemoveAt(i); }
+            if (r.Host == host) { r.IsRunning = false; _routines.RemoveAt(i); Finish(r); }
+        }
+    }
+
+    private static void Finish(Routine r)
+    {
+        r.Owner?.Release(r);
+        // A routine stopped from inside its own step is cleaned up when that step returns.
+        if (r.Executing) r.NeedsDispose = true;
+        else DisposeStack(r);
+    }
+
+    private static void DisposeStack(Routine r)
+    {
+        r.NeedsDispose = false;
+        while (r.Stack.Count > 0)
+        {
+            var it = r.Stack.Pop();
+            try { (it as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Error($"clean-up of routine {r.MethodName ?? it.GetType().Name} on {r.Host.gameObject.name} failed: {e}"); }
         }
     }
 
@@ -103,6 +125,7 @@ public sealed class RoutineRunner
     {
         var previous = World.Current;
         World.Current = _world;
+        using var scope = _world.EnterScope(r.Owner);
         try
         {
             while (r.IsRunning)
@@ -110,15 +133,21 @@ public sealed class RoutineRunner
                 if (!r.Host.isActiveAndEnabled) { Stop(r); return; }
                 var top = r.Stack.Peek();
                 bool moved;
+                r.Executing = true;
                 try { moved = top.MoveNext(); }
                 catch (Exception e)
                 {
+                    r.Executing = false;
                     Log.Error($"routine {r.MethodName ?? top.GetType().Name} on {r.Host.gameObject.name} failed: {e}");
                     Stop(r);
+                    if (r.NeedsDispose) DisposeStack(r);
                     return;
                 }
+                r.Executing = false;
+                if (r.NeedsDispose) { DisposeStack(r); return; }
                 if (!moved)
                 {
+                    (top as IDisposable)?.Dispose();
                     r.Stack.Pop();
                     if (r.Stack.Count == 0) { Stop(r); return; }
                     continue;

@@ -22,6 +22,9 @@ public abstract class Tween
     internal bool StartedValues;
     internal bool InRunner;
 
+    /// <summary>The scope that ends it, if any; its completion runs under that scope.</summary>
+    public Scope? Owner { get; internal set; }
+
     /// <summary>Back to its start: the same animation can run again (a repeated fade need not make a new one).</summary>
     internal void Rewind()
     {
@@ -73,7 +76,9 @@ public abstract class Tween
         IsComplete = true;
         var done = _onComplete;
         _onComplete = null;
-        try { done?.Invoke(); }
+        if (done == null) return;
+        using var scope = Target?.World?.EnterScope(Owner) ?? World.Current?.EnterScope(Owner) ?? default;
+        try { done(); }
         catch (Exception e) { Log.Error($"tween completion on {Target?.name ?? "(none)"} failed: {e}"); }
     }
 

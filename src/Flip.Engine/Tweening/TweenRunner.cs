@@ -15,6 +15,9 @@ public sealed class TweenRunner
     {
         if (tween.InRunner) return tween;
         tween.InRunner = true;
+        var owner = World.TweenScopeFor(tween.Target);
+        if (owner != null) owner.Adopt(tween);
+        else tween.Owner?.Release(tween);
         if (_advancing) _added.Add(tween); else _tweens.Add(tween);
         return tween;
     }
@@ -28,6 +31,7 @@ public sealed class TweenRunner
                 if (!_tweens[i].Advance(dt))
                 {
                     _tweens[i].InRunner = false;
+                    _tweens[i].Owner?.Release(_tweens[i]);
                     _tweens[i] = null!;
                 }
             _tweens.RemoveAll(static t => t == null);

@@ -34,6 +34,8 @@ public sealed class Button : Component
     {
         if (!isActiveAndEnabled || !interactable) return false;
         LastPressedAt = gameObject.World?.UnscaledTime ?? 0;
+        // What a press starts belongs to the button's scope, if it has one.
+        using var scope = gameObject.OwnerScope is { } own ? gameObject.World!.EnterScope(Scope.Resolve(own)) : default;
         onClick.Invoke();
         return true;
     }

@@ -19,4 +19,8 @@ public sealed class Text : Graphic
     public float outlineWidth { get; set; }
     public Color outlineColor { get; set; } = new(0, 0, 0, 0.6f);
     public bool shadow { get; set; }
+
+    /// <summary>The language the text is written in (a BCP 47 tag such as "ja" or "fa"), so the renderer picks
+    /// that language's faces and glyph forms; null when unknown.</summary>
+    public string? language { get; set; }
 }

@@ -46,7 +46,7 @@ public sealed class CubeSet : Component
     {
         hasPassLevel = true;
         // A fade still running from the box's last touch must not whiten the flipped face.
-        Tweener.Kill(gameObject);
+        _fade?.Kill();
         Tweener.RotateBy(transform, new Vector3(0, 0, -180), 0.5f).OnComplete(() =>
         {
             if (myMaterial == null) return;
@@ -58,10 +58,13 @@ public sealed class CubeSet : Component
     public bool HasPlayerUp() =>
         gameObject.World != null && gameObject.World.Physics.Raycast(transform.position, Vector3.UnitY, 2f, Layers.GetMask("Player"));
 
+    /// <summary>The tile's default look: upright, white, its own texture. Only the colour fade is stopped here; a
+    /// flip cut short by a load is ended by the level that started it, and the tile stands upright again.</summary>
     private void ResetColor()
     {
         hasPassLevel = false;
-        if (gameObject.World != null) gameObject.World.Tweens.KillTarget(gameObject);
+        _fade?.Kill();
+        transform.localRotation = Quaternion.Identity;
         if (myMaterial == null) return;
         myMaterial.color = Color.white;
         myMaterial.mainTexture = DefaultTex;
@@ -71,7 +74,7 @@ public sealed class CubeSet : Component
     {
         if (other.gameObject.name != "Player" || hasPassLevel || myMaterial == null) return;
         // The box is back on the tile: a fade from its last visit must not whiten it under the box.
-        gameObject.World?.Tweens.KillTarget(gameObject);
+        _fade?.Kill();
         myMaterial.color = Color.FromVector4(MyData.PlayerColor);
     }
 

@@ -78,6 +78,12 @@ public sealed class PlayerControl : Component
     {
         transform.rotation = Quaternion.Identity;
         transform.position = pos;
+        // A placement starts the level afresh: whatever motion the load cut short, the box can move again, and
+        // the guided level 2 starts from its first swipe.
+        isTurning = false;
+        IsLeavingLevel = false;
+        level2Step = 1;
+        level2CanMove = true;
         UpdatePlayerType();
         SettingDefaultState();
     }
@@ -146,10 +152,10 @@ public sealed class PlayerControl : Component
         {
             if (level2Step < 1 || level2Step > 4) return;
             var expected = level2Step <= 2 ? Swipe.Right : Swipe.Down;
-            if (swipe != expected || !level2CanMove) return;
+            if (swipe != expected || !level2CanMove || isTurning) return;
             level2CanMove = false;
-            Try(expected);
-            level2Step++;
+            // A refused guided swipe takes no step; the wobble's end lets the player try again.
+            if (Try(expected)) level2Step++;
         }
         else if (Level == 1 && !EditorMode)
         {
@@ -161,25 +167,24 @@ public sealed class PlayerControl : Component
         }
     }
 
-    private void Try(Swipe d)
+    /// <returns>true when a roll started.</returns>
+    private bool Try(Swipe d) => d switch
     {
-        switch (d)
-        {
-            case Swipe.Right: TryTurnRight(); break;
-            case Swipe.Left: TryTurnLeft(); break;
-            case Swipe.Up: TryTurnUp(); break;
-            case Swipe.Down: TryTurnDown(); break;
-        }
-    }
+        Swipe.Right => TryTurnRight(),
+        Swipe.Left => TryTurnLeft(),
+        Swipe.Up => TryTurnUp(),
+        Swipe.Down => TryTurnDown(),
+        _ => false,
+    };
 
-    private void TryTurnRight() => TryTurn(Swipe.Right, CanTurnRight());
-    private void TryTurnLeft() => TryTurn(Swipe.Left, CanTurnLeft());
-    private void TryTurnUp() => TryTurn(Swipe.Up, CanTurnUp());
-    private void TryTurnDown() => TryTurn(Swipe.Down, CanTurnDown());
+    private bool TryTurnRight() => TryTurn(Swipe.Right, CanTurnRight());
+    private bool TryTurnLeft() => TryTurn(Swipe.Left, CanTurnLeft());
+    private bool TryTurnUp() => TryTurn(Swipe.Up, CanTurnUp());
+    private bool TryTurnDown() => TryTurn(Swipe.Down, CanTurnDown());
 
-    private void TryTurn(Swipe d, bool allowed)
+    private bool TryTurn(Swipe d, bool allowed)
     {
-        if (isTurning) return;
+        if (isTurning) return false;
         Tried?.Invoke(d, allowed);
         if (allowed)
         {
@@ -207,6 +212,7 @@ public sealed class PlayerControl : Component
                 default: CanNotTurnDown(); break;
             }
         }
+        return allowed;
     }
 
     // ---- the move rule ------------------------------------------------------------------------
@@ -398,6 +404,10 @@ public sealed class PlayerControl : Component
         var from = currentPlayState;
         Moved?.Invoke("roll", d, PostureAfter(from, d));
         MoveOutGround(d, from);
+        // Stopped half way (a load, going home), the roll must not leave the box marked as moving.
+        bool handedOn = false;
+        try
+        {
         yield return StepWait;
 
         while (true)
@@ -412,7 +422,7 @@ public sealed class PlayerControl : Component
                     continue;
                 }
                 nextPlayState = PostureAfter(from, d);
-                if (PlayerDie()) yield break;
+                if (PlayerDie()) { handedOn = true; yield break; }
                 PlayLandingSound();
                 Moved?.Invoke("landed", d, nextPlayState);
                 if (from == PlayerState.Stand) break;
@@ -465,7 +475,13 @@ public sealed class PlayerControl : Component
             }
             break;
         }
+        handedOn = true;
         EndOfRoll(from, d);
+        }
+        finally
+        {
+            if (!handedOn) { isTurning = false; ResetTurnState(); }
+        }
     }
 
     /// <summary>The blocked wobble: lean out 4 degrees and back, then lean back 2 degrees over the rear edge and return.</summary>
@@ -475,6 +491,8 @@ public sealed class PlayerControl : Component
         ResetTurnState();
         Moved?.Invoke("wobble", d, currentPlayState);
         SoundManager.PlaySound(warnSound);
+        try
+        {
         yield return StepWait;
         var a = PivotA(currentPlayState, d);
         while (true)
@@ -502,8 +520,14 @@ public sealed class PlayerControl : Component
             if (forthTurn && GetAngle(d) < 0) { Turn(d, 1); yield return StepWait; continue; }
             break;
         }
-        ResetTurnState();
-        isTurning = false;
+        }
+        finally
+        {
+            ResetTurnState();
+            isTurning = false;
+            // The guided level 2 takes its refused swipe again.
+            if (Level == 2) level2CanMove = true;
+        }
         Moved?.Invoke("rested", d, currentPlayState);
     }
 
@@ -644,6 +668,8 @@ public sealed class PlayerControl : Component
     private void CheckIfPassLevel()
     {
         if (!canPassLevel || currentPlayState != PlayerState.Stand) return;
+        // Time ran out while the box was still on its way: the challenge is lost, not passed.
+        if (game != null && (game.challengeTimeUp || game.levelPassing)) return;
         if (Level is 1 or 2) game?.TipsUI?.SetActive(false);
         StartCoroutine(MovingUp());
     }
@@ -653,6 +679,9 @@ public sealed class PlayerControl : Component
     {
         MyData.CanTouch = false;
         IsLeavingLevel = true;
+        game?.OnGoalReached();
+        try
+        {
         Moved?.Invoke("goal", Swipe.None, currentPlayState);
         yield return new WaitForSeconds(0.2f);
         SoundManager.PlaySound(jumpSound, SoundVolume == 0 ? 0 : 0.4f);
@@ -668,7 +697,8 @@ public sealed class PlayerControl : Component
         StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => SoundManager.PlaySound(launchSound, launchVolume), 0.5f));
         Tweener.Move(transform, new Vector3(0, 30, 0), 1f).SetRelative().SetDelay(0.5f).OnComplete(() => gone = true);
         yield return new WaitUntil(() => gone);
-        IsLeavingLevel = false;
+        }
+        finally { IsLeavingLevel = false; }
         PassLevelEvent?.Invoke();
     }
 

@@ -25,8 +25,8 @@ public sealed partial class Game
 
     private static readonly WaitForSeconds OneSecond = new(1f);
 
-    /// <summary>Counts level loads, so a challenge clock of an earlier attempt stops once the level is loaded again.</summary>
-    private int _loadGeneration;
+    /// <summary>The review is asked for once the pass reward has been collected, not over the panel.</summary>
+    private bool _reviewAfterCollect;
 
     private void WireCompletionButtons()
     {
@@ -71,7 +71,7 @@ public sealed partial class Game
         SoundManager.PlaySound(BombClip);
         yield return new WaitForSeconds(0.5f);
         SoundManager.PlaySound(WinClip);
-        if (UIShowLevelCount is 3 or 7) Vorel.Instance?.myReview.ShowReviewsUI();
+        if (UIShowLevelCount is 3 or 7) _reviewAfterCollect = true;
         Facade?.ShowInterstitialAd();
         if (UIShowLevelCount > 3)
         {
@@ -103,7 +103,19 @@ public sealed partial class Game
         yield return new WaitForSeconds(0.5f);
         Show(PassLevelUI, false);
         NextLevelBtn?.gameObject.SetActive(true);
+        bool review = _reviewAfterCollect;
+        _reviewAfterCollect = false;
         LoadLevel(UIShowLevelCount);
+        if (review) Vorel.Instance?.myReview.ShowReviewsUI();
+    }
+
+    /// <summary>The box reached the goal: the level is decided, so its clock stops and its offers close.</summary>
+    public void OnGoalReached()
+    {
+        levelPassing = true;
+        HomeUISkipBtn?.SetActive(false);
+        // Going home now would throw away the pass that is on its way.
+        if (backBtn != null) backBtn.interactable = false;
     }
 
     private IEnumerator SpecialLevelSuccess()
@@ -112,7 +124,7 @@ public sealed partial class Game
         OpenGiftBtn?.gameObject.SetActive(false);
         yield return new WaitForSeconds(0.2f);
         if (ChallengeSuccessTitleText != null)
-            ChallengeSuccessTitleText.text = specialLevelIsReward == 1 ? "Get Rewards!" : "Challenge Success!";
+            Localization.LocalizedText.Set(ChallengeSuccessTitleText, specialLevelIsReward == 1 ? "Challenge.GetRewards" : "Challenge.Success");
         ChallengeSuccessIQShowObj?.SetActive(false);
         Show(ChallengeSuccessUI, true);
         Show(PassLevelFX1, true);
@@ -145,18 +157,19 @@ public sealed partial class Game
     /// <summary>The 20-second clock of a challenge level, started by the box's first roll.</summary>
     public IEnumerator StartTimeCounter()
     {
-        int generation = _loadGeneration;
+        // Owned by the level: a reload or going home ends it; reaching the goal stops it.
         while (true)
         {
-            if (timeLimit <= 0 || (ChallengeSuccessUI != null && ChallengeSuccessUI.activeSelf)) yield break;
+            if (timeLimit <= 0 || levelPassing || (ChallengeSuccessUI != null && ChallengeSuccessUI.activeSelf)) yield break;
             yield return OneSecond;
-            // A clock left from an earlier attempt must not keep counting on the reloaded level.
-            if (generation != _loadGeneration) yield break;
+            if (levelPassing) yield break;
             timeLimit--;
             if (TimeCountText != null) TimeCountText.text = timeLimit.ToString();
             if (timeLimit <= 0)
             {
+                challengeTimeUp = true;
                 MyData.CanTouch = false;
+                HomeUISkipBtn?.SetActive(false);
                 StartCoroutine(ChallengeLoss());
                 yield break;
             }
@@ -209,9 +222,11 @@ public sealed partial class Game
         {
             if (HomeUISkipBtn != null && HomeUISkipBtn.activeSelf) yield break;
             yield return OneSecond;
+            // Seconds count only while the player can play: not on the home screen, a panel or the rise.
+            if (!PlayerCanPlay) continue;
             playSeconds++;
             if (playSeconds < 30) continue;
-            if (Facade != null && Facade.HasRewardAd())
+            if (Facade != null && Facade.HasRewardAd() && PlayerCanPlay)
             {
                 HomeUIRateBtn?.SetActive(false);
                 HomeUIShareBtn?.SetActive(false);
@@ -223,6 +238,9 @@ public sealed partial class Game
         }
     }
 
+    /// <summary>The input gate is open on a level that is still being played.</summary>
+    private bool PlayerCanPlay => MyData.CanTouch && !levelPassing && !challengeTimeUp && !(homeUI != null && homeUI.activeSelf);
+
     private void OnRewardVideoCompleted() => StartCoroutine(GrantVideoReward());
 
     private IEnumerator GrantVideoReward()
@@ -231,6 +249,12 @@ public sealed partial class Game
         switch (GameData.RwdPlacement)
         {
             case GameData.AdPlacement.skip_level:
+                // A level already passed has nothing left to skip: advancing again would jump one unplayed.
+                if (levelPassing)
+                {
+                    Log.Info("skip reward arrived after the level was passed; nothing to skip");
+                    break;
+                }
                 playTimes++;
                 UIShowLevelCount++;
                 SavedKeys.playTimes.Set(playTimes);

@@ -65,6 +65,8 @@ public sealed partial class Game
     public void OnClickBackBtn()
     {
         SoundManager.PlayBtnSound();
+        // Going home leaves the level: what it started (a roll, a fall, the clock, the skip check) ends here.
+        EndLevelWork();
         Show(homeUI, true);
         MyData.CanTouch = false;
         if (Device.Random.Value < 0.3f) Facade?.ShowInterstitialAd();
@@ -146,6 +148,8 @@ public sealed partial class Game
         {
             SoundLockObj.SetActive(false);
             SoundManager.soundVolume = 1;
+            // A start with the sound off left the music at volume 0.
+            if (BGAudioSource != null) BGAudioSource.volume = SoundManager.soundVolume / 2;
             BGAudioSource?.Play();
         }
         else
@@ -172,7 +176,7 @@ public sealed partial class Game
         Device.Share.Share(MyGameConfig.ShareText, MyGameConfig.StoreURL);
         HomeUIShareBtn?.SetActive(false);
         // On the desktop sharing puts the text and the link on the clipboard; say so.
-        Vorel.Instance?.myTips.ShowCustomTips(IsChinese ? "已复制分享链接" : "Copied to the clipboard: paste it to share!");
+        Vorel.Instance?.myTips.ShowCustomTips(Localization.LocalizationManager.GetTranslation("Tips.ShareCopied"));
     }
 
     public void OnClickHomeUISkipBtn()
@@ -198,9 +202,10 @@ public sealed partial class Game
     /// <summary>"Video not ready!" for one second.</summary>
     public void ShowVideoTips()
     {
-        if (VideoTipsText != null) VideoTipsText.text = IsChinese ? "视频未准备好！" : "Video not ready!";
+        if (VideoTipsText != null) Localization.LocalizedText.Set(VideoTipsText, "Tips.VideoNotReady");
         Show(VideoTipsUI, true);
-        StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => Show(VideoTipsUI, false), 1f));
+        // The tip's own timer: it must hide the tip even when a load ends the level meanwhile.
+        Scope.None.Start(this, DelayToInvoke.DelayToInvokeDo(() => Show(VideoTipsUI, false), 1f));
     }
 
     /// <summary>Addresses go out only when they are web addresses; the desktop opener checks again.</summary>

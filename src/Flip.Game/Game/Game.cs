@@ -79,6 +79,16 @@ public sealed partial class Game : Component
     /// <summary>Raised after a level was laid out, with the level number and the line loaded.</summary>
     public event Action<int, int>? LevelLoaded;
 
+    /// <summary>Owner of everything a level starts: the box's moves, the rise, the clocks and checks, the panel
+    /// sequences and the stars. Every load ends it before the new layout is applied, and so does going home.</summary>
+    public Scope Level { get; private set; } = null!;
+
+    /// <summary>The box reached the goal in this load: the clock has stopped and nothing may pass or skip it again.</summary>
+    public bool levelPassing { get; private set; }
+
+    /// <summary>The challenge clock ran out in this load: reaching the goal now passes nothing.</summary>
+    public bool challengeTimeUp { get; private set; }
+
     private LevelText? _levelText;
     private static readonly Color ProgressYellow = new(1f, 235f / 255f, 4f / 255f, 1f);
 
@@ -87,6 +97,11 @@ public sealed partial class Game : Component
         // 1. The controller in charge.
         if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;
         isInEditorMode = LaunchOptions.Editor;
+        // What the board, the stars and the level's panels start dies with the level.
+        Level = new Scope("level", gameObject.World);
+        foreach (var owned in new[] { GroundRoot?.transform.parent?.gameObject ?? GroundRoot, StarsRoot, playerControl?.OutGroundRoot,
+                     PassLevelUI, ChallengeSuccessUI, ChallengeLossUI, UnlockIQUI })
+            if (owned != null) owned.scope = Level;
         // 3, 4. The home screen with input closed, its title by language.
         MyData.CanTouch = false;
         homeUI?.SetActive(true);
@@ -107,7 +122,12 @@ public sealed partial class Game : Component
         // A level from the command line is for the first start only; a reset reads the stored one.
         UIShowLevelCount = LaunchOptions.StartLevel ?? SavedKeys.UIShowLevelCount.Get();
         LaunchOptions.StartLevel = null;
-        if (UIShowLevelCount < 1) UIShowLevelCount = 1;
+        if (UIShowLevelCount < 1)
+        {
+            Log.Warning($"stored level {UIShowLevelCount} is below 1; starting at level 1 and storing it");
+            UIShowLevelCount = 1;
+            SavedKeys.UIShowLevelCount.Set(1);
+        }
         canHaptic = SavedKeys.canHaptic.Get();
         SoundManager.soundVolume = SavedKeys.soundVolume.Get();
         specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
@@ -204,6 +224,13 @@ public sealed partial class Game : Component
 
     public void LoadLevel(int level)
     {
+        // Nothing of the previous layout may outlive it: its moves, rise, clocks, checks and panel sequences end
+        // here, and what this load starts belongs to the new one.
+        Level.End();
+        levelPassing = false;
+        challengeTimeUp = false;
+        using var owned = Level.Enter();
+        if (backBtn != null) backBtn.interactable = true;
         myVideoAd?.HideMyVideoAd();
         myIconAd?.HideMyIconAd();
         if (!isNewLevelConfig) ReadLevelsData();
@@ -215,7 +242,6 @@ public sealed partial class Game : Component
         var board = GroundRoot?.transform.parent?.gameObject;
         board?.SetActive(false);
 
-        _loadGeneration++;
         CurrentloadLevelCount = ChooseLine(level);
         BlackScreen?.SetActive(true);
         ApplyLine(CurrentloadLevelCount);
@@ -225,7 +251,7 @@ public sealed partial class Game : Component
         foreach (var g in Grounds)
             if (g.gameObject.activeInHierarchy) ShowGrounds.Add(g);
 
-        if (LevelCount != null) LevelCount.text = (IsChinese ? "关卡 " : "Level ") + level;
+        if (LevelCount != null) Localization.LocalizedText.Set(LevelCount, "Level.Label", level);
         if (StarCount != null) StarCount.text = starCount.ToString();
         ShowRandomOutGround();
 
@@ -272,6 +298,8 @@ public sealed partial class Game : Component
         }
 
         TrySettingSepecialLevel();
+        // An offer of the previous layout is gone; the check of this one starts from a hidden button.
+        HomeUISkipBtn?.SetActive(false);
         if (UIShowLevelCount > 3 && !GameData.isRecordPackage) StartSkipCheck();
         TryShowHomeBtns();
 
@@ -291,6 +319,22 @@ public sealed partial class Game : Component
         ShowFeatureButton(hasIQ, IQBtn, IQTipsUI);
         Sdk.MyEvents.LogLevelStartEvent(level.ToString());
         LevelLoaded?.Invoke(level, CurrentloadLevelCount);
+    }
+
+    /// <summary>Going home ends what the level started; a box caught moving is put back on its start tile, so the
+    /// board behind the home screen stands at rest.</summary>
+    private void EndLevelWork()
+    {
+        var box = playerControl;
+        bool moving = box != null && (box.isTurning || box.isPlayerDie || box.IsLeavingLevel);
+        Level.End();
+        if (!moving) return;
+        var board = GroundRoot?.transform.parent?.gameObject;
+        board?.SetActive(false);
+        using var owned = Level.Enter();
+        ApplyLine(CurrentloadLevelCount);
+        board?.SetActive(true);
+        TrySettingSepecialLevel();
     }
 
     /// <summary>The line to load: the level itself, or past the end a random line from 10 on (the last line is never drawn).</summary>

@@ -64,6 +64,7 @@ public static class ReviewCard
         submit.onClick.AddListener(() => Finish(rating));
         var close = SdkUi.PillButton(card, "CloseBtn", "Not now", new Vector2(0, -236), new Vector2(220, 60), SdkUi.Quiet, SdkUi.QuietBottom, 28);
         close.onClick.AddListener(() => Finish(0));
+        Localization.SceneTextKeys.Apply(root);
         return root;
     }
 }

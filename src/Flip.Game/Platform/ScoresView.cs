@@ -43,6 +43,7 @@ public static class ScoresView
 
         var close = SdkUi.PillButton(card, "CloseBtn", "Close", new Vector2(0, -350), new Vector2(260, 84), SdkUi.Go, SdkUi.GoBottom);
         close.onClick.AddListener(() => GameObject.Destroy(root));
+        Localization.SceneTextKeys.Apply(root);
         return root;
     }
 }

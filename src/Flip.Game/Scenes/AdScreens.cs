@@ -1,5 +1,6 @@
 using System.Numerics;
 using Flip.Engine;
+using Flip.Game.Localization;
 using Flip.Game.Platform;
 using Flip.Game.Sdk;
 using Flip.Game.State;
@@ -36,12 +37,13 @@ public static class AdScreens
 
     private const int InspectorRows = 18;
 
+    // The made-up games' names are their brands and stay as they are; their taglines are keys of the localization table.
     private static readonly (string Name, string Tagline, Color Top, Color Bottom, string Sprite)[] Promotions =
     [
         // Deep enough behind their white texts for 4.5:1.
-        ("Marble Moles", "Dig, roll and race to the core!", new Color(0.76f, 0.2f, 0.4f), new Color(0.42f, 0.14f, 0.68f), "star"),
-        ("Jellybean Jet", "Fly through a sugar storm", new Color(0.04f, 0.46f, 0.46f), new Color(0.08f, 0.26f, 0.68f), "play"),
-        ("Sproutling Skies", "Grow a floating garden", new Color(0.68f, 0.3f, 0.04f), new Color(0.6f, 0.16f, 0.1f), "gift"),
+        ("Marble Moles", "Ads.MarbleMoles.Tagline", new Color(0.76f, 0.2f, 0.4f), new Color(0.42f, 0.14f, 0.68f), "star"),
+        ("Jellybean Jet", "Ads.JellybeanJet.Tagline", new Color(0.04f, 0.46f, 0.46f), new Color(0.08f, 0.26f, 0.68f), "play"),
+        ("Sproutling Skies", "Ads.SproutlingSkies.Tagline", new Color(0.68f, 0.3f, 0.04f), new Color(0.6f, 0.16f, 0.1f), "gift"),
     ];
 
     private static int _nextPromotion;
@@ -113,12 +115,15 @@ public static class AdScreens
         var title = SdkUi.Label(root.transform, "AdTitle", promo.Name, new Vector2(-20, h * 0.14f), new Vector2(340, h * 0.42f), h * 0.34f,
             Color.white, outline: 2);
         title.alignment = TextAnchor.MiddleLeft;
-        var tag = SdkUi.Label(root.transform, "AdTagline", testAd ? "Test Ad · " + promo.Tagline : promo.Tagline,
+        var tag = SdkUi.Label(root.transform, "AdTagline", "",
             new Vector2(-20, -h * 0.2f), new Vector2(340, h * 0.3f), h * 0.22f, Color.white, bold: false);
         tag.alignment = TextAnchor.MiddleLeft;
+        if (testAd) LocalizedText.Set(tag, "Ads.TestAdTagline", new LocalizedKey(promo.Tagline));
+        else LocalizedText.Set(tag, promo.Tagline);
         var install = SdkUi.Rect(root.transform, "AdInstall", new Vector2(0.5f, 0.5f), new Vector2(240, 0), new Vector2(120, h * 0.56f));
         SdkUi.Paint(install, SdkUi.Go, SdkUi.GoBottom, h * 0.28f);
         SdkUi.Label(install.transform, "AdInstallText", "Install", Vector2.Zero, new Vector2(120, h * 0.56f), h * 0.26f, Color.white, outline: 1);
+        SceneTextKeys.Apply(root);
         return root;
     }
 
@@ -131,15 +136,16 @@ public static class AdScreens
         SdkUi.Backdrop(root.transform);
         var card = SdkUi.Card(root.transform, new Vector2(590, 960)).transform;
         SdkUi.Label(card, "AdInspectorTitle", "Ad Inspector", new Vector2(0, 420), new Vector2(520, 64), 44, SdkUi.Ink);
-        SdkUi.Label(card, "AdInspectorSubtitle", lines.Count == 0 ? "No ad units requested yet" : $"{lines.Count} ad units",
-            new Vector2(0, 370), new Vector2(520, 36), 24, SdkUi.SoftInk, bold: false);
+        var subtitle = SdkUi.Label(card, "AdInspectorSubtitle", "", new Vector2(0, 370), new Vector2(520, 36), 24, SdkUi.SoftInk, bold: false);
+        LocalizedText.Set(subtitle, lines.Count == 0 ? "Ads.InspectorEmpty" : "Ads.InspectorUnits", lines.Count);
         int shown = Math.Min(lines.Count, InspectorRows);
         for (int i = 0; i < shown; i++)
         {
-            string text = i == InspectorRows - 1 && lines.Count > InspectorRows ? $"... and {lines.Count - i} more" : lines[i];
-            var row = SdkUi.Label(card, "AdInspectorRow" + (i + 1), text, new Vector2(0, 320 - i * 38), new Vector2(540, 34), 20,
+            bool more = i == InspectorRows - 1 && lines.Count > InspectorRows;
+            var row = SdkUi.Label(card, "AdInspectorRow" + (i + 1), more ? "" : lines[i], new Vector2(0, 320 - i * 38), new Vector2(540, 34), 20,
                 SdkUi.Ink, bold: false);
             row.alignment = TextAnchor.MiddleLeft;
+            if (more) LocalizedText.Set(row, "Ads.InspectorMore", lines.Count - i);
         }
         bool done = false;
         var close = SdkUi.PillButton(card, InspectorCloseButton, "Close", new Vector2(0, -410), new Vector2(260, 80), SdkUi.Go, SdkUi.GoBottom);
@@ -150,6 +156,7 @@ public static class AdScreens
             GameObject.Destroy(root);
             closed();
         });
+        SceneTextKeys.Apply(root);
         return root;
     }
 
@@ -197,7 +204,8 @@ public static class AdScreens
         SdkUi.Badge(card, "AdIcon", new Vector2(0, 190), 230, Color.white, new Color(0.9f, 0.92f, 1f), sprite: promo.Sprite,
             spriteColor: promo.Bottom);
         SdkUi.Label(card, "AdTitle", promo.Name, new Vector2(0, 20), new Vector2(520, 84), 58, Color.white, outline: 3);
-        SdkUi.Label(card, "AdTagline", promo.Tagline, new Vector2(0, -48), new Vector2(500, 50), 30, Color.white, bold: false);
+        LocalizedText.Set(SdkUi.Label(card, "AdTagline", "", new Vector2(0, -48), new Vector2(500, 50), 30, Color.white, bold: false),
+            promo.Tagline);
         for (int i = 0; i < 5; i++)
         {
             var star = SdkUi.Rect(card, "AdStar" + (i + 1), new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 52, -118), new Vector2(46, 46));
@@ -206,8 +214,10 @@ public static class AdScreens
         var install = SdkUi.PillButton(card, InstallButton, "Install", new Vector2(0, -236), new Vector2(340, 100), SdkUi.Go, SdkUi.GoBottom, 44);
         string promoName = promo.Name;
         install.onClick.AddListener(() => Log.Info($"ads: \"{promoName}\" install pressed on a simulated ad"));
-        SdkUi.Label(card, "AdNetworkText", "Sponsored · " + network, new Vector2(0, -346), new Vector2(480, 36), 22,
+        var sponsor = SdkUi.Label(card, "AdNetworkText", "", new Vector2(0, -346), new Vector2(480, 36), 22,
             Color.white, bold: false);
+        LocalizedText.Set(sponsor, "Ads.Sponsored", network);
+        SceneTextKeys.Apply(root);
         return root;
     }
 

@@ -65,11 +65,11 @@ public static class FlipScene
             mr.size = new Vector3(0.96f, 1f, 0.96f);
             mr.material = new Material(BoxLook.TileColor, "tile");
             t.AddComponent<BoxCollider>();
-            // The volume reaches above the tile so the box resting on it overlaps it.
+            // The volume is centred on the tile and reaches past both faces, so the box resting on it overlaps it
+            // whichever way up the tile has been flipped.
             var vol = t.AddComponent<BoxCollider>();
             vol.isTrigger = true;
-            vol.center = new Vector3(0, 0.6f, 0);
-            vol.size = new Vector3(0.9f, 0.3f, 0.9f);
+            vol.size = new Vector3(0.9f, 1.5f, 0.9f);
             tiles.Add(t.AddComponent<CubeSet>());
             tileObjects[i] = t;
         }
@@ -139,12 +139,16 @@ public static class FlipScene
         sheen.color2 = new Color(1f, 1f, 1f, 0f);
         glow.AddComponent<GradientAni>();
         var hud = Hud.Build();
+        // The interface stays between levels; the level's own panels are given the level's scope by the controller.
+        hud.Canvas.scope = Scope.None;
         var home = HomeScreen.Build(hud.HomeLayer, hud.LevelHud.transform, hud.LevelHud, hud.TopHud);
         framing.board = groundRoot.transform;
         framing.areas.Add(home.HomeBoardArea);
         framing.areas.Add(hud.BoardArea);
         var panels = LevelPanels.Build(hud.PanelLayer, hud.StarCountRoot.transform.Find("StarIcon")!);
         var pulse = hud.StarCountRoot.AddComponent<PulseAnimation>();
+        LanguagePanel.Build(hud.HomeLayer, home);
+        Localization.SceneTextKeys.Apply(hud.Canvas);
 
         // The controller and the box are wired last so every reference exists when they wake.
         var gameObj = new GameObject("Game");

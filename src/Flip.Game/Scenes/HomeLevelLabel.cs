@@ -1,8 +1,9 @@
 using Flip.Engine;
+using Flip.Game.Localization;
 
 namespace Flip.Game.Scenes;
 
-/// <summary>Shows the number of the level that Play starts, in the home screen's words for it.</summary>
+/// <summary>Shows the number of the level that Play starts, in the level label's words in the current language.</summary>
 public sealed class HomeLevelLabel : Component
 {
     private Text? _text;
@@ -15,6 +16,6 @@ public sealed class HomeLevelLabel : Component
         var game = Game.instance;
         if (_text == null || game == null || game.UIShowLevelCount == _shown) return;
         _shown = game.UIShowLevelCount;
-        _text.text = (Game.IsChinese ? "关卡 " : "Level ") + _shown;
+        LocalizedText.Set(_text, "Level.Label", _shown);
     }
 }

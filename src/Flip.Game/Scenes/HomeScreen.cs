@@ -58,8 +58,9 @@ public sealed class HomeScreen
         var rate = Ui.Button(offers, "HomeUIRateBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Orange, icon: "star");
         var share = Ui.Button(offers, "HomeUIShareBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Green, icon: "share");
         var skip = Ui.Button(offers, "HomeUISkipBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Purple, icon: "skip");
-        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(76, 34));
-        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 32), 22);
+        // Wide enough for the longer words of other languages; its right end stays on the screen.
+        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(120, 34));
+        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(114, 32), 22);
         rate.gameObject.SetActive(false);
         share.gameObject.SetActive(false);
         skip.gameObject.SetActive(false);

@@ -30,6 +30,7 @@ public static class TipsPanels
         SdkUi.Label(card, "TitleText", title, new Vector2(0, 28), new Vector2(470, 70), 46, SdkUi.Ink);
         SdkUi.Label(card, "TipsText", message, new Vector2(0, -34), new Vector2(460, 44), 28, SdkUi.SoftInk, bold: false);
         Ok(root, card, new Vector2(0, -140));
+        Localization.SceneTextKeys.Apply(root);
     }
 
     private static void BuildCustom(GameObject root)
@@ -38,6 +39,7 @@ public static class TipsPanels
         // Two lines of a notice fit above the button with room to spare.
         SdkUi.Label(card, "TipsText", "", new Vector2(0, 44), new Vector2(460, 130), 34, SdkUi.Ink);
         Ok(root, card, new Vector2(0, -82));
+        Localization.SceneTextKeys.Apply(root);
     }
 
     private static Transform Frame(GameObject root, Vector2 size)

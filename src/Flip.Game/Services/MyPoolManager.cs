@@ -29,6 +29,8 @@ public sealed class MyPoolManager : Component
 
     protected override void Awake()
     {
+        // Sounds and pooled objects outlive the level that asked for them: a load must not strand them.
+        gameObject.scope ??= Scope.None;
         if (Exists(instance) && instance != this) Destroy(gameObject);
         else instance = this;
         myTransform = transform;

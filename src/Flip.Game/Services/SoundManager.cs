@@ -29,6 +29,8 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
+        // Sounds and pooled objects outlive the level that asked for them: a load must not strand them.
+        gameObject.scope ??= Scope.None;
         if (Instance != null && Instance != this) Destroy(gameObject);
         else Instance = this;
     }

@@ -15,6 +15,8 @@ public sealed class CliTests
     [InlineData("play --width wide", "wide")]
     [InlineData("play --height 10", "--height")]
     [InlineData("play extra", "extra")]
+    [InlineData("play --language klingon", "klingon")]
+    [InlineData("run --headless --moves R --language it-IT", "it-IT")]
     public void Bad_usage_exits_2_and_says_what_is_wrong(string commandLine, string mentioned)
     {
         var error = new StringWriter();
@@ -24,6 +26,18 @@ public sealed class CliTests
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Contains(mentioned, error.ToString());
         Assert.StartsWith("flip: ", error.ToString());
+    }
+
+    [Theory]
+    [InlineData("Thai", "Thai")]
+    [InlineData("fa-IR", "Persian")]
+    [InlineData("zh-Hant-TW", "ChineseTraditional")]
+    public void A_language_is_given_by_its_name_or_a_culture_name(string given, string language)
+    {
+        var result = Cli.Build().Parse(["play", "--language", given]);
+
+        Assert.Empty(result.Errors);
+        Assert.Equal(language, result.GetValue<string?>("--language"));
     }
 
     [Fact]

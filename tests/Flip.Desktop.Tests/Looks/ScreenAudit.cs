@@ -7,13 +7,17 @@ namespace Flip.Desktop.Tests.Looks;
 
 /// <summary>
 /// Looks at the interface shown now as a player would: what lies on top of what, where each text really ends once
-/// laid out in the bundled fonts, and the colour behind it. Reports every text that does not fit its rectangle,
+/// laid out in the bundled fonts (at the size the renderer fits it to), and the colour behind it. Reports every text
+/// the renderer must shrink by more than a little to fit its rectangle,
 /// every two controls that cover each other, every control that pokes out from behind a panel's card, and every
 /// readable text under 4.5:1 against what is behind it.
 /// </summary>
 internal sealed class ScreenAudit
 {
     public const double MinimumContrast = 4.5;
+
+    /// <summary>The renderer shrinks a text too big for its rectangle; past this share of its size it reads as squeezed.</summary>
+    public const float LeastFit = 0.85f;
 
     private readonly TextRasterizer _fonts;
 
@@ -36,10 +40,10 @@ internal sealed class ScreenAudit
             int layer = layers[g];
             if (g is Flip.Engine.Text text)
             {
-                var inked = Laid(text, out var size);
+                var inked = Laid(text, out float fitted);
                 var rect = text.rectTransform.WorldRect;
-                if (size.Height > rect.height + 1 || size.Width > rect.width + 1)
-                    problems.Add($"\"{text.text}\" ({g.name}) needs {size.Width:0} x {size.Height:0} but has {rect.width:0} x {rect.height:0}");
+                if (fitted < text.fontSize * LeastFit)
+                    problems.Add($"\"{text.text}\" ({g.name}) is shrunk to {fitted:0.#} of {text.fontSize} px to fit {rect.width:0} x {rect.height:0}");
                 if (layer == top)
                 {
                     double ratio = WorstContrast(order, i, text);
@@ -127,8 +131,8 @@ internal sealed class ScreenAudit
 
     private static bool Inside(Rect a, Rect b) => a.x >= b.x - 0.5f && a.y >= b.y - 0.5f && a.xMax <= b.xMax + 0.5f && a.yMax <= b.yMax + 0.5f;
 
-    /// <summary>Where the text's lines really are inside its rectangle, and their size.</summary>
-    private Rect Laid(Flip.Engine.Text text, out (float Width, float Height) size)
+    /// <summary>Where the text's lines really are inside its rectangle at the size the renderer fits it to.</summary>
+    private Rect Laid(Flip.Engine.Text text, out float fitted)
     {
         var rect = text.rectTransform.WorldRect;
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
@@ -137,9 +141,10 @@ internal sealed class ScreenAudit
             Bold = text.bold,
             MaxWidth = MathF.Round(rect.width),
             Alignment = column switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
+            Language = text.language,
         };
-        using var layout = _fonts.Layout(text.text, text.fontSize, style);
-        size = (layout.Width, layout.Height);
+        fitted = _fonts.FitSize(text.text, text.fontSize, style, MathF.Round(rect.height), (TextPlacement)row);
+        using var layout = _fonts.Layout(text.text, fitted, style with { KeepWords = true });
         float x = column switch { 0 => rect.x, 1 => rect.x + (rect.width - layout.Width) / 2, _ => rect.xMax - layout.Width };
         // Canvas y is up: the first row is the top.
         float y = row switch { 0 => rect.yMax - layout.Height, 1 => rect.y + (rect.height - layout.Height) / 2, _ => rect.y };

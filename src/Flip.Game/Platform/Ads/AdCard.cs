@@ -124,7 +124,7 @@ public sealed class AdCard : Component
             if (left != _shownSecondsLeft || countdownText.text.Length == 0)
             {
                 _shownSecondsLeft = left;
-                countdownText.text = HasEarned ? "Reward earned!" : $"Reward in {left} s";
+                Localization.LocalizedText.Set(countdownText, HasEarned ? "Ads.RewardEarned" : "Ads.RewardIn", left);
             }
         }
         if (progressBar != null)

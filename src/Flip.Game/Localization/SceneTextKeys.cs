@@ -1,0 +1,136 @@
+using Flip.Engine;
+
+namespace Flip.Game.Localization;
+
+/// <summary>
+/// Which key each built text of the interface shows, by the name of its object (and, where a name is used on
+/// several panels, the name of the panel it sits in). Builders call <see cref="Apply"/> on what they built;
+/// a text set in code keys itself with <see cref="LocalizedText.Set"/> instead.
+/// To key a new text: add its row to content/Localization/Localization.csv and its line here.
+/// </summary>
+public static class SceneTextKeys
+{
+    /// <summary>A text object's name, the panel it must be inside (null: anywhere), its key and the values for
+    /// its {0}, {1}... until code sets them.</summary>
+    public sealed record Entry(string? Within, string Name, string Key, params object?[] Args);
+
+    public static readonly IReadOnlyList<Entry> Entries =
+    [
+        // Home screen and its settings panel.
+        new(null, "TitleEN", "Home.Title"),
+        new(null, "TitleCN", "Home.Title"),
+        new(null, "SubtitleEN", "Home.Subtitle"),
+        new(null, "SubtitleCN", "Home.Subtitle"),
+        new(null, "playBtnText", "Home.Play"),
+        new(null, "HomeUISkipBtnLabel", "Home.Skip"),
+        new(null, "SettingTitle", "Settings.Title"),
+        new(null, "SoundLabel", "Settings.Sound"),
+        new(null, "ShakeLabel", "Settings.Vibration"),
+        new(null, "UpdateBtnText", "Settings.RateUpdate"),
+        new(null, "privacyBtnText", "Settings.Privacy"),
+        new(null, "termsBtnText", "Settings.Terms"),
+        new(null, "resetLevelBtnText", "Settings.Reset"),
+        new(null, "ResetConfirmTitle", "Settings.ResetQuestion"),
+        new(null, "ResetConfirmText", "Settings.ResetExplain"),
+        new(null, "ConfirmResetBtnText", "Settings.ResetConfirm"),
+        new(null, "CancelResetBtnText", "Settings.ResetCancel"),
+        new(null, "HomeLevelText", "Level.Label", 1),
+        new(null, "VideoTipsText", "Tips.VideoNotReady"),
+        new(null, "LanguageTitle", "Language.Title"),
+
+        // In the level.
+        new(null, "LevelCount", "Level.Label", 1),
+        new(null, "RewardLevelText", "Level.RewardHint"),
+        new(null, "ChallengeLevelText", "Level.ChallengeHint"),
+        new(null, "LeftRightTipsText", "Tips.SwipeRight"),
+        new(null, "UpDownTipsText", "Tips.SwipeDown"),
+
+        // Pass, challenge and loss panels.
+        new(null, "PassLevelTitle", "Pass.Title"),
+        new(null, "NextLevelBtnText", "Pass.Collect"),
+        new(null, "ChallengeSuccessTitleText", "Challenge.GetRewards"),
+        new(null, "IQLabel", "Common.IQ"),
+        new(null, "OpenGiftBtnText", "Challenge.OpenGift"),
+        new(null, "UnlockIQTitle", "IQ.Unlocked"),
+        new(null, "CloseUnlockIQBtnText", "IQ.Great"),
+        new(null, "ChallengeLossTitle", "Loss.Title"),
+        new(null, "ReplayBtnText", "Loss.Replay"),
+        new(null, "VideoSkipBtnText", "Loss.SkipLevel"),
+
+        // The SDK's notices.
+        new("VideoNotReadyUI", "TitleText", "Tips.VideoNotReadyTitle"),
+        new("VideoNotReadyUI", "TipsText", "Tips.TryAgainLater"),
+        new("NotEnoughCoinsUI", "TitleText", "Tips.NotEnoughCoins"),
+        new("NotEnoughCoinsUI", "TipsText", "Tips.EarnCoins"),
+        new("NotEnoughDiamondsUI", "TitleText", "Tips.NotEnoughDiamonds"),
+        new("NotEnoughDiamondsUI", "TipsText", "Tips.EarnDiamonds"),
+        new("VideoNotReadyUI", "CloseBtnText", "Common.OK"),
+        new("NotEnoughCoinsUI", "CloseBtnText", "Common.OK"),
+        new("NotEnoughDiamondsUI", "CloseBtnText", "Common.OK"),
+        new("CustomTipsUI", "CloseBtnText", "Common.OK"),
+
+        // The store's review card.
+        new("ReviewUI", "Title", "Review.Title"),
+        new("ReviewUI", "Subtitle", "Review.Subtitle"),
+        new("ReviewUI", "SubmitBtnText", "Review.Submit"),
+        new("ReviewUI", "CloseBtnText", "Review.NotNow"),
+
+        // The game services' views.
+        new("LeaderboardUI", "Title", "Scores.Leaderboard"),
+        new("LeaderboardUI", "Subtitle", "Common.IQ"),
+        new("LeaderboardUI", "Empty", "Scores.NoScores"),
+        new("LeaderboardUI", "CloseBtnText", "Common.Close"),
+        new("AchievementsUI", "Title", "Scores.Achievements"),
+        new("AchievementsUI", "Empty", "Scores.NoAchievements"),
+        new("AchievementsUI", "CloseBtnText", "Common.Close"),
+
+        // The simulated ads.
+        new(null, "AdBadgeText", "Ads.Badge"),
+        new(null, "AdTestLabel", "Ads.TestAd"),
+        new(null, "AdInstallBtnText", "Ads.Install"),
+        new(null, "AdInstallText", "Ads.Install"),
+        new(null, "AdInspectorTitle", "Ads.Inspector"),
+        new(null, "AdInspectorCloseBtnText", "Common.Close"),
+    ];
+
+    private static readonly Dictionary<string, Entry[]> ByName =
+        Entries.GroupBy(e => e.Name).ToDictionary(g => g.Key, g => g.ToArray());
+
+    private static readonly List<Text> Scratch = [];
+
+    /// <summary>Keys every text under <paramref name="root"/> (itself included, inactive ones too) that the
+    /// list names and that has no key yet.</summary>
+    public static void Apply(GameObject root)
+    {
+        Scratch.Clear();
+        root.GetComponentsInChildren(Scratch, includeInactive: true);
+        var texts = Scratch.ToArray();
+        Scratch.Clear();
+        foreach (var text in texts)
+        {
+            if (text.gameObject.GetComponent<LocalizedText>() != null) continue;
+            var entry = Find(text.gameObject);
+            if (entry != null) LocalizedText.Keep(text, entry.Key, entry.Args);
+        }
+    }
+
+    /// <summary>The entry for a text object, or null when the list has none.</summary>
+    public static Entry? Find(GameObject textObject)
+    {
+        if (!ByName.TryGetValue(textObject.name, out var candidates)) return null;
+        Entry? anywhere = null;
+        foreach (var entry in candidates)
+        {
+            if (entry.Within == null) anywhere ??= entry;
+            else if (Inside(textObject, entry.Within)) return entry;
+        }
+        return anywhere;
+    }
+
+    private static bool Inside(GameObject go, string panel)
+    {
+        for (var t = go.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.name == panel) return true;
+        return false;
+    }
+}

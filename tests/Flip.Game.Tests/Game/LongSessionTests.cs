@@ -1,0 +1,88 @@
+using Flip.Engine;
+using Flip.Game.Board;
+using Flip.Game.Levels;
+using Flip.Game.State;
+using Flip.Game.Tests.Board;
+using Flip.Game.Tests.State;
+
+namespace Flip.Game.Tests.Game;
+
+/// <summary>A long session of a restless player: Home, Play, Replay, Skip and videos pressed at random moments,
+/// with the simulated ad networks filling. Whatever the order, the level counter only moves forward one level at
+/// a time, every pass happens standing on the goal, and the session ends playable.</summary>
+[Collection(StorageCollection.Name)]
+public sealed class LongSessionTests
+{
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void Sixty_levels_with_presses_at_random_moments_keep_the_flow_in_order(int seed)
+    {
+        var text = LevelText.Parse(File.ReadAllText(Path.Combine(ContentFolder.Path, "Resources", "LevelData.txt")), "LevelData.txt");
+        using var scene = new PlayingScene(level: 3, ads: true, seed: seed);
+        var rng = new Random(seed);
+        var problems = new List<string>();
+        int lastLevel = scene.Game.UIShowLevelCount, loads = 0;
+        var solution = new Queue<Swipe>();
+        void Reset() { solution.Clear(); foreach (var m in LevelSolver.Solve(text.Board(scene.Game.CurrentloadLevelCount))!.Moves) solution.Enqueue(m); }
+        scene.Game.LevelLoaded += (level, line) =>
+        {
+            loads++;
+            if (level < lastLevel || level > lastLevel + 1) problems.Add($"load of level {level} after level {lastLevel}");
+            lastLevel = level;
+            Reset();
+        };
+        scene.Box.Moved += (what, _, posture) =>
+        {
+            if (what != "goal") return;
+            var goal = scene.Game.passLevelTriggerObj!.transform.position;
+            var box = scene.Box.transform.position;
+            if (posture != PlayerState.Stand || MathF.Abs(goal.X - box.X) > 0.01f || MathF.Abs(goal.Z - box.Z) > 0.01f)
+                problems.Add($"ghost pass on level {scene.Game.UIShowLevelCount}: box {posture} at {box}, goal at {goal}");
+        };
+        Reset();
+        bool Shown(string name) => scene.Host.World.Find(name) != null;
+        int target = lastLevel + 60;
+        for (int guard = 0; scene.Game.UIShowLevelCount < target && guard < 20000; guard++)
+        {
+            int pause = rng.Next(0, 40);
+            if (Shown(Scenes.AdScreens.InterstitialName) || Shown("AdRewardedUI"))
+            {
+                scene.Host.Step(rng.Next(0, 2) == 0 ? 140 : 320); // closed early or watched
+                scene.Host.Click("AdCloseBtn");
+            }
+            else if (scene.Game.homeUI!.activeSelf) scene.Host.Click("playBtn");
+            else if (scene.Game.PassLevelUI!.activeSelf) { scene.Host.Step(pause); scene.Host.Click("NextLevelBtn"); }
+            else if (scene.Game.ChallengeLossUI!.activeSelf) scene.Host.Click(rng.Next(3) == 0 ? "VideoSkipBtn" : "ReplayBtn");
+            else if (scene.Game.ChallengeSuccessUI!.activeSelf)
+            {
+                scene.Host.Step(pause);
+                if (!scene.Host.Click("OpenGiftBtn")) scene.Host.Click("CloseUnlockIQBtn");
+            }
+            else if (rng.Next(12) == 0) { scene.Host.Click("backBtn"); scene.Host.Step(pause); }
+            else if (rng.Next(8) == 0) scene.Host.Click("HomeUISkipBtn");
+            else if (solution.Count > 0 && MyData.CanTouch && !scene.Box.isTurning)
+            {
+                scene.Host.Swipe(solution.Dequeue());
+                // Sometimes the next press comes while the box is still moving.
+                if (rng.Next(6) == 0) scene.Host.Step(rng.Next(1, 12)); else scene.Settle();
+            }
+            scene.Host.Step(1 + rng.Next(3));
+        }
+        Assert.Empty(problems);
+        Assert.True(scene.Game.UIShowLevelCount >= target, $"reached level {scene.Game.UIShowLevelCount} of {target}");
+        Assert.Equal(scene.Game.UIShowLevelCount, SavedKeys.UIShowLevelCount.Get());
+        // Ends playable: whatever is up closes, and then input is open on a level at rest.
+        scene.Host.RunSeconds(6);
+        if (Shown(Scenes.AdScreens.InterstitialName) || Shown("AdRewardedUI")) scene.Host.Click("AdCloseBtn");
+        scene.Host.RunSeconds(2);
+        if (scene.Game.PassLevelUI!.activeSelf) { scene.Host.Click("NextLevelBtn"); scene.Host.RunSeconds(2); }
+        if (scene.Game.ChallengeSuccessUI!.activeSelf) { scene.Host.Click("OpenGiftBtn"); scene.Host.Click("CloseUnlockIQBtn"); scene.Host.Click("OpenGiftBtn"); scene.Host.RunSeconds(1); }
+        if (scene.Game.homeUI!.activeSelf) scene.Host.Click("playBtn");
+        scene.Host.RunSeconds(1);
+        Assert.False(scene.Game.ChallengeLossUI!.activeSelf && scene.Game.PassLevelUI!.activeSelf);
+        Assert.True(MyData.CanTouch || scene.Game.ChallengeLossUI!.activeSelf, "input is open on the level");
+        Assert.False(scene.Box.isTurning);
+        Assert.True(loads > 60);
+    }
+}
