@@ -58,7 +58,9 @@ public sealed class CubeSet : Component
     public bool HasPlayerUp() =>
         gameObject.World != null && gameObject.World.Physics.Raycast(transform.position, Vector3.UnitY, 2f, Layers.GetMask("Player"));
 
-    private void ResetColor()
+    /// <summary>Back to white and the normal texture, not flipped. Public so a board that never toggles its tiles
+    /// (the gold game's) can reset them at each level.</summary>
+    public void ResetColor()
     {
         hasPassLevel = false;
         if (gameObject.World != null) gameObject.World.Tweens.KillTarget(gameObject);

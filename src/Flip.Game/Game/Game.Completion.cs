@@ -39,6 +39,7 @@ public sealed partial class Game
 
     private void OnPassLevel()
     {
+        if (PassedTriedLevel()) return;
         BGAudioSource?.Stop();
         playTimes++;
         UIShowLevelCount++;

@@ -28,8 +28,8 @@ public sealed class PlayingScene : IDisposable
         Session = GameStartup.Start(Host.World, new StartupOptions(ContentFolder.Path, _data.Path, SettingOverrides: settings,
             Level: level, Editor: editor, Prefs: prefs, LevelsFile: levelsFile));
         Host.Step();
-        // Start as a player does, from the home screen.
-        if (play && !Host.Click("playBtn")) throw new InvalidOperationException("no play button on the home screen");
+        // Start as a player does, from the home screen; the editor opens without one.
+        if (play && !editor && !Host.Click("playBtn")) throw new InvalidOperationException("no play button on the home screen");
         Host.Step();
     }
 
