@@ -184,29 +184,37 @@ public sealed partial class Game
 
     // ---- picking tiles -----------------------------------------------------------------------------
 
-    /// <summary>The board cell a ray from the pointer meets: a tile or the goal it hits, else the cell where it
-    /// crosses the tiles' top face (hidden tiles are picked there). -1 off the board.</summary>
+    /// <summary>The board cell a ray from the pointer meets. Where it crosses the tiles' top face over an empty cell,
+    /// that cell (its faint mark is drawn there); otherwise the tile or goal it hits. -1 off the board.</summary>
     public int TileUnderRay(Vector3 origin, Vector3 direction)
     {
         if (GroundRoot == null || gameObject.World == null || direction.LengthSquared() < 1e-12f) return -1;
         var root = GroundRoot.transform;
-        Vector3 point;
-        if (gameObject.World.Physics.Raycast(origin, direction, out var hit, 500f, GroundLayerMask))
-            point = hit.collider.transform.position;
-        else
+        var d = Vector3.Normalize(direction);
+        int crossed = -1;
+        if (d.Y < -1e-6f)
         {
-            float top = root.position.Y + BoardGeometry.TileY + 0.5f;
-            var d = Vector3.Normalize(direction);
-            if (MathF.Abs(d.Y) < 1e-6f) return -1;
-            float t = (top - origin.Y) / d.Y;
-            if (t <= 0) return -1;
-            point = origin + d * t;
+            float t = (root.position.Y + BoardGeometry.TileY + 0.5f - origin.Y) / d.Y;
+            if (t > 0) crossed = CellAt(root, origin + d * t);
         }
-        var local = root.InverseTransformPointD(Vec3D.From(point)).ToVector3();
+        if (crossed >= 0 && !CellHasGround(crossed)) return crossed;
+        if (gameObject.World.Physics.Raycast(origin, d, out var hit, 500f, GroundLayerMask))
+            return CellAt(root, hit.collider.transform.position);
+        return crossed;
+    }
+
+    private static int CellAt(Transform root, Vector3 world)
+    {
+        var local = root.InverseTransformPointD(Vec3D.From(world)).ToVector3();
         int c = (int)MathF.Round(local.X + (BoardGeometry.Columns - 1) / 2f);
         int r = (int)MathF.Round(local.Z + (BoardGeometry.Rows - 1) / 2f);
         return BoardGeometry.TileAt(c, r);
     }
+
+    private bool CellHasGround(int tile) =>
+        (tile < Grounds.Count && Grounds[tile].gameObject.activeInHierarchy) ||
+        (passLevelTriggerObj != null && passLevelTriggerObj.activeInHierarchy && GroundRoot != null &&
+         CellAt(GroundRoot.transform, passLevelTriggerObj.transform.position) == tile);
 
     /// <summary>The pointer is over a tile (or over nothing, -1); it is highlighted while picks reach the board.</summary>
     public void EditorHoverTile(int tile)
@@ -261,7 +269,8 @@ public sealed partial class Game
             }
             else if (isSettingGroundShow)
             {
-                refused = _edit.IsShown(tile) && Grounds[tile].HasPlayerUp() ? "the box stands there: roll it away first" : _edit.ToggleTile(tile);
+                bool underBox = tile != _edit.Start && tile != _edit.Goal && _edit.IsShown(tile) && Grounds[tile].HasPlayerUp();
+                refused = underBox ? "the box stands there: roll it away first" : _edit.ToggleTile(tile);
                 if (refused == null) ShowEditedTiles();
             }
             else refused = "choose a tool first: Start, Goal or Tiles";
