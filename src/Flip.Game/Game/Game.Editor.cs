@@ -424,7 +424,7 @@ public sealed partial class Game
             if (_edit.Solve() == null)
             {
                 _pendingSaveLevel = level;
-                if (EditorConfirmText != null) EditorConfirmText.text = $"{_edit.Verdict()}.\nSave it as level {level} anyway?";
+                if (EditorConfirmText != null) EditorConfirmText.text = WhyUnsolvable() + $"\nSave it as level {level} anyway?";
                 Show(EditorConfirmUI, true);
                 RefreshEditorMarks();
                 EditorSay($"{_edit.Verdict()}: confirm to save anyway");
@@ -452,13 +452,21 @@ public sealed partial class Game
         EditorSay("not saved");
     }
 
+    private string WhyUnsolvable() => _edit switch
+    {
+        { Start: < 0 } => "The box has no start.",
+        { Goal: < 0 } => "The board has no goal.",
+        _ => "No rolls lead onto the goal.",
+    };
+
     /// <summary>The board as edited becomes the level's codes and goes into the file; it is then that level.</summary>
     private void WriteEditedBoard(int level)
     {
         if (_edit == null) return;
         int before = maxLevelCount;
         int savedAs = level <= before ? level : before + 1;
-        for (int i = 0; i < GroundIDs.Count; i++) GroundIDs[i] = i < BoardGeometry.TileCount ? _edit.Codes()[i] : "";
+        var codes = _edit.Codes();
+        for (int i = 0; i < GroundIDs.Count; i++) GroundIDs[i] = i < codes.Count ? codes[i] : "";
         SaveLevelData(level);
         if (maxLevelCount != before + 1)
         {
@@ -469,7 +477,9 @@ public sealed partial class Game
         UIShowLevelCount = savedAs;
         if (LevelCount != null) LevelCount.text = (IsChinese ? "关卡 " : "Level ") + savedAs;
         if (EditedLevelInput != null) EditedLevelInput.text = savedAs.ToString(CultureInfo.InvariantCulture);
-        EditorSay($"saved as level {savedAs} of {maxLevelCount}: {_edit.Verdict()}");
+        // Saving inserts: the old level of that number and all after it move down one.
+        var moved = savedAs < maxLevelCount ? $" (the old {savedAs} is now {savedAs + 1})" : "";
+        EditorSay($"saved as level {savedAs} of {maxLevelCount}{moved}: {_edit.Verdict()}");
     }
 
     /// <summary>The number in the level field: loading takes 1 to the last level, saving any level from 1 (past the
@@ -530,7 +540,8 @@ public sealed partial class Game
             }
             isTryingLevel = true;
             Show(EditorTools, false);
-            if (PlayEditedLevelText != null) PlayEditedLevelText.text = "Stop";
+            EditorOpenCloseBtn?.gameObject.SetActive(false);
+            PaintPlay(trying: true);
             if (player != null && !player.activeSelf) player.SetActive(true);
             LoadLevel(currentEditedLevel);
             MyData.CanTouch = true;
@@ -552,8 +563,16 @@ public sealed partial class Game
     private void EndTryState()
     {
         isTryingLevel = false;
-        if (PlayEditedLevelText != null) PlayEditedLevelText.text = "Play";
+        EditorOpenCloseBtn?.gameObject.SetActive(true);
+        PaintPlay(trying: false);
         if (EditorOpenCloseText == null || EditorOpenCloseText.text == "Close") Show(EditorTools, true);
+    }
+
+    private void PaintPlay(bool trying)
+    {
+        if (PlayEditedLevelText != null) PlayEditedLevelText.text = trying ? "Stop" : "Play";
+        var img = PlayEditedLevelBtn?.GetComponent<Image>();
+        if (img != null) img.color = trying ? Scenes.Panels.Red : Scenes.Panels.Green;
     }
 
     /// <summary>A pass while trying returns to the editor; true when it was one.</summary>

@@ -109,11 +109,11 @@ public static class EditorPanel
         game.LoadPreLevelBtn = prev;
         game.LoadNextLevelBtn = next;
         game.EditorOpenCloseBtn = toggle;
-        game.EditorOpenCloseText = toggle.GetComponentInChildren<Text>();
+        game.EditorOpenCloseText = toggle.GetComponentInChildren<Text>(includeInactive: true);
         game.SaveLevelBtn = save;
         game.LoadLevelBtn = load;
         game.PlayEditedLevelBtn = play;
-        game.PlayEditedLevelText = play.GetComponentInChildren<Text>();
+        game.PlayEditedLevelText = play.GetComponentInChildren<Text>(includeInactive: true);
         game.SaveAnywayBtn = yes;
         game.CancelSaveBtn = no;
         game.EditedLevelInput = field;
