@@ -99,8 +99,11 @@ public sealed class InputField : Component
     /// <summary>The focused field of a world, if any.</summary>
     public static InputField? Focused(World world)
     {
-        foreach (var go in world.Objects)
+        // By index: the window asks every frame, and an enumerator through the interface would allocate.
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (!go.activeInHierarchy) continue;
             var f = go.GetComponent<InputField>();
             if (f != null && f._focused && f.enabled) return f;

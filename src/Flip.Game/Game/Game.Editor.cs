@@ -89,9 +89,15 @@ public sealed partial class Game
         Show(EditorTools, true);
         if (EditorOpenCloseText != null) EditorOpenCloseText.text = "Close";
         currentEditedLevel = UIShowLevelCount;
+        // A player past the end of the text edits the last level, not a line drawn at random.
+        if (currentEditedLevel > maxLevelCount && maxLevelCount > 0)
+        {
+            EditorLoad(maxLevelCount);
+            return;
+        }
         if (EditedLevelInput != null) EditedLevelInput.text = currentEditedLevel.ToString(CultureInfo.InvariantCulture);
         RefreshEditorMarks();
-        EditorSay($"level {currentEditedLevel}: {_edit?.Verdict() ?? "no level"}");
+        EditorSay($"level {currentEditedLevel} of {maxLevelCount}: {_edit?.Verdict() ?? "no level"}");
     }
 
     // ---- the development level file ---------------------------------------------------------------
@@ -239,8 +245,16 @@ public sealed partial class Game
     {
         if (!EditorPicking) return false;
         if (objectName == passLevelTriggerObj?.name && _edit is { Goal: >= 0 }) return PickTile(_edit.Goal);
-        int tile = Grounds.FindIndex(g => g.gameObject.name == objectName);
+        int tile = TileNamed(objectName);
         return tile >= 0 && PickTile(tile);
+    }
+
+    /// <summary>The index of the tile object of that name, or -1.</summary>
+    public int TileNamed(string objectName)
+    {
+        for (int i = 0; i < Grounds.Count; i++)
+            if (Grounds[i].gameObject.name == objectName) return i;
+        return -1;
     }
 
     /// <summary>Applies the chosen tool to a tile once the box rests.</summary>

@@ -298,13 +298,7 @@ public sealed partial class Game : Component
     }
 
     /// <summary>The line to load: the level itself, or past the end a random line from 10 on (the last line is never drawn).</summary>
-    private int ChooseLine(int level)
-    {
-        if (level <= maxLevelCount) return level;
-        if (maxLevelCount <= 0) return 0;
-        // A short text has no line 10: draw from the whole text instead.
-        return maxLevelCount > 10 ? Device.Random.Range(10, maxLevelCount) : Device.Random.Range(1, maxLevelCount + 1);
-    }
+    private int ChooseLine(int level) => LevelLines.For(level, maxLevelCount);
 
     private void ApplyLine(int line)
     {

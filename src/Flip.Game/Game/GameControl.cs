@@ -1,6 +1,7 @@
 using System.Collections;
 using Flip.Engine;
 using Flip.Game.Board;
+using Flip.Game.Levels;
 using Flip.Game.Sdk;
 using Flip.Game.Services;
 using Flip.Game.State;
@@ -177,14 +178,7 @@ public sealed class GameControl : Component
     }
 
     /// <summary>The line to lay out: the level itself, or past the end a random line from 10 on (the last never drawn).</summary>
-    private static int ChooseLine(int level)
-    {
-        int all = MyData.AllLevelsCount;
-        if (level <= all) return level;
-        if (all <= 0) return 1;
-        // A short text has no line 10: draw from the whole text instead.
-        return all > 10 ? Device.Random.Range(10, all) : Device.Random.Range(1, all + 1);
-    }
+    private static int ChooseLine(int level) => Math.Max(LevelLines.For(level, MyData.AllLevelsCount), 1);
 
     private IEnumerator SkipButtonCheck()
     {

@@ -106,7 +106,7 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
         var game = Flip.Game.Game.instance;
         if (game == null || name == "none") return -1;
         if (name == game.passLevelTriggerObj?.name && game.EditedBoard is { Goal: >= 0 } edit) return edit.Goal;
-        return game.Grounds.FindIndex(g => g.gameObject.name == name);
+        return game.TileNamed(name);
     }
 
     /// <summary>The box rests: no pending swipe, roll, wobble, fall, restart or rise.</summary>

@@ -123,16 +123,7 @@ public static class GoldScene
             caption: "?", fontSize: 44);
         control.tipsBtn = tips.gameObject;
 
-        var rate = Ui.Button(canvas, "HomeUIRateBtn", new Vector2(1f, 1f), new Vector2(-64, -150), new Vector2(84, 84), new Color(1f, 0.6f, 0.25f), icon: "star");
-        var share = Ui.Button(canvas, "HomeUIShareBtn", new Vector2(1f, 1f), new Vector2(-64, -150), new Vector2(84, 84), Panels.Green, icon: "share");
-        var skip = Ui.Button(canvas, "HomeUISkipBtn", new Vector2(1f, 1f), new Vector2(-64, -150), new Vector2(84, 84), Panels.Purple, icon: "skip");
-        Ui.Label(skip.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0f), new Vector2(0, -20), new Vector2(120, 36), 24, outline: 2);
-        rate.gameObject.SetActive(false);
-        share.gameObject.SetActive(false);
-        skip.gameObject.SetActive(false);
-        control.HomeUIRateBtn = rate.gameObject;
-        control.HomeUIShareBtn = share.gameObject;
-        control.HomeUISkipBtn = skip.gameObject;
+        (control.HomeUIRateBtn, control.HomeUIShareBtn, control.HomeUISkipBtn) = HomeScreen.OfferButtons(canvas);
     }
 
     /// <summary>The tips of the first two levels along the bottom; tapping the card puts it away.</summary>
