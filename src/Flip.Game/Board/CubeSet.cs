@@ -18,6 +18,10 @@ public sealed class CubeSet : Component
 
     public bool HasPassLevel => hasPassLevel;
 
+    /// <summary>Back to the tile's default look, as showing or hiding it does; for a board that never toggles its tiles
+    /// (the gold game's), at each level.</summary>
+    public void ResetLook() => ResetColor();
+
     protected override void Awake()
     {
         myMaterial = GetComponent<MeshRenderer>()?.material;
@@ -58,9 +62,7 @@ public sealed class CubeSet : Component
     public bool HasPlayerUp() =>
         gameObject.World != null && gameObject.World.Physics.Raycast(transform.position, Vector3.UnitY, 2f, Layers.GetMask("Player"));
 
-    /// <summary>Back to white and the normal texture, not flipped. Public so a board that never toggles its tiles
-    /// (the gold game's) can reset them at each level.</summary>
-    public void ResetColor()
+    private void ResetColor()
     {
         hasPassLevel = false;
         if (gameObject.World != null) gameObject.World.Tweens.KillTarget(gameObject);

@@ -379,7 +379,7 @@ public sealed partial class Game
             foreach (var g in Grounds)
             {
                 g.SetID(1);
-                g.ResetColor();
+                g.ResetLook();
             }
             EditorSay("every tile shown: " + _edit.Verdict());
         });

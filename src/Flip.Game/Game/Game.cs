@@ -276,7 +276,7 @@ public sealed partial class Game : Component
         }
 
         TrySettingSepecialLevel();
-        if (UIShowLevelCount > 3 && !GameData.isRecordPackage && !isInEditorMode) StartSkipCheck();
+        if (UIShowLevelCount > 3 && !GameData.isRecordPackage) StartSkipCheck();
         TryShowHomeBtns();
 
         if (GameData.isRecordPackage)

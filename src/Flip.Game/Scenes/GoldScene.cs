@@ -66,7 +66,7 @@ public static class GoldScene
         control.WinClip = sounds[SoundLibrary.Win];
         control.ResetColorEvent += () =>
         {
-            foreach (var t in tiles) t.ResetColor();
+            foreach (var t in tiles) t.ResetLook();
         };
         BuildHud(canvas, control);
         BuildTips(canvas, control);

@@ -64,11 +64,11 @@ public static class SceneParts
         mr.size = new Vector3(0.96f, 1f, 0.96f);
         mr.material = new Material(BoxLook.TileColor, "tile");
         t.AddComponent<BoxCollider>();
-        // The volume reaches above the tile so the box resting on it overlaps it.
+        // The volume is centred on the tile and reaches past both faces, so the box resting on it overlaps it
+        // whichever way up the tile has been flipped.
         var vol = t.AddComponent<BoxCollider>();
         vol.isTrigger = true;
-        vol.center = new Vector3(0, 0.6f, 0);
-        vol.size = new Vector3(0.9f, 0.3f, 0.9f);
+        vol.size = new Vector3(0.9f, 1.5f, 0.9f);
         return t.AddComponent<CubeSet>();
     }
 
