@@ -16,37 +16,8 @@ public static class FlipScene
 
     public static void Build(World world)
     {
-        int ground = Layers.NameToLayer("Ground");
-        int player = Layers.NameToLayer("Player");
-
-        var sounds = SoundLibrary.Load(LaunchOptions.ContentDir);
-        SoundResources.RegisterTemplates();
-        if (Vorel.Instance == null || !GameObject.IsAlive(Vorel.Instance.gameObject))
-        {
-            // The SDK root survives scene loads; its pool and sound player hang under it and survive with it.
-            var sdk = SdkRoot.Build(world);
-            new GameObject("MyPool", sdk.transform).AddComponent<MyPool>();
-            new GameObject("MySound", sdk.transform).AddComponent<MySound>().buttonSound = sounds[SoundLibrary.ButtonClick];
-        }
-
-        // The game's own pool and sound player.
-        new GameObject("MyPoolManager").AddComponent<MyPoolManager>();
-        var soundManager = new GameObject("SoundManager").AddComponent<SoundManager>();
-        soundManager.audioSourcePrefab = SoundResources.AudioSourceTemplate;
-        soundManager.btnSound = sounds[SoundLibrary.ButtonClick];
-
-        var cam = new GameObject("Main Camera");
-        cam.transform.position = new Vector3(0, 15.5f, -9.2f);
-        var camera = cam.AddComponent<Camera>();
-        camera.target = new Vector3(0, 0, -0.7f);
-        camera.fieldOfView = 42f;
-        camera.backgroundColor = new Color(0.55f, 0.78f, 0.96f);
-
-        var sun = new GameObject("Directional Light");
-        var light = sun.AddComponent<Light>();
-        light.direction = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
-        light.intensity = 0.8f;
-        light.ambient = new Color(0.5f, 0.53f, 0.6f);
+        var sounds = SceneParts.Services(world);
+        SceneParts.CameraAndLight();
 
         // Board: a parent that the level loader toggles, the centred root, 54 tiles and the goal.
         var groundParent = new GameObject("GroundParent");
@@ -56,33 +27,13 @@ public static class FlipScene
         var tileObjects = new GameObject[BoardGeometry.TileCount];
         for (int i = 0; i < BoardGeometry.TileCount; i++)
         {
-            var t = new GameObject($"Ground{i}", groundRoot.transform) { layer = ground };
-            t.transform.localPosition = BoardGeometry.TilePosition(i);
-            var mr = t.AddComponent<MeshRenderer>();
-            mr.mesh = MeshKind.RoundedCube;
-            mr.size = new Vector3(0.96f, 1f, 0.96f);
-            mr.material = new Material(BoxLook.TileColor, "tile");
-            t.AddComponent<BoxCollider>();
-            // The volume is centred on the tile and reaches past both faces, so the box resting on it overlaps it
-            // whichever way up the tile has been flipped.
-            var vol = t.AddComponent<BoxCollider>();
-            vol.isTrigger = true;
-            vol.size = new Vector3(0.9f, 1.5f, 0.9f);
-            tiles.Add(t.AddComponent<CubeSet>());
-            tileObjects[i] = t;
+            tiles.Add(SceneParts.Tile(groundRoot.transform, $"Ground{i}", BoardGeometry.TilePosition(i)));
+            tileObjects[i] = tiles[i].gameObject;
         }
         FillEdgeLines(centring, tileObjects);
 
-        var goal = new GameObject("PassLevel", groundRoot.transform) { layer = ground };
-        var goalMesh = goal.AddComponent<MeshRenderer>();
-        goalMesh.mesh = MeshKind.RoundedCube;
-        goalMesh.size = new Vector3(0.96f, 1f, 0.96f);
-        goalMesh.material = new Material(BoxLook.DefaultColor, "goal") { emission = 0.25f };
-        var goalVolume = goal.AddComponent<BoxCollider>();
-        goalVolume.isTrigger = true;
-        goalVolume.center = new Vector3(0, 0.25f, 0);
-        goalVolume.size = new Vector3(0.9f, 1.5f, 0.9f);
-        var goalMarker = goal.AddComponent<PassLevelTrigger>();
+        var goalMarker = SceneParts.Goal(groundRoot.transform);
+        var goal = goalMarker.gameObject;
 
         var outGround = new GameObject("OutGroundRoot");
         var outGrounds = Scenery.Build(outGround.transform);
@@ -90,48 +41,12 @@ public static class FlipScene
         var starsRoot = new GameObject("StarsRoot");
         var starTemplate = StarTemplate(sounds[SoundLibrary.StarTouch]);
 
-        // The box: the root rolls; "Player" carries the collider; the skin models hang below. It hangs
-        // under the board root so that centring the board carries it along.
-        var box = new GameObject("PlayerControl", groundRoot.transform);
-        box.transform.position = new Vector3(0, 1.5f, 0);
-        box.AddComponent<Rigidbody>();
-        var body = new GameObject("Player", box.transform) { layer = player };
-        var bodyCollider = body.AddComponent<BoxCollider>();
-        bodyCollider.size = new Vector3(0.98f, 1.98f, 0.98f);
-        string[] skinNames = ["DefaultTypeObj", "SciBoxTypeObj", "SpeakerBoxTypeObj", "ColorBoxTypeObj", "IronBoxTypeObj",
-            "MoneyBoxTypeObj", "StoneBoxTypeObj", "WoodBoxTypeObj", "GrassBoxTypeObj"];
-        var skins = new GameObject[skinNames.Length];
-        for (int i = 0; i < skinNames.Length; i++)
-        {
-            var s = new GameObject(skinNames[i], box.transform);
-            var mr = s.AddComponent<MeshRenderer>();
-            mr.mesh = MeshKind.RoundedCube;
-            mr.size = new Vector3(0.98f, 1.98f, 0.98f);
-            mr.material = new Material(BoxLook.DefaultColor, "box");
-            if (i > 0) s.SetActive(false);
-            skins[i] = s;
-        }
-        var trail = new GameObject("Trail", box.transform);
-        var trailRenderer = trail.AddComponent<TrailRenderer>();
-        trailRenderer.color = new Color(1f, 1f, 1f, 0.8f);
+        // The box hangs under the board root so that centring the board carries it along.
+        var control = SceneParts.Box(groundRoot.transform, sounds, goalMarker, outGround);
+        var box = control.gameObject;
 
         // Interface: the sky behind the board and the level's interface over it.
-        var bgCanvas = new GameObject("BGCanvas");
-        bgCanvas.AddComponent<Canvas>().sortingOrder = -10;
-        var bg = new GameObject("BG", bgCanvas.transform);
-        bg.AddComponent<RectTransform>().Stretch();
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.color = new Color(0.42f, 0.7f, 0.98f);
-        bgImage.gradientBottom = new Color(0.78f, 0.9f, 1f);
-        bgImage.raycastTarget = false;
-        // A soft sheen that keeps turning over the sky.
-        var glow = new GameObject("BGGlow", bgCanvas.transform);
-        glow.AddComponent<RectTransform>().Stretch();
-        glow.AddComponent<Image>().raycastTarget = false;
-        var sheen = glow.AddComponent<UIGradient>();
-        sheen.color1 = new Color(1f, 1f, 1f, 0.16f);
-        sheen.color2 = new Color(1f, 1f, 1f, 0f);
-        glow.AddComponent<GradientAni>();
+        SceneParts.Sky();
         var hud = Hud.Build();
         // The interface stays between levels; the level's own panels are given the level's scope by the controller.
         hud.Canvas.scope = Scope.None;
@@ -147,28 +62,8 @@ public static class FlipScene
         var music = gameObj.AddComponent<AudioSource>();
         music.loop = true;
         music.clip = sounds[SoundLibrary.Music];
-        box.SetActive(false);
         var game = gameObj.AddComponent<Game>();
-        var control = box.AddComponent<PlayerControl>();
         control.game = game;
-        control.jumpSound = sounds[SoundLibrary.Jump];
-        control.launchSound = sounds[SoundLibrary.Launch];
-        control.dieSound = sounds[SoundLibrary.Fall];
-        control.moveSound = sounds[SoundLibrary.Land];
-        control.warnSound = sounds[SoundLibrary.Warn];
-        control.passLevelTrigger = goalMarker;
-        control.passLevelTriggerMaterial = goalMesh.material;
-        control.OutGroundRoot = outGround;
-        control.trailRenderer = trailRenderer;
-        control.DefaultTypeObj = skins[0];
-        control.SciBoxTypeObj = skins[1];
-        control.SpeakerBoxTypeObj = skins[2];
-        control.ColorBoxTypeObj = skins[3];
-        control.IronBoxTypeObj = skins[4];
-        control.MoneyBoxTypeObj = skins[5];
-        control.StoneBoxTypeObj = skins[6];
-        control.WoodBoxTypeObj = skins[7];
-        control.GrassBoxTypeObj = skins[8];
         game.LocalLevelDataText = LaunchOptions.ReadShippedLevels();
         game.GroundRoot = groundRoot;
         game.Grounds = tiles;
@@ -241,6 +136,7 @@ public static class FlipScene
         game.BombClip = sounds[SoundLibrary.Fireworks];
         game.WinClip = sounds[SoundLibrary.Win];
         game.GetStarClip = sounds[SoundLibrary.StarGain];
+        EditorPanel.Build(hud.Canvas.transform, groundRoot.transform, game, box);
         box.SetActive(true);
         gameObj.SetActive(true);
     }

@@ -12,10 +12,9 @@ public sealed class HomeScreen
     public required GameObject HomeUIRateBtn, HomeUIShareBtn, HomeUISkipBtn;
     public required Text VideoTipsText;
 
-    public static HomeScreen Build(Transform canvas)
+    /// <summary>The rate, share and skip offers at the top right, one place for all three, hidden until offered.</summary>
+    internal static (GameObject rate, GameObject share, GameObject skip) OfferButtons(Transform canvas)
     {
-        // In-level controls: back to home on the left, the offers on the right.
-        var back = Ui.Button(canvas, "backBtn", new Vector2(0f, 1f), new Vector2(64, -64), new Vector2(84, 84), Panels.Blue, icon: "home");
         var rate = Ui.Button(canvas, "HomeUIRateBtn", new Vector2(1f, 1f), new Vector2(-64, -150), new Vector2(84, 84), new Color(1f, 0.6f, 0.25f), icon: "star");
         var share = Ui.Button(canvas, "HomeUIShareBtn", new Vector2(1f, 1f), new Vector2(-64, -150), new Vector2(84, 84), Panels.Green, icon: "share");
         var skip = Ui.Button(canvas, "HomeUISkipBtn", new Vector2(1f, 1f), new Vector2(-64, -150), new Vector2(84, 84), Panels.Purple, icon: "skip");
@@ -23,6 +22,14 @@ public sealed class HomeScreen
         rate.gameObject.SetActive(false);
         share.gameObject.SetActive(false);
         skip.gameObject.SetActive(false);
+        return (rate.gameObject, share.gameObject, skip.gameObject);
+    }
+
+    public static HomeScreen Build(Transform canvas)
+    {
+        // In-level controls: back to home on the left, the offers on the right.
+        var back = Ui.Button(canvas, "backBtn", new Vector2(0f, 1f), new Vector2(64, -64), new Vector2(84, 84), Panels.Blue, icon: "home");
+        var (rate, share, skip) = OfferButtons(canvas);
 
         var home = Ui.Fill(canvas, "homeUI");
         var shade = Ui.Image(home, new Color(0.05f, 0.15f, 0.35f, 0.28f), blocksClicks: true);
@@ -67,8 +74,8 @@ public sealed class HomeScreen
             homeUI = home, settingUI = settings, nameCN = cn, nameEN = en, SoundLockObj = soundLock, ShakeLockObj = shakeLock,
             VideoTipsUI = tip, VideoTipsText = tipText, playBtn = play, settingBtn = setting, closeSettingBtn = close,
             UpdateBtn = update, backBtn = back, resetLevelBtn = reset, privacyBtn = privacy, termsBtn = terms,
-            SoundBtn = sound, ShakeBtn = shake, HomeUIRateBtn = rate.gameObject, HomeUIShareBtn = share.gameObject,
-            HomeUISkipBtn = skip.gameObject,
+            SoundBtn = sound, ShakeBtn = shake, HomeUIRateBtn = rate, HomeUIShareBtn = share,
+            HomeUISkipBtn = skip,
         };
     }
 }
