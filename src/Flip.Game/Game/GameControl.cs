@@ -46,10 +46,22 @@ public sealed class GameControl : Component
     private AudioSource? _audio;
     private static readonly WaitForSeconds OneSecond = new(1f);
 
+    /// <summary>Owner of what a gold level starts (the box's moves and rise, the skip check, the pass panel's
+    /// sequence); every load ends it.</summary>
+    public Scope Level { get; private set; } = null!;
+
+    /// <summary>The box reached the goal in this load: nothing may advance the level a second time.</summary>
+    private bool _levelPassing;
+
     protected override void Awake()
     {
         if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;
         _audio = GetComponent<AudioSource>();
+        Level = new Scope("gold level", gameObject.World);
+        // The gold board, its box and its goal stand side by side at the scene's root.
+        foreach (var owned in new[] { SetLevels.instance?.gameObject, playerControl?.gameObject, playerControl?.passLevelTrigger?.gameObject,
+                     playerControl?.OutGroundRoot, PassLevelUI })
+            if (owned != null) owned.scope = Level;
         Wire(ShakeBtn, OnClickShakeBtn);
         Wire(SoundBtn, OnClickSoundBtn);
         Wire(RankBtn, Click);
@@ -71,6 +83,7 @@ public sealed class GameControl : Component
         {
             playerControl.PassLevelEvent += OnPassLevel;
             playerControl.RestartEvent += LoadLevel;
+            playerControl.Moved += OnBoxMoved;
         }
         var ads = Vorel.Instance?.ads;
         if (ads != null) ads.OnRewardVideoCompletedEvent += OnSuccessRewarded;
@@ -82,6 +95,7 @@ public sealed class GameControl : Component
         {
             playerControl.PassLevelEvent -= OnPassLevel;
             playerControl.RestartEvent -= LoadLevel;
+            playerControl.Moved -= OnBoxMoved;
         }
         var ads = Vorel.Instance?.ads;
         if (ads != null) ads.OnRewardVideoCompletedEvent -= OnSuccessRewarded;
@@ -155,6 +169,10 @@ public sealed class GameControl : Component
     /// <summary>Lays out the current level.</summary>
     public void LoadLevel()
     {
+        // Nothing of the previous layout outlives it; what this load starts belongs to the new one.
+        Level.End();
+        _levelPassing = false;
+        using var owned = Level.Enter();
         if (OutGrounds.Count > 0)
         {
             int pick = Device.Random.Range(0, OutGrounds.Count);
@@ -178,6 +196,14 @@ public sealed class GameControl : Component
     }
 
     /// <summary>The line to lay out: the level itself, or past the end a random line from 10 on (the last never drawn).</summary>
+    /// <summary>At the goal the level is decided: the skip offer closes with the input.</summary>
+    private void OnBoxMoved(string what, Swipe direction, PlayerState posture)
+    {
+        if (what != "goal") return;
+        _levelPassing = true;
+        HomeUISkipBtn?.SetActive(false);
+    }
+
     private static int ChooseLine(int level) => Math.Max(LevelLines.For(level, MyData.AllLevelsCount), 1);
 
     private IEnumerator SkipButtonCheck()
@@ -270,6 +296,8 @@ public sealed class GameControl : Component
     public void OnSuccessRewarded()
     {
         if (GameData.RwdPlacement != GameData.AdPlacement.skip_level) return;
+        // A level already passed has nothing left to skip.
+        if (_levelPassing) return;
         UIShowLevelCount++;
         MyData.CurrentLevelCount = ChooseLine(UIShowLevelCount);
         RefreshLabels();

@@ -131,6 +131,31 @@ public sealed class GoldGameTests : IDisposable
     }
 
     [Fact]
+    public void A_load_in_the_middle_of_a_roll_or_a_rise_ends_it_and_passes_nothing()
+    {
+        using var scene = Open(level: 1);
+        var gold = scene.Gold;
+        var start = scene.Box.transform.position;
+        scene.Host.Swipe(Swipe.Right);
+        scene.Host.Step(4);
+        Assert.True(scene.Box.isTurning);
+        gold.LoadLevel();
+        scene.Host.RunSeconds(1);
+        Assert.True(System.Numerics.Vector3.Distance(start, scene.Box.transform.position) < 1e-4f, $"{start} vs {scene.Box.transform.position}");
+        Assert.False(scene.Box.isTurning);
+
+        Roll(scene, Swipe.Right, Swipe.Right);
+        Assert.True(scene.Box.IsLeavingLevel);
+        gold.LoadLevel(); // e.g. a skip reward arriving during the rise
+        scene.Host.RunSeconds(3);
+        Assert.False(gold.PassLevelUI!.activeSelf);
+        Assert.Equal(1, gold.UIShowLevelCount);
+        Assert.Equal(start, scene.Box.transform.position);
+        Roll(scene, Swipe.Right, Swipe.Right);
+        Assert.True(scene.Host.RunUntil(() => gold.PassLevelUI.activeSelf, 4));
+    }
+
+    [Fact]
     public void A_fall_lays_the_same_level_out_again()
     {
         using var scene = Open(level: 1);
