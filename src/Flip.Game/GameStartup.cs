@@ -14,7 +14,8 @@ public sealed record StartupOptions(
     bool Editor = false,
     string? LevelsFile = null,
     IReadOnlyList<KeyValuePair<string, string>>? Prefs = null,
-    string? Language = null);
+    string? Language = null,
+    string? Scene = null);
 
 /// <summary>A started game: its settings and stores. Disposing closes the database and the log file.</summary>
 public sealed class GameSession : IDisposable
@@ -32,9 +33,19 @@ public sealed class GameSession : IDisposable
     public string DataDir { get; }
     public string ContentDir { get; }
 
+    private GameStorage? _goldStorage;
+
+    /// <summary>The gold game's own database in the "gold" folder of the data folder, opened on first use: both games
+    /// keep "UIShowLevelCount" and "soundVolume", and playing one must not move the other.</summary>
+    public GameStorage GoldStorage => _goldStorage ??= GameStorage.Open(Path.Combine(DataDir, GoldScene.DataFolderName), Settings);
+
+    /// <summary>The stores a scene reads and writes.</summary>
+    public GameStorage StorageFor(string? scene) => scene == GoldScene.Name ? GoldStorage : Storage;
+
     public void Dispose()
     {
-        if (GameStorage.Current == Storage) GameStorage.Current = null;
+        if (GameStorage.Current == Storage || (_goldStorage != null && GameStorage.Current == _goldStorage)) GameStorage.Current = null;
+        _goldStorage?.Dispose();
         Storage.Dispose();
         Log.CloseFile();
     }
@@ -47,8 +58,8 @@ public static class GameStartup
     {
         var session = Prepare(options);
         world.MakeCurrent();
-        RegisterScenes(world);
-        world.LoadSceneNow(FlipScene.Name);
+        RegisterScenes(world, session);
+        world.LoadSceneNow(options.Scene ?? FlipScene.Name);
         return session;
     }
 
@@ -72,21 +83,37 @@ public static class GameStartup
         Localization.LanguageChoice.Override = options.Language;
         var table = Localization.LocalizationManager.PathIn(options.ContentDir);
         Resources.RegisterText(Localization.LocalizationManager.ResourceName, () => File.ReadAllText(table));
+        var session = new GameSession(settings, storage, dataDir, options.ContentDir);
+        // Values given on the command line go to the stores of the scene that starts.
+        GameStorage.Current = session.StorageFor(options.Scene);
         foreach (var (key, value) in options.Prefs ?? [])
         {
             // Keys of the key table take their declared type; any other key is stored as text.
             if (!SavedKeys.TryFind(key, out _))
             {
                 if (string.IsNullOrWhiteSpace(key)) Log.Warning($"--pref {key}={value} ignored: empty key");
-                else storage.Prefs.SetString(key, value);
+                else GameStorage.Current.Prefs.SetString(key, value);
             }
             else if (!SavedKeys.TryWriteText(key, value, out var message))
                 Log.Warning($"--pref {key}={value} ignored: {message}");
         }
-        return new GameSession(settings, storage, dataDir, options.ContentDir);
+        return session;
     }
 
-    public static void RegisterScenes(World world) => FlipScene.Register(world);
+    /// <summary>Each scene works on its own stores: loading it makes them the current ones.</summary>
+    public static void RegisterScenes(World world, GameSession session)
+    {
+        world.RegisterScene(FlipScene.Name, w =>
+        {
+            GameStorage.Current = session.Storage;
+            FlipScene.Build(w);
+        });
+        world.RegisterScene(GoldScene.Name, w =>
+        {
+            GameStorage.Current = session.GoldStorage;
+            GoldScene.Build(w);
+        });
+    }
 
     /// <summary>The installed content folder: beside the program, or the repository's while developing.</summary>
     public static string FindContentDir()

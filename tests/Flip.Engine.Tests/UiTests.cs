@@ -104,4 +104,34 @@ public sealed class UiTests : IDisposable
         field.Submit();
         Assert.Equal("12345", ended);
     }
+
+    [Fact]
+    public void Typing_goes_to_the_focused_field_only_and_a_digit_field_drops_letters()
+    {
+        var label = new GameObject("label").AddComponent<Text>();
+        var field = new GameObject("field").AddComponent<InputField>();
+        field.characterValidation = InputField.CharacterValidation.Digits;
+        field.characterLimit = 4;
+        field.textComponent = label;
+        field.text = "12";
+        Assert.False(field.TypeText("3"));
+        Assert.Null(InputField.Focused(_world));
+
+        field.ActivateInputField();
+        Assert.Same(field, InputField.Focused(_world));
+        Assert.False(field.TypeText("ab"));
+        Assert.Equal("12", field.text);
+        // The text is selected when the field takes the keys: the first digit replaces it.
+        Assert.True(field.TypeText("7x8"));
+        Assert.Equal("78|", label.text);
+        field.TypeText("901");
+        Assert.Equal("7890", field.text);
+        field.DeleteBackward();
+        Assert.Equal("789", field.text);
+        field.Submit();
+        Assert.False(field.isFocused);
+        Assert.Equal("789", label.text);
+        field.DeleteBackward();
+        Assert.Equal("789", field.text);
+    }
 }

@@ -22,11 +22,32 @@ public static class LevelsCommand
     private static Option<string?> LevelsOption() =>
         new("--levels") { Description = "Level text to read instead of the shipped one.", HelpName = "FILE" };
 
-    /// <summary>Reads the level text the way the game does; null (with a message) when the file cannot be read.</summary>
-    private static LevelText? Read(string? file)
+    private static Option<string> FormatOption() => new("--format")
     {
-        var path = file ?? Path.Combine(GameStartup.FindContentDir(), "Resources", "LevelData.txt");
-        try { return LevelText.Parse(File.ReadAllText(path), path); }
+        Description = "Form of the level text: codes (a code per tile, the main game's) or index (start, hidden tiles, goal; the gold game's).",
+        HelpName = "codes|index",
+        DefaultValueFactory = _ => "codes",
+        CustomParser = r =>
+        {
+            var value = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "codes";
+            if (value is not ("codes" or "index")) r.AddError($"--format takes codes or index, got '{value}'");
+            return value;
+        },
+    };
+
+    /// <summary>The shipped text of a form: the main game's levels, or the gold game's.</summary>
+    private static string ShippedPath(string format) =>
+        Path.Combine(GameStartup.FindContentDir(), "Resources", format == "index" ? "GoldLevels.txt" : "LevelData.txt");
+
+    /// <summary>Reads the level text the way the game does; null (with a message) when the file cannot be read.</summary>
+    private static LevelText? Read(string? file, string format)
+    {
+        var path = file ?? ShippedPath(format);
+        try
+        {
+            var text = File.ReadAllText(path);
+            return format == "index" ? IndexLevelFormat.Parse(text, path) : LevelText.Parse(text, path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"flip: cannot read level text {path}: {e.Message}");
@@ -38,12 +59,14 @@ public static class LevelsCommand
     {
         var cmd = new Command("check", "Report per level whether it is solvable, its minimum rolls and one shortest solution; exit 1 on a bad level.");
         var file = LevelsOption();
+        var format = FormatOption();
         var json = new Option<bool>("--json") { Description = "Print one JSON array." };
         cmd.Add(file);
+        cmd.Add(format);
         cmd.Add(json);
         cmd.SetAction(r =>
         {
-            var text = Read(r.GetValue(file));
+            var text = Read(r.GetValue(file), r.GetValue(format)!);
             if (text == null) return ExitCodes.Failure;
             return LevelCheck.Report(text, r.GetValue(json), Console.Out);
         });
@@ -55,11 +78,13 @@ public static class LevelsCommand
         var cmd = new Command("solve", "Print one shortest solution of a level as R, L, U, D letters.");
         var level = new Argument<int>("N") { Description = "Level number (1-based)." };
         var file = LevelsOption();
+        var format = FormatOption();
         cmd.Add(level);
         cmd.Add(file);
+        cmd.Add(format);
         cmd.SetAction(r =>
         {
-            var text = Read(r.GetValue(file));
+            var text = Read(r.GetValue(file), r.GetValue(format)!);
             if (text == null) return ExitCodes.Failure;
             int n = r.GetValue(level);
             if (n < 1 || n > text.Count)
@@ -83,16 +108,20 @@ public static class LevelsCommand
     {
         var cmd = new Command("generate", "Generate a level text by searching layouts for long shortest solutions.");
         var output = new Option<string?>("--output") { Description = "Write the text to FILE instead of standard output.", HelpName = "FILE" };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the search (the shipped text uses 1).", HelpName = "S" };
-        var count = new Option<int?>("--count") { Description = "Number of levels (the shipped text has 240).", HelpName = "N" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the search (the shipped texts use 1 and 7).", HelpName = "S" };
+        var count = new Option<int?>("--count") { Description = "Number of levels (the shipped texts have 240 and 72).", HelpName = "N" };
         var hardest = new Option<int?>("--hardest") { Description = "Rolls the last levels aim for.", HelpName = "ROLLS" };
+        var format = FormatOption();
+        format.Description = "codes: the main game's text (LevelData.txt); index: the gold game's (GoldLevels.txt), each with its own defaults.";
         cmd.Add(output);
+        cmd.Add(format);
         cmd.Add(seed);
         cmd.Add(count);
         cmd.Add(hardest);
         cmd.SetAction(r =>
         {
-            var options = GeneratorOptions.Shipped;
+            bool index = r.GetValue(format) == "index";
+            var options = index ? GeneratorOptions.Gold : GeneratorOptions.Shipped;
             if (r.GetValue(seed) is { } s) options = options with { Seed = s };
             if (r.GetValue(count) is { } c) options = options with { LevelCount = c };
             if (r.GetValue(hardest) is { } h) options = options with { HardestRolls = h };
@@ -105,15 +134,16 @@ public static class LevelsCommand
             options = options with { Progress = l => Console.Error.Write($"\rlevel {l.Level}/{options.LevelCount}: {l.Rolls} rolls   ") };
             var result = LevelGenerator.Generate(options);
             Console.Error.WriteLine($"\r{result.Levels.Count} levels in {sw.Elapsed.TotalSeconds:F1} s" + new string(' ', 20));
+            var generated = index ? IndexLevelFormat.FromCodeText(LevelText.Parse(result.Text, "generated")) : result.Text;
             var path = r.GetValue(output);
             if (path == null)
             {
-                Console.Out.Write(result.Text);
+                Console.Out.Write(generated);
                 return ExitCodes.Ok;
             }
             try
             {
-                File.WriteAllText(path, result.Text);
+                File.WriteAllText(path, generated);
                 return ExitCodes.Ok;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

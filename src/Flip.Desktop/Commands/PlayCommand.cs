@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Flip.Desktop.Hosting;
+using Flip.Game.Scenes;
 
 namespace Flip.Desktop.Commands;
 
@@ -24,6 +25,7 @@ public static class PlayCommand
     {
         var level = new Option<int?>("--level") { Description = "Start at this level instead of the stored one.", HelpName = "N", CustomParser = r => ParseInt(r, 1) };
         var editor = new Option<bool>("--editor") { Description = "Start in the level editor mode." };
+        var scene = SceneOption();
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the database, settings and log (else FLIP_DATA_DIR, else the XDG data folder).", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers.", HelpName = "S", CustomParser = r => ParseInt(r, int.MinValue) };
         var levels = new Option<string?>("--levels") { Description = "Level text file to play instead of the shipped one.", HelpName = "FILE" };
@@ -43,13 +45,15 @@ public static class PlayCommand
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => DefaultWidth, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => DefaultHeight, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultHeight };
 
-        foreach (var o in new Option[] { level, editor, dataDir, seed, levels, prefs, language, screenshot, script, frames, stats, width, height })
+        foreach (var o in new Option[] { level, editor, scene, dataDir, seed, levels, prefs, language, screenshot, script, frames, stats, width, height })
             command.Add(o);
+        command.Validators.Add(r => CheckEditorScene(r, editor, scene));
 
         command.SetAction(result => DesktopHost.Run(new PlayOptions
         {
             Level = result.GetValue(level),
             Editor = result.GetValue(editor),
+            Scene = result.GetValue(scene)!,
             DataDir = result.GetValue(dataDir),
             Seed = result.GetValue(seed),
             LevelsFile = result.GetValue(levels),
@@ -88,6 +92,33 @@ public static class PlayCommand
             return null;
         }
         return language.Name;
+    }
+
+    /// <summary>--scene flip|gold: the game's own scene names.</summary>
+    internal static Option<string> SceneOption() => new("--scene")
+    {
+        Description = "The game to play: flip (the main game) or gold (the gold game, with its own progress).",
+        HelpName = "flip|gold",
+        DefaultValueFactory = _ => FlipScene.Name,
+        CustomParser = r =>
+        {
+            var value = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "flip";
+            switch (value.ToLowerInvariant())
+            {
+                case "flip": return FlipScene.Name;
+                case "gold": return GoldScene.Name;
+                default:
+                    r.AddError($"--scene takes flip or gold, got '{value}'");
+                    return FlipScene.Name;
+            }
+        },
+    };
+
+    /// <summary>The level editor edits the main game's levels only.</summary>
+    internal static void CheckEditorScene(CommandResult r, Option<bool> editor, Option<string> scene)
+    {
+        if (r.GetValue(editor) && r.GetValue(scene) == GoldScene.Name)
+            r.AddError("--editor edits the main game's levels; it does not go with --scene gold");
     }
 
     internal static KeyValuePair<string, string>[] ParsePrefs(ArgumentResult result)

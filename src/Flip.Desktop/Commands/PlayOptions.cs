@@ -5,6 +5,7 @@ public sealed record PlayOptions
 {
     public int? Level { get; init; }
     public bool Editor { get; init; }
+    public string Scene { get; init; } = Flip.Game.Scenes.FlipScene.Name;
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public string? LevelsFile { get; init; }

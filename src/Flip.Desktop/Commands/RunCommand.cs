@@ -16,6 +16,7 @@ public static class RunCommand
         var moves = new Option<string?>("--moves") { Description = "Moves like \"R R D\": start play, then swipe and settle each, then dump.", HelpName = "MOVES" };
         var level = new Option<int?>("--level") { Description = "Start at this level instead of the stored one.", HelpName = "N", CustomParser = r => PlayCommand.ParseInt(r, 1) };
         var editor = new Option<bool>("--editor") { Description = "Start in the level editor mode." };
+        var scene = PlayCommand.SceneOption();
         var dataDir = new Option<string?>("--data-dir") { Description = "The data folder.", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers.", HelpName = "S", CustomParser = r => PlayCommand.ParseInt(r, int.MinValue) };
         var levels = new Option<string?>("--levels") { Description = "Level text file to play instead of the shipped one.", HelpName = "FILE" };
@@ -28,7 +29,8 @@ public static class RunCommand
             CustomParser = PlayCommand.ParsePrefs,
         };
         var language = PlayCommand.LanguageOption();
-        foreach (var o in new Option[] { headless, script, moves, level, editor, dataDir, seed, levels, prefs, language }) cmd.Add(o);
+        foreach (var o in new Option[] { headless, script, moves, level, editor, scene, dataDir, seed, levels, prefs, language }) cmd.Add(o);
+        cmd.Validators.Add(r => PlayCommand.CheckEditorScene(r, editor, scene));
         cmd.SetAction(r =>
         {
             if (!r.GetValue(headless))
@@ -57,7 +59,7 @@ public static class RunCommand
             Log.ToConsole = false;
             var options = new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir), Seed: r.GetValue(seed),
                 Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? [],
-                Language: r.GetValue(language));
+                Language: r.GetValue(language), Scene: r.GetValue(scene));
             using var run = new HeadlessRun(options, Console.Out);
             bool ok = scriptText != null ? run.RunScript(scriptText) : run.RunMoves(moveList!, startPlay: true);
             return ok && run.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failure;

@@ -112,6 +112,8 @@ public sealed class DesktopHost : IDisposable
                 return ExitCodes.Failure;
             }
             host._script = script;
+            if (script != null)
+                script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), tile);
             using (host) return host.Loop();
         }
         finally
@@ -166,7 +168,7 @@ public sealed class DesktopHost : IDisposable
         {
             var session = GameStartup.Start(world, new StartupOptions(
                 contentDir, options.DataDir, new Dictionary<string, string?>(), options.Seed, options.Level,
-                options.Editor, options.LevelsFile, options.Prefs, options.Language));
+                options.Editor, options.LevelsFile, options.Prefs, options.Language, options.Scene));
             return new StartedGame(world, session, audio);
         }
         catch (Exception e)

@@ -17,6 +17,9 @@ public sealed class ScriptDriver
 
     public bool Done => _steps.Count == 0 && _waitFrames == 0 && _settleFrames == 0;
 
+    /// <summary>Points at a tile (or at none, -1) as the mouse would; the window sets it.</summary>
+    public Action<int>? Hover { get; set; }
+
     /// <summary>Reads a script; null with a message on the first line it cannot use in the window.</summary>
     public static ScriptDriver? Parse(string text, out string? problem)
     {
@@ -24,9 +27,10 @@ public sealed class ScriptDriver
         problem = null;
         foreach (var (command, error) in ScriptCommand.Parse(text))
         {
-            if (command == null || command.Verb is not (ScriptVerb.Swipe or ScriptVerb.Wait or ScriptVerb.Settle or ScriptVerb.Click))
+            if (command == null || command.Verb is not (ScriptVerb.Swipe or ScriptVerb.Wait or ScriptVerb.Settle or ScriptVerb.Click
+                    or ScriptVerb.Type or ScriptVerb.Key or ScriptVerb.Hover))
             {
-                problem = error ?? $"script line {command!.Line}: the window takes swipe, wait, settle and click";
+                problem = error ?? $"script line {command!.Line}: the window takes swipe, wait, settle, click, type, key and hover";
                 return null;
             }
             d._steps.Enqueue(command);
@@ -57,7 +61,17 @@ public sealed class ScriptDriver
                 _settleFrames = 30 * 60;
                 break;
             case ScriptVerb.Click:
-                if (world.UI.ClickByName(c.Name) == null) Log.Warning($"script: no shown button named \"{c.Name}\"");
+                if (!ScriptCommand.Click(world, c.Name)) Log.Warning($"script: no shown button named \"{c.Name}\"");
+                break;
+            case ScriptVerb.Type:
+                if (ScriptCommand.Type(world, c.Name) is { } typeProblem) Log.Warning($"script line {c.Line}: {typeProblem}");
+                break;
+            case ScriptVerb.Key:
+                if (ScriptCommand.Key(world, c.Name) is { } keyProblem) Log.Warning($"script line {c.Line}: {keyProblem}");
+                break;
+            case ScriptVerb.Hover:
+                // The window hovers as the mouse does: through a point on the screen and the ray from it.
+                Hover?.Invoke(ScriptCommand.TileNamed(c.Name));
                 break;
         }
     }

@@ -8,6 +8,8 @@ namespace Flip.Desktop.Input;
 /// <summary>
 /// Mouse (and touch, which arrives as the mouse) and keys into the world: a drag is a swipe, a release that was
 /// no swipe is a click on the interface, arrow keys and WASD are swipes. A press on a button never starts a swipe.
+/// While an input field has the keys, typed characters, backspace, enter and escape go to it instead. In the level
+/// editor the pointer also points at the board: the cell under it is highlighted and a click on it is a pick.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -20,18 +22,34 @@ public sealed class DesktopInput
     ];
 
     private bool _down, _onButton;
+    private Vector2? _scriptedPointer;
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
     /// <summary>Reads what happened since the last frame; the letterbox maps window pixels to the canvas.</summary>
     public void Update(World world, Letterbox box)
     {
-        foreach (var (key, swipe) in Keys)
-            if (Raylib.IsKeyPressed(key)) world.Input.Inject(swipe);
+        var field = InputField.Focused(world);
+        if (field != null) Type(field);
+        else
+        {
+            foreach (var (key, swipe) in Keys)
+                if (Raylib.IsKeyPressed(key)) world.Input.Inject(swipe);
+        }
 
-        Vector2 mouse = Raylib.GetMousePosition();
+        Vector2 real = Raylib.GetMousePosition();
+        // A script's pointer stays until the real mouse moves.
+        if (real != _lastMouse && !float.IsNaN(_lastMouse.X)) _scriptedPointer = null;
+        _lastMouse = real;
+        Vector2 mouse = _scriptedPointer ?? real;
+        Hover(world, box, mouse);
+
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             _down = true;
-            _onButton = world.UI.IsOverButton(box.ToCanvas(mouse));
+            var canvasPoint = box.ToCanvas(mouse);
+            // A press anywhere but on the field lets its keys go.
+            if (field != null && !Under(world, canvasPoint, field)) field.DeactivateInputField();
+            _onButton = world.UI.IsOverButton(canvasPoint);
             if (!_onButton) world.Input.PointerDown(mouse);
         }
         else if (_down && Raylib.IsMouseButtonDown(MouseButton.Left))
@@ -43,7 +61,66 @@ public sealed class DesktopInput
         {
             _down = false;
             bool swiped = !_onButton && world.Input.PointerUp(mouse);
-            if (!swiped) world.UI.Click(box.ToCanvas(mouse));
+            if (swiped) return;
+            var canvasPoint = box.ToCanvas(mouse);
+            if (world.UI.Click(canvasPoint) == null && world.UI.HitTest(canvasPoint) == null) Pick(world, box, mouse);
         }
     }
+
+    /// <summary>Points at a tile of the editor's board as the mouse would (a script's hover); -1 points at none.</summary>
+    public void PointAt(World world, Letterbox box, int tile)
+    {
+        var game = Flip.Game.Game.instance;
+        var camera = world.FindObjectOfType<Camera>();
+        if (game == null || camera == null || tile < 0 || tile >= game.Grounds.Count)
+        {
+            _scriptedPointer = new Vector2(-1, -1);
+            return;
+        }
+        var top = game.Grounds[tile].transform.position + new Vector3(0, 0.5f, 0);
+        _scriptedPointer = BoardRay.ToWindow(camera, box, top) ?? new Vector2(-1, -1);
+    }
+
+    private static void Type(InputField field)
+    {
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            field.TypeText(char.ConvertFromUtf32(ch));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.DeleteBackward();
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) field.Submit();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) field.DeactivateInputField();
+    }
+
+    private static bool Under(World world, Vector2 canvasPoint, InputField field)
+    {
+        for (var t = world.UI.HitTest(canvasPoint)?.transform; t != null; t = t.parent)
+            if (t.gameObject == field.gameObject) return true;
+        return false;
+    }
+
+    /// <summary>The editor's highlight follows the pointer over the board; over the interface it goes.</summary>
+    private static void Hover(World world, Letterbox box, Vector2 mouse)
+    {
+        var game = Flip.Game.Game.instance;
+        if (game == null || !game.EditorPicking) return;
+        var camera = world.FindObjectOfType<Camera>();
+        if (camera == null || world.UI.HitTest(box.ToCanvas(mouse)) != null || !InsideView(box, mouse))
+        {
+            game.EditorHoverTile(-1);
+            return;
+        }
+        var (origin, direction) = BoardRay.FromWindow(camera, box, mouse);
+        game.EditorHoverRay(origin, direction);
+    }
+
+    private static void Pick(World world, Letterbox box, Vector2 mouse)
+    {
+        var game = Flip.Game.Game.instance;
+        var camera = world.FindObjectOfType<Camera>();
+        if (game == null || camera == null || !game.EditorPicking || !InsideView(box, mouse)) return;
+        var (origin, direction) = BoardRay.FromWindow(camera, box, mouse);
+        game.EditorPickRay(origin, direction);
+    }
+
+    private static bool InsideView(Letterbox box, Vector2 p) =>
+        p.X >= box.OffsetX && p.X <= box.OffsetX + box.Width && p.Y >= box.OffsetY && p.Y <= box.OffsetY + box.Height;
 }

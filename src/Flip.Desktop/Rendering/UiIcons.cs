@@ -9,7 +9,7 @@ public static class UiIcons
     private static readonly HashSet<string> Names = new(StringComparer.Ordinal)
     {
         "star", "gear", "sound_on", "sound_off", "vibrate", "play", "arrow_right", "arrow_down", "clock", "gift",
-        "close", "slash", "home", "share", "skip", "video", "skin", "brain",
+        "close", "slash", "home", "share", "skip", "video", "skin", "brain", "coin", "trophy",
     };
 
     public static bool Knows(string? name) => name != null && Names.Contains(name);
@@ -40,6 +40,8 @@ public static class UiIcons
             case "video": Video(centre, s, c); return true;
             case "skin": Cube(centre, s, c); return true;
             case "brain": Brain(centre, s, c); return true;
+            case "coin": Coin(centre, s, c); return true;
+            case "trophy": Trophy(centre, s, c); return true;
             default: return false;
         }
     }
@@ -226,5 +228,25 @@ public static class UiIcons
             Raylib.DrawCircleV(new Vector2(x + side * 0.06f * s, centre.Y + 0.06f * s), 0.16f * s, c);
             Raylib.DrawCircleV(new Vector2(x - side * 0.04f * s, centre.Y + 0.16f * s), 0.12f * s, c);
         }
+    }
+
+    // A disc with a raised rim: the rim in the image's colour, the face a little darker.
+    private static void Coin(Vector2 centre, float s, Raylib_cs.Color c)
+    {
+        Raylib.DrawCircleV(centre, 0.44f * s, c);
+        var face = new Raylib_cs.Color((byte)(c.R * 0.82f), (byte)(c.G * 0.72f), (byte)(c.B * 0.5f), c.A);
+        Raylib.DrawCircleV(centre, 0.32f * s, face);
+        Raylib.DrawRectangleRec(new Rectangle(centre.X - 0.05f * s, centre.Y - 0.2f * s, 0.1f * s, 0.4f * s), c);
+    }
+
+    // A cup on a stem and a foot, with handles.
+    private static void Trophy(Vector2 centre, float s, Raylib_cs.Color c)
+    {
+        Raylib.DrawCircleSector(centre + new Vector2(0, -0.16f * s), 0.28f * s, 0, 180, 24, c);
+        Raylib.DrawRectangleRec(new Rectangle(centre.X - 0.28f * s, centre.Y - 0.34f * s, 0.56f * s, 0.18f * s), c);
+        Raylib.DrawRing(centre + new Vector2(-0.3f * s, -0.18f * s), 0.06f * s, 0.11f * s, 90, 270, 12, c);
+        Raylib.DrawRing(centre + new Vector2(0.3f * s, -0.18f * s), 0.06f * s, 0.11f * s, -90, 90, 12, c);
+        Raylib.DrawRectangleRec(new Rectangle(centre.X - 0.05f * s, centre.Y + 0.1f * s, 0.1f * s, 0.16f * s), c);
+        Raylib.DrawRectangleRec(new Rectangle(centre.X - 0.2f * s, centre.Y + 0.26f * s, 0.4f * s, 0.1f * s), c);
     }
 }

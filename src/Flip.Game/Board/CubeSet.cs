@@ -18,6 +18,10 @@ public sealed class CubeSet : Component
 
     public bool HasPassLevel => hasPassLevel;
 
+    /// <summary>Back to the tile's default look, as showing or hiding it does; for a board that never toggles its tiles
+    /// (the gold game's), at each level.</summary>
+    public void ResetLook() => ResetColor();
+
     protected override void Awake()
     {
         myMaterial = GetComponent<MeshRenderer>()?.material;

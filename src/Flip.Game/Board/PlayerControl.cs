@@ -52,6 +52,7 @@ public sealed class PlayerControl : Component
 
     private int Level => game?.UIShowLevelCount ?? 0;
     private bool EditorMode => game?.isInEditorMode ?? false;
+    private bool TryingLevel => game?.isTryingLevel ?? false;
 
     protected override void Awake()
     {
@@ -634,11 +635,21 @@ public sealed class PlayerControl : Component
             Moved?.Invoke("restart", Swipe.None, PlayerState.Stand);
             game.LoadLevel(game.UIShowLevelCount);
         }
+        else
+        {
+            // A scene without the main controller (the gold game) lays its level out again itself.
+            Moved?.Invoke("restart", Swipe.None, PlayerState.Stand);
+            RestartEvent?.Invoke();
+        }
     }
+
+    /// <summary>Raised after a fall when no main game controller reloads the level.</summary>
+    public event Action? RestartEvent;
 
     private void CheckIfPassLevelOrEditorLevels()
     {
-        if (!EditorMode)
+        // A level the editor tries is played as in play: without guidance, but passing instead of marking.
+        if (!EditorMode || TryingLevel)
         {
             CheckIfPassLevel();
             return;

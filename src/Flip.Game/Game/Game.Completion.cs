@@ -39,6 +39,7 @@ public sealed partial class Game
 
     private void OnPassLevel()
     {
+        if (PassedTriedLevel()) return;
         BGAudioSource?.Stop();
         playTimes++;
         UIShowLevelCount++;
@@ -210,6 +211,8 @@ public sealed partial class Game
     /// <summary>From level 4 on: after 30 s on a level, offer the skip button when a video is ready.</summary>
     private void StartSkipCheck()
     {
+        // The editor's levels are not the player's: nothing to skip there.
+        if (isInEditorMode) return;
         // Checks of earlier loads stop: several sharing one counter would offer the skip long before 30 s.
         StopCoroutine(nameof(SkipButtonCheck));
         StartCoroutine(nameof(SkipButtonCheck));

@@ -209,7 +209,7 @@ public sealed partial class Game
     }
 
     /// <summary>Addresses go out only when they are web addresses; the desktop opener checks again.</summary>
-    private static void OpenAddress(string url)
+    internal static void OpenAddress(string url)
     {
         if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             Device.UrlOpener.Open(uri.AbsoluteUri);
@@ -220,7 +220,7 @@ public sealed partial class Game
     /// <summary>From level 8 on, each load offers either share or rate; skip is hidden then.</summary>
     public void TryShowHomeBtns()
     {
-        if (GameData.isRecordPackage || UIShowLevelCount <= 7 || !MyGameConfig.ShowRateShare) return;
+        if (GameData.isRecordPackage || UIShowLevelCount <= 7 || !MyGameConfig.ShowRateShare || isInEditorMode) return;
         bool share = Device.Random.Value < 0.5f;
         HomeUIShareBtn?.SetActive(share);
         HomeUIRateBtn?.SetActive(!share);

@@ -25,7 +25,6 @@ public sealed partial class Game : Component
     public Text? maxLevelText;
     public string LevelConfigURL = "";
     public string configCachedPathURL = "";
-    public string devLevelFilePath = "";
     public bool hasDownloadLevelConfig;
     public bool isNewLevelConfig;
     public int CurrentloadLevelCount;
@@ -109,7 +108,8 @@ public sealed partial class Game : Component
         nameEN?.SetActive(!IsChinese);
         // 5. Level files and the level text.
         LevelConfigURL = LaunchOptions.Settings?.GetString("Levels:LevelConfigURL", "") ?? "";
-        devLevelFilePath = Path.Combine(LaunchOptions.ContentDir, "Resources", "LevelData.txt");
+        // The editor's development copy lives in the data folder; the installed levels are never written.
+        fileName = Path.Combine(LaunchOptions.DataDir, "Resources", "LevelData.txt");
         configCachedPathURL = Path.Combine(LaunchOptions.DataDir, "Config", "LevelConfig.txt");
         ReadLevelsData();
         // 6. Saved progress.
@@ -142,6 +142,7 @@ public sealed partial class Game : Component
         // 10. Buttons.
         WireHomeButtons();
         WireCompletionButtons();
+        WireEditorButtons();
         if (StarCount != null) StarCount.text = starCount.ToString();
     }
 
@@ -164,6 +165,7 @@ public sealed partial class Game : Component
     {
         // The home screen stands over the board of the current level.
         LoadLevel(UIShowLevelCount);
+        if (isInEditorMode) StartEditor();
     }
 
     protected override void OnDestroy()
@@ -196,6 +198,7 @@ public sealed partial class Game : Component
     /// <summary>The cached download wins over the shipped text; an unreadable cache falls back to the shipped one.</summary>
     public void SettingLevelConfigString()
     {
+        if (isInEditorMode && ReadDevelopmentLevels()) return;
         if (File.Exists(configCachedPathURL))
         {
             try
@@ -244,7 +247,7 @@ public sealed partial class Game : Component
 
         CurrentloadLevelCount = ChooseLine(level);
         BlackScreen?.SetActive(true);
-        ApplyLine(CurrentloadLevelCount);
+        if (!ApplyEditedBoard(CurrentloadLevelCount)) ApplyLine(CurrentloadLevelCount);
 
         board?.SetActive(true);
         ShowGrounds.Clear();
@@ -255,7 +258,7 @@ public sealed partial class Game : Component
         if (StarCount != null) StarCount.text = starCount.ToString();
         ShowRandomOutGround();
 
-        if (UIShowLevelCount is 1 or 2)
+        if (UIShowLevelCount is 1 or 2 && !isInEditorMode)
         {
             TipsUI?.SetActive(true);
             LeftRightTips?.SetActive(true);
@@ -282,7 +285,8 @@ public sealed partial class Game : Component
         }
 
         int inCycle = level % 6;
-        if (inCycle != 0)
+        // The editor shows every level as a plain board: no stars to pick up, no clock running out.
+        if (inCycle != 0 || isInEditorMode)
         {
             isSpecialLevel = false;
             NormalLevelRootObj?.SetActive(true);
@@ -338,13 +342,7 @@ public sealed partial class Game : Component
     }
 
     /// <summary>The line to load: the level itself, or past the end a random line from 10 on (the last line is never drawn).</summary>
-    private int ChooseLine(int level)
-    {
-        if (level <= maxLevelCount) return level;
-        if (maxLevelCount <= 0) return 0;
-        // A short text has no line 10: draw from the whole text instead.
-        return maxLevelCount > 10 ? Device.Random.Range(10, maxLevelCount) : Device.Random.Range(1, maxLevelCount + 1);
-    }
+    private int ChooseLine(int level) => LevelLines.For(level, maxLevelCount);
 
     private void ApplyLine(int line)
     {
@@ -428,11 +426,12 @@ public sealed partial class Game : Component
     /// <summary>The editor's writer: inserts or appends the board as a line of the development level file.</summary>
     public void SaveLevelData(int level)
     {
+        EnsureDevelopmentFile();
         string[] lines;
-        try { lines = File.Exists(devLevelFilePath) ? File.ReadAllLines(devLevelFilePath) : []; }
+        try { lines = File.Exists(fileName) ? File.ReadAllLines(fileName) : []; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"level file {devLevelFilePath} could not be read ({e.Message}); nothing saved");
+            Log.Error($"level file {fileName} could not be read ({e.Message}); nothing saved");
             return;
         }
         var newLine = string.Join(",", GroundIDs);
@@ -444,13 +443,13 @@ public sealed partial class Game : Component
         try
         {
             // Written next to the file and moved over it, so a failed write never leaves half a file.
-            var temp = devLevelFilePath + ".tmp";
+            var temp = fileName + ".tmp";
             File.WriteAllText(temp, string.Concat(result.Select(l => l + Environment.NewLine)));
-            File.Move(temp, devLevelFilePath, overwrite: true);
+            File.Move(temp, fileName, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"level file {devLevelFilePath} could not be written ({e.Message})");
+            Log.Error($"level file {fileName} could not be written ({e.Message})");
             return;
         }
         ReadLevelsData();

@@ -24,10 +24,16 @@ public static class LaunchOptions
 
     public static string LevelsSourceName => LevelsFile ?? Path.Combine(ContentDir, "Resources", "LevelData.txt");
 
+    /// <summary>The gold game's level text (index lists), or the file given with --levels.</summary>
+    public static string GoldLevelsSourceName => LevelsFile ?? Path.Combine(ContentDir, "Resources", "GoldLevels.txt");
+
     /// <summary>Reads the shipped level text; a missing or unreadable file gives an empty text and a log line.</summary>
-    public static string ReadShippedLevels()
+    public static string ReadShippedLevels() => ReadLevels(LevelsSourceName);
+
+    public static string ReadGoldLevels() => ReadLevels(GoldLevelsSourceName);
+
+    private static string ReadLevels(string path)
     {
-        var path = LevelsSourceName;
         try { return File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -86,8 +86,20 @@ public sealed class HeadlessRun : IDisposable
                 Settle();
                 return true;
             case ScriptVerb.Click:
-                if (!_host.Click(c.Name)) return Error($"no shown button named \"{c.Name}\"");
+                if (!ScriptCommand.Click(_host.World, c.Name)) return Error($"no shown button named \"{c.Name}\"");
                 Write("click", w => w.WriteString("name", c.Name));
+                _host.Step();
+                return true;
+            case ScriptVerb.Type:
+            case ScriptVerb.Key:
+                if ((c.Verb == ScriptVerb.Type ? ScriptCommand.Type(_host.World, c.Name) : ScriptCommand.Key(_host.World, c.Name)) is { } problem)
+                    return Error($"line {c.Line}: {problem}");
+                _host.Step();
+                return true;
+            case ScriptVerb.Hover:
+                int tile = ScriptCommand.TileNamed(c.Name);
+                if (tile < 0 && c.Name != "none") return Error($"line {c.Line}: no tile named \"{c.Name}\"");
+                Flip.Game.Game.instance?.EditorHoverTile(tile);
                 _host.Step();
                 return true;
             case ScriptVerb.Dump:
@@ -117,15 +129,28 @@ public sealed class HeadlessRun : IDisposable
     {
         var box = PlayerControl.instance;
         var game = Flip.Game.Game.instance;
+        var gold = GameControl.instance;
         Write("dump", w =>
         {
-            w.WriteNumber("level", game?.UIShowLevelCount ?? 0);
-            w.WriteNumber("line", game?.CurrentloadLevelCount ?? 0);
+            w.WriteNumber("level", gold?.UIShowLevelCount ?? game?.UIShowLevelCount ?? 0);
+            w.WriteNumber("line", gold != null ? MyData.CurrentLevelCount : game?.CurrentloadLevelCount ?? 0);
+            if (gold != null) w.WriteNumber("gold", MyData.GoldCount);
             w.WriteString("posture", (box?.currentPlayState ?? PlayerState.NotSure).ToString());
             w.WriteStartArray("cells");
-            foreach (var c in CellsUnderBox(box, game)) w.WriteNumberValue(c);
+            foreach (var c in CellsUnderBox(box, game?.GroundRoot?.transform ?? SetLevels.instance?.transform)) w.WriteNumberValue(c);
             w.WriteEndArray();
             w.WriteBoolean("canTouch", MyData.CanTouch);
+            if (game is { isInEditorMode: true })
+            {
+                w.WriteStartObject("editor");
+                w.WriteNumber("level", game.currentEditedLevel);
+                w.WriteNumber("levels", game.maxLevelCount);
+                w.WriteString("board", game.EditedBoard?.Line() ?? "");
+                w.WriteString("field", game.EditedLevelInput?.text ?? "");
+                w.WriteBoolean("trying", game.isTryingLevel);
+                w.WriteString("status", game.EditorStatus);
+                w.WriteEndObject();
+            }
             w.WriteStartArray("shown");
             foreach (var n in ShownInterface()) w.WriteStringValue(n);
             w.WriteEndArray();
@@ -136,9 +161,9 @@ public sealed class HeadlessRun : IDisposable
         });
     }
 
-    private IEnumerable<int> CellsUnderBox(PlayerControl? box, Game? game)
+    private IEnumerable<int> CellsUnderBox(PlayerControl? box, Transform? board)
     {
-        if (box == null || game == null) yield break;
+        if (box == null || board == null) yield break;
         var p = box.transform.position;
         Vector3[] offsets = box.currentPlayState switch
         {
@@ -150,7 +175,7 @@ public sealed class HeadlessRun : IDisposable
         foreach (var o in offsets)
         {
             // Cells by position, so the goal (which has no tile of its own) counts too.
-            var local = game.GroundRoot!.transform.InverseTransformPointD(Vec3D.From(p + o)).ToVector3();
+            var local = board.InverseTransformPointD(Vec3D.From(p + o)).ToVector3();
             int c = (int)MathF.Round(local.X + (BoardGeometry.Columns - 1) / 2f);
             int r = (int)MathF.Round(local.Z + (BoardGeometry.Rows - 1) / 2f);
             int tile = BoardGeometry.TileAt(c, r);
@@ -173,6 +198,12 @@ public sealed class HeadlessRun : IDisposable
         _unsubscribe.Clear();
         _box = PlayerControl.instance;
         _game = Flip.Game.Game.instance;
+        if (GameControl.instance is { } gold)
+        {
+            Action<int, int> goldLoaded = (level, line) => Write("load", w => { w.WriteNumber("level", level); w.WriteNumber("line", line); });
+            gold.LevelLoaded += goldLoaded;
+            _unsubscribe.Add(() => gold.LevelLoaded -= goldLoaded);
+        }
         if (_box != null)
         {
             var box = _box;
@@ -186,8 +217,10 @@ public sealed class HeadlessRun : IDisposable
         {
             var game = _game;
             Action<int, int> loaded = (level, line) => Write("load", w => { w.WriteNumber("level", level); w.WriteNumber("line", line); });
+            Action<string> said = status => Write("editor", w => w.WriteString("status", status));
             game.LevelLoaded += loaded;
-            _unsubscribe.Add(() => game.LevelLoaded -= loaded);
+            game.EditorStatusChanged += said;
+            _unsubscribe.Add(() => { game.LevelLoaded -= loaded; game.EditorStatusChanged -= said; });
         }
         Action<string, bool> panel = (name, shown) => Write("panel", w => { w.WriteString("name", name); w.WriteBoolean("shown", shown); });
         Flip.Game.Game.PanelChanged += panel;

@@ -4,10 +4,11 @@ using Flip.Game.Board;
 
 namespace Flip.Game.Headless;
 
-public enum ScriptVerb { Swipe, Wait, Settle, Click, Dump, Focus, Clock }
+public enum ScriptVerb { Swipe, Wait, Settle, Click, Dump, Focus, Clock, Type, Key, Hover }
 
 /// <summary>One line of a play script: <c>swipe DIR</c>, <c>wait SECONDS</c>, <c>settle</c>, <c>click NAME</c>,
-/// <c>dump</c>, <c>focus lost|gained</c>, <c>clock +SECONDS</c>; <c>#</c> starts a comment.</summary>
+/// <c>dump</c>, <c>focus lost|gained</c>, <c>clock +SECONDS</c>, <c>type TEXT</c>, <c>key enter|backspace|escape</c>,
+/// <c>hover NAME|none</c>; <c>#</c> starts a comment.</summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = Swipe.None, double Seconds = 0, string Name = "", bool Focus = false)
 {
     /// <summary>Every line of the script, as a command or, for a line that cannot be used, the reason.</summary>
@@ -47,6 +48,15 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
                 return (new ScriptCommand(lineNo, ScriptVerb.Click, Name: arg), null);
             case "dump":
                 return (new ScriptCommand(lineNo, ScriptVerb.Dump), null);
+            case "type":
+                if (arg.Length == 0) return (null, $"line {lineNo}: type takes the text to type into the focused field");
+                return (new ScriptCommand(lineNo, ScriptVerb.Type, Name: arg), null);
+            case "key":
+                if (arg is not ("enter" or "backspace" or "escape")) return (null, $"line {lineNo}: key takes enter, backspace or escape, not \"{arg}\"");
+                return (new ScriptCommand(lineNo, ScriptVerb.Key, Name: arg), null);
+            case "hover":
+                if (arg.Length == 0) return (null, $"line {lineNo}: hover takes the name of a tile, or none");
+                return (new ScriptCommand(lineNo, ScriptVerb.Hover, Name: arg), null);
             case "focus":
                 if (arg is not ("lost" or "gained")) return (null, $"line {lineNo}: focus takes lost or gained, not \"{arg}\"");
                 return (new ScriptCommand(lineNo, ScriptVerb.Focus, Focus: arg == "gained"), null);
@@ -55,8 +65,48 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
                     return (null, $"line {lineNo}: clock takes +SECONDS, not \"{arg}\"");
                 return (new ScriptCommand(lineNo, ScriptVerb.Clock, Seconds: jump), null);
             default:
-                return (null, $"line {lineNo}: unknown command \"{parts[0]}\" (swipe, wait, settle, click, dump, focus, clock)");
+                return (null, $"line {lineNo}: unknown command \"{parts[0]}\" (swipe, wait, settle, click, dump, focus, clock, type, key, hover)");
         }
+    }
+
+    /// <summary>Clicks the shown button of that name or, in the level editor, picks the tile of that name.</summary>
+    public static bool Click(World world, string name)
+    {
+        world.MakeCurrent();
+        if (world.UI.ClickByName(name) != null) return true;
+        return Flip.Game.Game.instance is { } game && game.PickTileByName(name);
+    }
+
+    /// <summary>Types into the focused field as keys would; an error message when no field has the keys.</summary>
+    public static string? Type(World world, string text)
+    {
+        var field = InputField.Focused(world);
+        if (field == null) return "no input field is focused (click one first)";
+        field.TypeText(text);
+        return null;
+    }
+
+    /// <summary>Enter ends the edit, backspace deletes, escape lets the field go; an error message when none has the keys.</summary>
+    public static string? Key(World world, string key)
+    {
+        var field = InputField.Focused(world);
+        if (field == null) return "no input field is focused (click one first)";
+        switch (key)
+        {
+            case "enter": field.Submit(); break;
+            case "backspace": field.DeleteBackward(); break;
+            default: field.DeactivateInputField(); break;
+        }
+        return null;
+    }
+
+    /// <summary>The tile an editor hover names: a tile object's name, "PassLevel" for the goal, -1 for "none".</summary>
+    public static int TileNamed(string name)
+    {
+        var game = Flip.Game.Game.instance;
+        if (game == null || name == "none") return -1;
+        if (name == game.passLevelTriggerObj?.name && game.EditedBoard is { Goal: >= 0 } edit) return edit.Goal;
+        return game.TileNamed(name);
     }
 
     /// <summary>The box rests: no pending swipe, roll, wobble, fall, restart or rise.</summary>

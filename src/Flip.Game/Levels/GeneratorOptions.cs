@@ -54,6 +54,21 @@ public sealed record GeneratorOptions
         TuningSteps = 2500,
     };
 
+    /// <summary>The options the gold game's level text was made with: no special levels, a shorter climb.</summary>
+    public static GeneratorOptions Gold { get; } = new()
+    {
+        Seed = 7,
+        LevelCount = 72,
+        EasiestRolls = 4,
+        HardestRolls = 32,
+        SpecialEvery = 0,
+        SpecialMaxRolls = 20,
+        SpecialMinStarTiles = 10,
+        Variation = 2,
+        CandidatesPerLevel = 6,
+        TuningSteps = 2500,
+    };
+
     /// <summary>What is wrong with these options, or null when they can be used.</summary>
     public string? Problem()
     {

@@ -12,7 +12,7 @@ public sealed class LevelText
     private readonly string[] _lines;
     private readonly LevelBoard[] _boards;
 
-    private LevelText(string sourceName, string[] lines, LevelBoard[] boards, IReadOnlyList<LevelIssue> issues)
+    internal LevelText(string sourceName, string[] lines, LevelBoard[] boards, IReadOnlyList<LevelIssue> issues)
     {
         SourceName = sourceName;
         _lines = lines;
@@ -22,7 +22,7 @@ public sealed class LevelText
 
     public string SourceName { get; }
 
-    /// <summary>Number of levels: the number of line feeds in the text.</summary>
+    /// <summary>Number of levels: for the code form the number of line feeds in the text.</summary>
     public int Count => _lines.Length;
 
     /// <summary>Every issue of every line, in line order, plus any text after the last line feed.</summary>

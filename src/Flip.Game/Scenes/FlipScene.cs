@@ -16,39 +16,11 @@ public static class FlipScene
 
     public static void Build(World world)
     {
-        int ground = Layers.NameToLayer("Ground");
-        int player = Layers.NameToLayer("Player");
-
-        var sounds = SoundLibrary.Load(LaunchOptions.ContentDir);
-        SoundResources.RegisterTemplates();
-        if (Vorel.Instance == null || !GameObject.IsAlive(Vorel.Instance.gameObject))
-        {
-            // The SDK root survives scene loads; its pool and sound player hang under it and survive with it.
-            var sdk = SdkRoot.Build(world);
-            new GameObject("MyPool", sdk.transform).AddComponent<MyPool>();
-            new GameObject("MySound", sdk.transform).AddComponent<MySound>().buttonSound = sounds[SoundLibrary.ButtonClick];
-        }
-
-        // The game's own pool and sound player.
-        new GameObject("MyPoolManager").AddComponent<MyPoolManager>();
-        var soundManager = new GameObject("SoundManager").AddComponent<SoundManager>();
-        soundManager.audioSourcePrefab = SoundResources.AudioSourceTemplate;
-        soundManager.btnSound = sounds[SoundLibrary.ButtonClick];
-
+        var sounds = SceneParts.Services(world);
         // The three-quarter camera; where it stands is worked out each level from the board (BoardCamera).
-        var cam = new GameObject("Main Camera");
-        cam.transform.position = new Vector3(0, 13f, -11f);
-        var camera = cam.AddComponent<Camera>();
-        camera.target = new Vector3(0, 0, -0.7f);
+        var camera = SceneParts.CameraAndLight();
         camera.fieldOfView = 36f;
-        camera.backgroundColor = new Color(0.55f, 0.78f, 0.96f);
-        var framing = cam.AddComponent<BoardCamera>();
-
-        var sun = new GameObject("Directional Light");
-        var light = sun.AddComponent<Light>();
-        light.direction = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
-        light.intensity = 0.8f;
-        light.ambient = new Color(0.5f, 0.53f, 0.6f);
+        var framing = camera.gameObject.AddComponent<BoardCamera>();
 
         // Board: a parent that the level loader toggles, the centred root, 54 tiles and the goal.
         var groundParent = new GameObject("GroundParent");
@@ -58,30 +30,13 @@ public static class FlipScene
         var tileObjects = new GameObject[BoardGeometry.TileCount];
         for (int i = 0; i < BoardGeometry.TileCount; i++)
         {
-            var t = new GameObject($"Ground{i}", groundRoot.transform) { layer = ground };
-            t.transform.localPosition = BoardGeometry.TilePosition(i);
-            var mr = t.AddComponent<MeshRenderer>();
-            mr.mesh = MeshKind.RoundedCube;
-            mr.size = new Vector3(0.96f, 1f, 0.96f);
-            mr.material = new Material(BoxLook.TileColor, "tile");
-            t.AddComponent<BoxCollider>();
-            // The volume is centred on the tile and reaches past both faces, so the box resting on it overlaps it
-            // whichever way up the tile has been flipped.
-            var vol = t.AddComponent<BoxCollider>();
-            vol.isTrigger = true;
-            vol.size = new Vector3(0.9f, 1.5f, 0.9f);
-            tiles.Add(t.AddComponent<CubeSet>());
-            tileObjects[i] = t;
+            tiles.Add(SceneParts.Tile(groundRoot.transform, $"Ground{i}", BoardGeometry.TilePosition(i)));
+            tileObjects[i] = tiles[i].gameObject;
         }
         FillEdgeLines(centring, tileObjects);
 
-        var goal = new GameObject("PassLevel", groundRoot.transform) { layer = ground };
-        var (goalMesh, _) = GoalLook(goal);
-        var goalVolume = goal.AddComponent<BoxCollider>();
-        goalVolume.isTrigger = true;
-        goalVolume.center = new Vector3(0, 0.25f, 0);
-        goalVolume.size = new Vector3(0.9f, 1.5f, 0.9f);
-        var goalMarker = goal.AddComponent<PassLevelTrigger>();
+        var goalMarker = SceneParts.Goal(groundRoot.transform);
+        var goal = goalMarker.gameObject;
 
         var outGround = new GameObject("OutGroundRoot");
         var outGrounds = Scenery.Build(outGround.transform);
@@ -89,55 +44,12 @@ public static class FlipScene
         var starsRoot = new GameObject("StarsRoot");
         var starTemplate = StarTemplate(sounds[SoundLibrary.StarTouch]);
 
-        // The box: the root rolls; "Player" carries the collider; the skin models hang below. It hangs
-        // under the board root so that centring the board carries it along.
-        var box = new GameObject("PlayerControl", groundRoot.transform);
-        box.transform.position = new Vector3(0, 1.5f, 0);
-        box.AddComponent<Rigidbody>();
-        var body = new GameObject("Player", box.transform) { layer = player };
-        var bodyCollider = body.AddComponent<BoxCollider>();
-        bodyCollider.size = new Vector3(0.98f, 1.98f, 0.98f);
-        string[] skinNames = ["DefaultTypeObj", "SciBoxTypeObj", "SpeakerBoxTypeObj", "ColorBoxTypeObj", "IronBoxTypeObj",
-            "MoneyBoxTypeObj", "StoneBoxTypeObj", "WoodBoxTypeObj", "GrassBoxTypeObj"];
-        var skins = new GameObject[skinNames.Length];
-        for (int i = 0; i < skinNames.Length; i++)
-        {
-            var s = new GameObject(skinNames[i], box.transform);
-            var mr = s.AddComponent<MeshRenderer>();
-            mr.mesh = MeshKind.RoundedCube;
-            mr.size = new Vector3(0.98f, 1.98f, 0.98f);
-            mr.material = new Material(BoxLook.DefaultColor, "box");
-            if (i > 0) s.SetActive(false);
-            skins[i] = s;
-        }
-        // A refused roll flashes red where it would have landed.
-        var blocked = new GameObject("BlockedRollFlash", groundRoot.transform);
-        var blockedMesh = blocked.AddComponent<MeshRenderer>();
-        blockedMesh.mesh = MeshKind.RoundedCube;
-        blockedMesh.castShadow = false;
-        blockedMesh.material = new Material(BlockedRollFlash.Red with { a = 0f });
-        blocked.SetActive(false);
-        var trail = new GameObject("Trail", box.transform);
-        var trailRenderer = trail.AddComponent<TrailRenderer>();
-        trailRenderer.color = new Color(1f, 1f, 1f, 0.8f);
+        // The box hangs under the board root so that centring the board carries it along.
+        var control = SceneParts.Box(groundRoot.transform, sounds, goalMarker, outGround);
+        var box = control.gameObject;
 
         // Interface: the sky behind the board and the level's interface over it.
-        var bgCanvas = new GameObject("BGCanvas");
-        bgCanvas.AddComponent<Canvas>().sortingOrder = -10;
-        var bg = new GameObject("BG", bgCanvas.transform);
-        bg.AddComponent<RectTransform>().Stretch();
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.color = new Color(0.42f, 0.7f, 0.98f);
-        bgImage.gradientBottom = new Color(0.78f, 0.9f, 1f);
-        bgImage.raycastTarget = false;
-        // A soft sheen that keeps turning over the sky.
-        var glow = new GameObject("BGGlow", bgCanvas.transform);
-        glow.AddComponent<RectTransform>().Stretch();
-        glow.AddComponent<Image>().raycastTarget = false;
-        var sheen = glow.AddComponent<UIGradient>();
-        sheen.color1 = new Color(1f, 1f, 1f, 0.16f);
-        sheen.color2 = new Color(1f, 1f, 1f, 0f);
-        glow.AddComponent<GradientAni>();
+        SceneParts.Sky();
         var hud = Hud.Build();
         // The interface stays between levels; the level's own panels are given the level's scope by the controller.
         hud.Canvas.scope = Scope.None;
@@ -156,31 +68,8 @@ public static class FlipScene
         var music = gameObj.AddComponent<AudioSource>();
         music.loop = true;
         music.clip = sounds[SoundLibrary.Music];
-        box.SetActive(false);
         var game = gameObj.AddComponent<Game>();
-        var control = box.AddComponent<PlayerControl>();
         control.game = game;
-        control.jumpSound = sounds[SoundLibrary.Jump];
-        control.launchSound = sounds[SoundLibrary.Launch];
-        control.dieSound = sounds[SoundLibrary.Fall];
-        control.moveSound = sounds[SoundLibrary.Land];
-        control.warnSound = sounds[SoundLibrary.Warn];
-        control.passLevelTrigger = goalMarker;
-        control.passLevelTriggerMaterial = goalMesh.material;
-        control.OutGroundRoot = outGround;
-        control.trailRenderer = trailRenderer;
-        control.DefaultTypeObj = skins[0];
-        control.SciBoxTypeObj = skins[1];
-        control.SpeakerBoxTypeObj = skins[2];
-        control.ColorBoxTypeObj = skins[3];
-        control.IronBoxTypeObj = skins[4];
-        control.MoneyBoxTypeObj = skins[5];
-        control.StoneBoxTypeObj = skins[6];
-        control.WoodBoxTypeObj = skins[7];
-        control.GrassBoxTypeObj = skins[8];
-        var flash = box.AddComponent<BlockedRollFlash>();
-        flash.box = control;
-        flash.slab = blocked;
         game.LocalLevelDataText = LaunchOptions.ReadShippedLevels();
         game.GroundRoot = groundRoot;
         game.Grounds = tiles;
@@ -256,48 +145,9 @@ public static class FlipScene
         game.BombClip = sounds[SoundLibrary.Fireworks];
         game.WinClip = sounds[SoundLibrary.Win];
         game.GetStarClip = sounds[SoundLibrary.StarGain];
+        EditorPanel.Build(hud.Canvas.transform, groundRoot.transform, game, box);
         box.SetActive(true);
         gameObj.SetActive(true);
-    }
-
-    /// <summary>The goal: a slate socket with a recessed pad in the player's colour (the goal's own material, which the
-    /// box colours) and a glowing rim along its top edges.</summary>
-    private static (MeshRenderer pad, GoalGlow glow) GoalLook(GameObject goal)
-    {
-        var pad = goal.AddComponent<MeshRenderer>();
-        pad.mesh = MeshKind.RoundedCube;
-        pad.size = new Vector3(0.74f, 0.8f, 0.74f);
-        pad.castShadow = false;
-        var socket = new Color(0.3f, 0.36f, 0.5f);
-        var glow = goal.AddComponent<GoalGlow>();
-        // Walls of the socket: two across the front and back, two along the sides between them.
-        (Vector3 at, Vector3 size)[] walls =
-        [
-            (new(0, -0.02f, 0.42f), new(0.96f, 0.96f, 0.12f)), (new(0, -0.02f, -0.42f), new(0.96f, 0.96f, 0.12f)),
-            (new(0.42f, -0.02f, 0), new(0.12f, 0.96f, 0.72f)), (new(-0.42f, -0.02f, 0), new(0.12f, 0.96f, 0.72f)),
-        ];
-        for (int i = 0; i < walls.Length; i++)
-        {
-            var wall = new GameObject($"GoalWall{i}", goal.transform);
-            wall.transform.localPosition = walls[i].at;
-            var mr = wall.AddComponent<MeshRenderer>();
-            mr.mesh = MeshKind.RoundedCube;
-            mr.size = walls[i].size;
-            mr.castShadow = false;
-            mr.material = new Material(socket);
-            var rim = new GameObject($"GoalRim{i}", goal.transform);
-            rim.transform.localPosition = walls[i].at with { Y = 0.49f };
-            var rr = rim.AddComponent<MeshRenderer>();
-            rr.mesh = MeshKind.RoundedCube;
-            rr.size = walls[i].size with { Y = 0.06f };
-            rr.castShadow = false;
-            rr.material = new Material(BoxLook.DefaultColor) { emission = 0.6f };
-            glow.rim.Add(rr.material);
-        }
-        // Set last, so the pad's material belongs to the goal object itself.
-        pad.material = new Material(BoxLook.DefaultColor, "goal") { emission = 0.2f };
-        glow.pad = pad.material;
-        return (pad, glow);
     }
 
     /// <summary>A star of a reward level: a spinning gold star the box picks up.</summary>

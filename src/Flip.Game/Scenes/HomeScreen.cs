@@ -24,6 +24,22 @@ public sealed class HomeScreen
     // The board's window, in canvas units from the frame's edges.
     private const float WindowTop = 340, WindowBottom = 350, WindowSide = 56;
 
+    /// <summary>The rate, share and skip offers on the right of row 2, one place for all three, hidden until offered.</summary>
+    internal static (GameObject rate, GameObject share, GameObject skip) OfferButtons(Transform canvas)
+    {
+        var offer = new Vector2(-Hud.Column, Hud.Row2);
+        var rate = Ui.Button(canvas, "HomeUIRateBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Orange, icon: "star");
+        var share = Ui.Button(canvas, "HomeUIShareBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Green, icon: "share");
+        var skip = Ui.Button(canvas, "HomeUISkipBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Purple, icon: "skip");
+        // Wide enough for the longer words of other languages; its right end stays on the screen.
+        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(120, 34));
+        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(114, 32), 22);
+        rate.gameObject.SetActive(false);
+        share.gameObject.SetActive(false);
+        skip.gameObject.SetActive(false);
+        return (rate.gameObject, share.gameObject, skip.gameObject);
+    }
+
     /// <param name="canvas">The layer the home screen and its panels go in.</param>
     /// <param name="levelHud">The in-level interface the home and offer buttons go in.</param>
     /// <param name="hidden">What the home screen hides while it shows.</param>
@@ -53,17 +69,7 @@ public sealed class HomeScreen
 
         // The offers on the right of row 2, over the home screen's veil and under its panels: they show on the home
         // screen and in the level alike.
-        var offers = Ui.Fill(canvas, "HomeOffers").transform;
-        var offer = new Vector2(-Hud.Column, Hud.Row2);
-        var rate = Ui.Button(offers, "HomeUIRateBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Orange, icon: "star");
-        var share = Ui.Button(offers, "HomeUIShareBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Green, icon: "share");
-        var skip = Ui.Button(offers, "HomeUISkipBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Purple, icon: "skip");
-        // Wide enough for the longer words of other languages; its right end stays on the screen.
-        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(120, 34));
-        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(114, 32), 22);
-        rate.gameObject.SetActive(false);
-        share.gameObject.SetActive(false);
-        skip.gameObject.SetActive(false);
+        var (rate, share, skip) = OfferButtons(Ui.Fill(canvas, "HomeOffers").transform);
 
         var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 260));
         Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 46), new Vector2(600, 206), 150, Color.white, outline: 8);
@@ -121,8 +127,8 @@ public sealed class HomeScreen
             homeUI = home, settingUI = settings, nameCN = cn, nameEN = en, SoundLockObj = soundLock, ShakeLockObj = shakeLock,
             VideoTipsUI = tip, VideoTipsText = tipText, playBtn = play, settingBtn = setting, closeSettingBtn = close,
             UpdateBtn = update, backBtn = back, resetLevelBtn = reset, privacyBtn = privacy, termsBtn = terms,
-            SoundBtn = sound, ShakeBtn = shake, HomeUIRateBtn = rate.gameObject, HomeUIShareBtn = share.gameObject,
-            HomeUISkipBtn = skip.gameObject, ResetConfirmUI = confirm, ConfirmResetBtn = yes, CancelResetBtn = no,
+            SoundBtn = sound, ShakeBtn = shake, HomeUIRateBtn = rate, HomeUIShareBtn = share,
+            HomeUISkipBtn = skip, ResetConfirmUI = confirm, ConfirmResetBtn = yes, CancelResetBtn = no,
             HomeBoardArea = area,
         };
     }

@@ -17,6 +17,10 @@ public sealed class CliTests
     [InlineData("play extra", "extra")]
     [InlineData("play --language klingon", "klingon")]
     [InlineData("run --headless --moves R --language it-IT", "it-IT")]
+    [InlineData("play --scene space", "--scene")]
+    [InlineData("play --editor --scene gold", "--editor")]
+    [InlineData("run --headless --editor --scene gold --moves R", "--editor")]
+    [InlineData("levels check --format table", "--format")]
     public void Bad_usage_exits_2_and_says_what_is_wrong(string commandLine, string mentioned)
     {
         var error = new StringWriter();
@@ -48,5 +52,17 @@ public sealed class CliTests
         Assert.Empty(result.Errors);
         var prefs = result.GetValue<KeyValuePair<string, string>[]>("--pref");
         Assert.Equal(new KeyValuePair<string, string>[] { new("a", "1"), new("url", "http://x/?q=2") }, prefs);
+    }
+
+    [Theory]
+    [InlineData("play", "Flip")]
+    [InlineData("play --scene gold", "Gold")]
+    [InlineData("--scene GOLD", "Gold")]
+    [InlineData("run --headless --scene flip --moves R", "Flip")]
+    public void The_scene_option_names_the_game_to_start(string commandLine, string scene)
+    {
+        var result = Cli.Build().Parse(commandLine.Split(' '));
+        Assert.Empty(result.Errors);
+        Assert.Equal(scene, result.GetValue<string>("--scene"));
     }
 }

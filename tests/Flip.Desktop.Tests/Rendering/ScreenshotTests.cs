@@ -133,6 +133,56 @@ public sealed class ScreenshotTests : IDisposable
         return n == 0 ? 0 : sum / n;
     }
 
+    [DisplayFact]
+    public void The_editor_shows_its_panel_and_highlights_the_cell_under_the_pointer()
+    {
+        var shot = Path.Combine(_dir, "editor.png");
+        var script = Path.Combine(_dir, "editor.flip");
+        File.WriteAllText(script, "wait 0.4\nclick SetGroundBtn\nhover Ground45\n");
+
+        var run = FlipProcess.Run(["play", "--editor", "--level", "12", "--script", script, "--screenshot", shot, "--frames", "10",
+            "--seed", Seed, "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(run.ExitCode == 0, $"flip exited with {run.ExitCode}: {run.StdErr}");
+        using var bmp = SKBitmap.Decode(shot);
+        // The panel: a dark blue card over most of the bottom of the window.
+        var bottom = SKRectI.Create(0, bmp.Height * 80 / 100, bmp.Width, bmp.Height * 17 / 100);
+        double card = Fraction(bmp, bottom, c => c.Blue > c.Red + 40 && Math.Max(c.Red, Math.Max(c.Green, c.Blue)) < 160);
+        Assert.True(card > 0.25, $"only {card:P1} of the bottom is the editor's panel");
+        // The highlight: a yellow patch the size of a cell on the board, below the level interface.
+        var board = SKRectI.Create(0, bmp.Height * 18 / 100, bmp.Width, bmp.Height * 52 / 100);
+        int patch = LargestBlob(bmp, board, IsHighlight);
+        Assert.True(patch > 600, $"largest highlight patch has only {patch} pixels");
+    }
+
+    [DisplayFact]
+    public void The_gold_game_shows_the_board_and_its_gold_counter()
+    {
+        var shot = Path.Combine(_dir, "gold.png");
+
+        var run = FlipProcess.Run(["play", "--scene", "gold", "--screenshot", shot, "--frames", FrameCount, "--seed", Seed,
+            "--data-dir", Path.Combine(_dir, "data")]);
+
+        Assert.True(run.ExitCode == 0, $"flip exited with {run.ExitCode}: {run.StdErr}");
+        using var bmp = SKBitmap.Decode(shot);
+        var middle = SKRectI.Create(bmp.Width / 5, bmp.Height / 4, bmp.Width * 3 / 5, bmp.Height / 3);
+        double white = Fraction(bmp, middle, IsLitTile);
+        Assert.True(white > 0.1, $"only {white:P1} of the middle shows light tile faces");
+        // The coin of the gold counter at the top right.
+        var corner = SKRectI.Create(bmp.Width * 6 / 10, 0, bmp.Width * 4 / 10, bmp.Height / 10);
+        int coin = LargestBlob(bmp, corner, c => IsShadeOf(c, 45));
+        Assert.True(coin > 300, $"the gold counter's coin covers only {coin} pixels");
+    }
+
+    private static bool IsHighlight(SKColor c)
+    {
+        float r = c.Red / 255f, g = c.Green / 255f, b = c.Blue / 255f;
+        float max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b));
+        if (max < 0.6f || (max - min) / max < 0.2f) return false;
+        float h = Hue(r, g, b);
+        return h is > 40 and < 75;
+    }
+
     private static bool IsLitTile(SKColor c)
     {
         int max = Math.Max(c.Red, Math.Max(c.Green, c.Blue)), min = Math.Min(c.Red, Math.Min(c.Green, c.Blue));
@@ -165,14 +215,18 @@ public sealed class ScreenshotTests : IDisposable
         return (double)hits / (area.Width * area.Height);
     }
 
-    private static int LargestBlob(SKBitmap bmp, Func<SKColor, bool> test)
+    private static int LargestBlob(SKBitmap bmp, Func<SKColor, bool> test) => LargestBlob(bmp, SKRectI.Create(0, 0, bmp.Width, bmp.Height), test);
+
+    /// <summary>The largest 4-connected patch of pixels passing the test inside the area.</summary>
+    private static int LargestBlob(SKBitmap bmp, SKRectI area, Func<SKColor, bool> test)
     {
         int w = bmp.Width, h = bmp.Height, best = 0;
         var seen = new bool[w * h];
         var stack = new Stack<int>();
+        bool Passes(int x, int y) => area.Contains(x, y) && test(bmp.GetPixel(x, y));
         for (int start = 0; start < w * h; start++)
         {
-            if (seen[start] || !test(bmp.GetPixel(start % w, start / w))) continue;
+            if (seen[start] || !Passes(start % w, start / w)) continue;
             int size = 0;
             seen[start] = true;
             stack.Push(start);
@@ -185,7 +239,7 @@ public sealed class ScreenshotTests : IDisposable
                 {
                     if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
                     int n = ny * w + nx;
-                    if (seen[n] || !test(bmp.GetPixel(nx, ny))) continue;
+                    if (seen[n] || !Passes(nx, ny)) continue;
                     seen[n] = true;
                     stack.Push(n);
                 }

@@ -12,7 +12,7 @@ public sealed class PlayingScene : IDisposable
     private readonly TempFolder _data = new();
 
     public PlayingScene(int? level = 5, bool editor = false, IReadOnlyList<KeyValuePair<string, string>>? prefs = null,
-        string? levels = null, int seed = 1, bool play = true, bool ads = false, string? language = null)
+        string? levels = null, int seed = 1, bool play = true, bool ads = false, string? language = null, string? scene = null)
     {
         GameData.startLevel = false;
         MyData.CanTouch = true;
@@ -26,10 +26,10 @@ public sealed class PlayingScene : IDisposable
         // Ads cover the game when they show; tests about something else keep the networks from filling.
         var settings = ads ? null : new Dictionary<string, string?> { ["AdMob:FillRate"] = "0", ["UnityAds:FillRate"] = "0" };
         Session = GameStartup.Start(Host.World, new StartupOptions(ContentFolder.Path, _data.Path, SettingOverrides: settings,
-            Level: level, Editor: editor, Prefs: prefs, LevelsFile: levelsFile, Language: language));
+            Level: level, Editor: editor, Prefs: prefs, LevelsFile: levelsFile, Language: language, Scene: scene));
         Host.Step();
-        // Start as a player does, from the home screen.
-        if (play && !Host.Click("playBtn")) throw new InvalidOperationException("no play button on the home screen");
+        // Start as a player does, from the home screen; the editor opens without one.
+        if (play && !editor && !Host.Click("playBtn")) throw new InvalidOperationException("no play button on the home screen");
         Host.Step();
     }
 
@@ -38,6 +38,7 @@ public sealed class PlayingScene : IDisposable
     public HeadlessHost Host { get; }
     public GameSession Session { get; }
     public Flip.Game.Game Game => Flip.Game.Game.instance!;
+    public GameControl Gold => GameControl.instance!;
     public PlayerControl Box => PlayerControl.instance!;
 
     /// <summary>Shows exactly the tiles at the given cells (c, r with r counted from the bottom row); the goal goes off the board.</summary>

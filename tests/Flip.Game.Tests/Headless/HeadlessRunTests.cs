@@ -8,12 +8,13 @@ namespace Flip.Game.Tests.Headless;
 [Collection(StorageCollection.Name)]
 public sealed class HeadlessRunTests
 {
-    private static List<JsonElement> Run(Func<HeadlessRun, bool> drive, out bool ok, int level = 1, string? prefs = null)
+    private static List<JsonElement> Run(Func<HeadlessRun, bool> drive, out bool ok, int level = 1, string? prefs = null,
+        string? scene = null, bool editor = false)
     {
         using var data = new TempFolder();
         var output = new StringWriter();
         var options = new StartupOptions(ContentFolder.Path, data.Path, Level: level,
-            Prefs: prefs == null ? null : [new(prefs.Split('=')[0], prefs.Split('=')[1])]);
+            Prefs: prefs == null ? null : [new(prefs.Split('=')[0], prefs.Split('=')[1])], Scene: scene, Editor: editor);
         using (var run = new HeadlessRun(options, output)) ok = drive(run);
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
@@ -64,5 +65,58 @@ public sealed class HeadlessRunTests
         var sounds = events.Where(e => e.GetProperty("event").GetString() == "sound").ToList();
         Assert.NotEmpty(sounds);
         Assert.All(sounds, s => Assert.Equal(0, s.GetProperty("volume").GetDouble()));
+    }
+
+    [Fact]
+    public void In_the_gold_scene_a_dump_shows_the_gold_and_the_level()
+    {
+        Game.GoldGameTests.ResetGoldValues();
+        const string script = """
+            click playBtn
+            swipe Right
+            settle
+            swipe Right
+            settle
+            wait 1.5
+            click NextLevelBtn
+            wait 2.5
+            dump
+            """;
+        List<JsonElement> events;
+        bool ok;
+        try { events = Run(r => r.RunScript(script), out ok, scene: Flip.Game.Scenes.GoldScene.Name); }
+        finally { Game.GoldGameTests.ResetGoldValues(); }
+        Assert.True(ok);
+        var dump = events.Last(e => e.GetProperty("event").GetString() == "dump");
+        Assert.Equal(2, dump.GetProperty("level").GetInt32());
+        Assert.InRange(dump.GetProperty("gold").GetInt32(), 100, 190);
+        Assert.Equal(dump.GetProperty("gold").GetInt32().ToString(), dump.GetProperty("prefs").GetProperty("GoldCount").GetString());
+        Assert.Contains(events, e => e.GetProperty("event").GetString() == "load" && e.GetProperty("level").GetInt32() == 2);
+    }
+
+    [Fact]
+    public void Editor_scripts_pick_tiles_by_name_type_into_the_level_field_and_dump_the_board()
+    {
+        const string script = """
+            click SetGroundBtn
+            click Ground17
+            click EditedLevelInput
+            type 3
+            key enter
+            dump
+            type 4
+            hover Ground5
+            """;
+        var events = Run(r => r.RunScript(script), out bool ok, level: 5, editor: true);
+        Assert.False(ok);
+        var said = events.Where(e => e.GetProperty("event").GetString() == "editor").Select(e => e.GetProperty("status").GetString()).ToList();
+        Assert.Equal(["Tiles: click a tile to hide it or an empty cell to show one", "solvable in 4 rolls", "level 3 of 240: solvable in 3 rolls"], said);
+        var editor = events.Single(e => e.GetProperty("event").GetString() == "dump").GetProperty("editor");
+        Assert.Equal(3, editor.GetProperty("level").GetInt32());
+        Assert.Equal("3", editor.GetProperty("field").GetString());
+        Assert.Equal(54, editor.GetProperty("board").GetString()!.Split(',').Length);
+        // After Enter the field has let the keys go: typing again is an error until it is clicked.
+        var error = events.Single(e => e.GetProperty("event").GetString() == "error");
+        Assert.Contains("no input field is focused", error.GetProperty("message").GetString());
     }
 }

@@ -137,7 +137,11 @@ public sealed class LanguagePanelTests : IDisposable
         var texts = new List<Text>();
         foreach (var root in new[] { "Canvas", "Vorel" })
             scene.Host.World.FindIncludingInactive(root)!.GetComponentsInChildren(texts, includeInactive: true);
-        // Numbers, the language buttons (each in its own language) and the icon-like glyphs carry none.
+        // Numbers, the language buttons (each in its own language) and the icon-like glyphs carry none; the level
+        // editor is a designer's tool and speaks English.
+        var designer = new[] { "EditorUI", "EditorConfirmUI" }.Select(n => scene.Host.World.FindIncludingInactive(n)).ToList();
+        static bool Under(Transform t, Transform root) { for (var p = t; p != null; p = p.parent) if (p == root) return true; return false; }
+        texts.RemoveAll(t => designer.Any(d => d != null && Under(t.transform, d.transform)));
         var unkeyed = texts
             .Where(t => System.Text.RegularExpressions.Regex.IsMatch(t.text, @"\p{L}{2,}"))
             .Where(t => t.gameObject.GetComponent<LocalizedText>() == null)

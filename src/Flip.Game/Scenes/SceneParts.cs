@@ -1,0 +1,200 @@
+using System.Numerics;
+using Flip.Engine;
+using Flip.Game.Board;
+using Flip.Game.Sdk;
+using Flip.Game.Services;
+using Color = Flip.Engine.Color;
+
+namespace Flip.Game.Scenes;
+
+/// <summary>What the game scenes share: the SDK root with its pool and sound player, the game's own pool and sound
+/// player, the camera, the light, the sky, the tiles, the goal and the box.</summary>
+public static class SceneParts
+{
+    /// <summary>The camera's place and aim above the board centred on the origin.</summary>
+    public static readonly Vector3 CameraPosition = new(0, 15.5f, -9.2f), CameraTarget = new(0, 0, -0.7f);
+
+    /// <summary>The SDK root (once: it survives scene loads), the game's pool and sound player; returns the clips.</summary>
+    public static SoundLibrary Services(World world)
+    {
+        var sounds = SoundLibrary.Load(LaunchOptions.ContentDir);
+        SoundResources.RegisterTemplates();
+        if (Vorel.Instance == null || !GameObject.IsAlive(Vorel.Instance.gameObject))
+        {
+            // The SDK root survives scene loads; its pool and sound player hang under it and survive with it.
+            var sdk = SdkRoot.Build(world);
+            new GameObject("MyPool", sdk.transform).AddComponent<MyPool>();
+            new GameObject("MySound", sdk.transform).AddComponent<MySound>().buttonSound = sounds[SoundLibrary.ButtonClick];
+        }
+
+        // The game's own pool and sound player.
+        new GameObject("MyPoolManager").AddComponent<MyPoolManager>();
+        var soundManager = new GameObject("SoundManager").AddComponent<SoundManager>();
+        soundManager.audioSourcePrefab = SoundResources.AudioSourceTemplate;
+        soundManager.btnSound = sounds[SoundLibrary.ButtonClick];
+        return sounds;
+    }
+
+    /// <summary>The camera and the sun. Under a holder the camera keeps aiming at the same point of the holder.</summary>
+    public static Camera CameraAndLight(Transform? holder = null)
+    {
+        var cam = new GameObject("Main Camera", holder);
+        cam.transform.localPosition = CameraPosition;
+        var camera = cam.AddComponent<Camera>();
+        camera.target = CameraTarget + (holder?.position ?? Vector3.Zero);
+        camera.fieldOfView = 42f;
+        camera.backgroundColor = new Color(0.55f, 0.78f, 0.96f);
+        if (holder != null) cam.AddComponent<CameraAim>().localTarget = CameraTarget;
+
+        var sun = new GameObject("Directional Light");
+        var light = sun.AddComponent<Light>();
+        light.direction = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        light.intensity = 0.8f;
+        light.ambient = new Color(0.5f, 0.53f, 0.6f);
+        return camera;
+    }
+
+    /// <summary>A ground tile at a local position: its mesh, its solid box, and the volume the box's touches enter.</summary>
+    public static CubeSet Tile(Transform parent, string name, Vector3 localPosition)
+    {
+        var t = new GameObject(name, parent) { layer = Layers.NameToLayer("Ground") };
+        t.transform.localPosition = localPosition;
+        var mr = t.AddComponent<MeshRenderer>();
+        mr.mesh = MeshKind.RoundedCube;
+        mr.size = new Vector3(0.96f, 1f, 0.96f);
+        mr.material = new Material(BoxLook.TileColor, "tile");
+        t.AddComponent<BoxCollider>();
+        // The volume is centred on the tile and reaches past both faces, so the box resting on it overlaps it
+        // whichever way up the tile has been flipped.
+        var vol = t.AddComponent<BoxCollider>();
+        vol.isTrigger = true;
+        vol.size = new Vector3(0.9f, 1.5f, 0.9f);
+        return t.AddComponent<CubeSet>();
+    }
+
+    /// <summary>The goal marker "PassLevel", a shape of its own: a slate socket with a recessed pad in the player's
+    /// colour (the goal's own material, which the box colours) and a rim along its top edges glowing in a lighter
+    /// shade of it.</summary>
+    public static PassLevelTrigger Goal(Transform? parent)
+    {
+        var goal = new GameObject("PassLevel", parent) { layer = Layers.NameToLayer("Ground") };
+        var pad = goal.AddComponent<MeshRenderer>();
+        pad.mesh = MeshKind.RoundedCube;
+        pad.size = new Vector3(0.74f, 0.8f, 0.74f);
+        pad.castShadow = false;
+        var socket = new Color(0.3f, 0.36f, 0.5f);
+        var glow = goal.AddComponent<GoalGlow>();
+        // Walls of the socket: two across the front and back, two along the sides between them.
+        (Vector3 at, Vector3 size)[] walls =
+        [
+            (new(0, -0.02f, 0.42f), new(0.96f, 0.96f, 0.12f)), (new(0, -0.02f, -0.42f), new(0.96f, 0.96f, 0.12f)),
+            (new(0.42f, -0.02f, 0), new(0.12f, 0.96f, 0.72f)), (new(-0.42f, -0.02f, 0), new(0.12f, 0.96f, 0.72f)),
+        ];
+        for (int i = 0; i < walls.Length; i++)
+        {
+            var wall = new GameObject($"GoalWall{i}", goal.transform);
+            wall.transform.localPosition = walls[i].at;
+            var mr = wall.AddComponent<MeshRenderer>();
+            mr.mesh = MeshKind.RoundedCube;
+            mr.size = walls[i].size;
+            mr.castShadow = false;
+            mr.material = new Material(socket);
+            var rim = new GameObject($"GoalRim{i}", goal.transform);
+            rim.transform.localPosition = walls[i].at with { Y = 0.49f };
+            var rr = rim.AddComponent<MeshRenderer>();
+            rr.mesh = MeshKind.RoundedCube;
+            rr.size = walls[i].size with { Y = 0.06f };
+            rr.castShadow = false;
+            rr.material = new Material(BoxLook.DefaultColor) { emission = 0.6f };
+            glow.rim.Add(rr.material);
+        }
+        // Set last, so the pad's material belongs to the goal object itself.
+        pad.material = new Material(BoxLook.DefaultColor, "goal") { emission = 0.2f };
+        glow.pad = pad.material;
+        var goalVolume = goal.AddComponent<BoxCollider>();
+        goalVolume.isTrigger = true;
+        goalVolume.center = new Vector3(0, 0.25f, 0);
+        goalVolume.size = new Vector3(0.9f, 1.5f, 0.9f);
+        return goal.AddComponent<PassLevelTrigger>();
+    }
+
+    /// <summary>The box, left inactive with its control added and wired but for its game controller: the root rolls,
+    /// "Player" carries the collider, the skin models and the trail hang below.</summary>
+    public static PlayerControl Box(Transform? parent, SoundLibrary sounds, PassLevelTrigger goal, GameObject outGroundRoot)
+    {
+        var box = new GameObject("PlayerControl", parent);
+        box.transform.position = new Vector3(0, 1.5f, 0);
+        box.AddComponent<Rigidbody>();
+        var body = new GameObject("Player", box.transform) { layer = Layers.NameToLayer("Player") };
+        var bodyCollider = body.AddComponent<BoxCollider>();
+        bodyCollider.size = new Vector3(0.98f, 1.98f, 0.98f);
+        string[] skinNames = ["DefaultTypeObj", "SciBoxTypeObj", "SpeakerBoxTypeObj", "ColorBoxTypeObj", "IronBoxTypeObj",
+            "MoneyBoxTypeObj", "StoneBoxTypeObj", "WoodBoxTypeObj", "GrassBoxTypeObj"];
+        var skins = new GameObject[skinNames.Length];
+        for (int i = 0; i < skinNames.Length; i++)
+        {
+            var s = new GameObject(skinNames[i], box.transform);
+            var mr = s.AddComponent<MeshRenderer>();
+            mr.mesh = MeshKind.RoundedCube;
+            mr.size = new Vector3(0.98f, 1.98f, 0.98f);
+            mr.material = new Material(BoxLook.DefaultColor, "box");
+            if (i > 0) s.SetActive(false);
+            skins[i] = s;
+        }
+        var trail = new GameObject("Trail", box.transform);
+        var trailRenderer = trail.AddComponent<TrailRenderer>();
+        trailRenderer.color = new Color(1f, 1f, 1f, 0.8f);
+        // A refused roll flashes red where it would have landed; the flash lies beside the box, on its board.
+        var blocked = new GameObject("BlockedRollFlash", parent);
+        var blockedMesh = blocked.AddComponent<MeshRenderer>();
+        blockedMesh.mesh = MeshKind.RoundedCube;
+        blockedMesh.castShadow = false;
+        blockedMesh.material = new Material(BlockedRollFlash.Red with { a = 0f });
+        blocked.SetActive(false);
+
+        box.SetActive(false);
+        var control = box.AddComponent<PlayerControl>();
+        control.jumpSound = sounds[SoundLibrary.Jump];
+        control.launchSound = sounds[SoundLibrary.Launch];
+        control.dieSound = sounds[SoundLibrary.Fall];
+        control.moveSound = sounds[SoundLibrary.Land];
+        control.warnSound = sounds[SoundLibrary.Warn];
+        control.passLevelTrigger = goal;
+        control.passLevelTriggerMaterial = goal.GetComponent<MeshRenderer>()!.material;
+        control.OutGroundRoot = outGroundRoot;
+        control.trailRenderer = trailRenderer;
+        control.DefaultTypeObj = skins[0];
+        control.SciBoxTypeObj = skins[1];
+        control.SpeakerBoxTypeObj = skins[2];
+        control.ColorBoxTypeObj = skins[3];
+        control.IronBoxTypeObj = skins[4];
+        control.MoneyBoxTypeObj = skins[5];
+        control.StoneBoxTypeObj = skins[6];
+        control.WoodBoxTypeObj = skins[7];
+        control.GrassBoxTypeObj = skins[8];
+        var flash = box.AddComponent<BlockedRollFlash>();
+        flash.box = control;
+        flash.slab = blocked;
+        return control;
+    }
+
+    /// <summary>The sky behind the board: a gradient with a soft sheen that keeps turning.</summary>
+    public static void Sky()
+    {
+        var bgCanvas = new GameObject("BGCanvas");
+        bgCanvas.AddComponent<Canvas>().sortingOrder = -10;
+        var bg = new GameObject("BG", bgCanvas.transform);
+        bg.AddComponent<RectTransform>().Stretch();
+        var bgImage = bg.AddComponent<Image>();
+        bgImage.color = new Color(0.42f, 0.7f, 0.98f);
+        bgImage.gradientBottom = new Color(0.78f, 0.9f, 1f);
+        bgImage.raycastTarget = false;
+        var glow = new GameObject("BGGlow", bgCanvas.transform);
+        glow.AddComponent<RectTransform>().Stretch();
+        glow.AddComponent<Image>().raycastTarget = false;
+        var sheen = glow.AddComponent<UIGradient>();
+        sheen.color1 = new Color(1f, 1f, 1f, 0.16f);
+        sheen.color2 = new Color(1f, 1f, 1f, 0f);
+        glow.AddComponent<GradientAni>();
+    }
+}
