@@ -94,8 +94,25 @@ public sealed partial class Game
     {
         SoundManager.PlaySound(GoldOutClip);
         NextLevelBtn?.gameObject.SetActive(false);
-        uICurrencyCollect?.Burst(currentReward);
-        yield return new WaitForSeconds(1f);
+        // The counter counts up as each star lands; the balance itself is added and stored once, as before.
+        int shown = starCount;
+        void Landed(int _)
+        {
+            shown += goldMultiple;
+            if (StarCount != null) StarCount.text = shown.ToString();
+            starTweenAni?.Restart();
+        }
+        var burst = uICurrencyCollect;
+        if (burst != null) burst.IconLanded += Landed;
+        try
+        {
+            burst?.Burst(currentReward);
+            yield return new WaitForSeconds(1f);
+        }
+        finally
+        {
+            if (burst != null) burst.IconLanded -= Landed;
+        }
         SoundManager.PlaySound(GoldInClip);
         starTweenAni?.Restart();
         starCount += currentReward * goldMultiple;

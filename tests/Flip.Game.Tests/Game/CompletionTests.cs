@@ -47,7 +47,12 @@ public sealed class CompletionTests
         scene.Host.RunSeconds(2);
         Assert.Equal(3, SavedKeys.starCount.Get());
         Assert.True(scene.Host.Click("NextLevelBtn"));
-        scene.Host.RunSeconds(1.6);
+        // The counter counts up as the stars land; the balance is stored once, when all have landed.
+        scene.Host.RunSeconds(0.85);
+        int midway = int.Parse(scene.Game.StarCount!.text);
+        Assert.InRange(midway, 4, 3 + reward - 1);
+        Assert.Equal(3, SavedKeys.starCount.Get());
+        scene.Host.RunSeconds(0.75);
         Assert.Equal(3 + reward, SavedKeys.starCount.Get());
         Assert.Equal((3 + reward).ToString(), scene.Game.StarCount!.text);
         Assert.False(scene.Game.PassLevelUI!.activeSelf);
@@ -110,5 +115,23 @@ public sealed class CompletionTests
         Assert.Equal("Get Rewards!", scene.Game.ChallengeSuccessTitleText!.text);
         Assert.Equal(0, SavedKeys.specialLevelIsReward.Get());
         Assert.True(scene.Game.OpenGiftBtn!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_rating_card_of_level_three_waits_until_the_reward_is_collected()
+    {
+        using var scene = new PlayingScene(level: 2);
+        foreach (var m in new[] { Swipe.Right, Swipe.Right, Swipe.Down, Swipe.Down })
+        {
+            scene.Host.Swipe(m);
+            scene.Settle();
+        }
+        Assert.True(scene.Host.RunUntil(() => scene.Game.PassLevelUI!.activeSelf, 4));
+        scene.Host.RunSeconds(3);
+        Assert.Null(scene.Host.World.Find(Flip.Game.Platform.ReviewCard.Name));
+        Assert.True(scene.Host.Click("NextLevelBtn"));
+        scene.Host.RunSeconds(2.5);
+        Assert.False(scene.Game.PassLevelUI!.activeSelf);
+        Assert.NotNull(scene.Host.World.Find(Flip.Game.Platform.ReviewCard.Name));
     }
 }
