@@ -1,7 +1,23 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Flip.Benchmarks;
+using Flip.Benchmarks.Window;
 
+// "--window" measures the game in its window against a bare Raylib path (run it under xvfb-run or on a desktop).
+if (args.Length > 0 && args[0] == "--window")
+{
+    bool json = args.Contains("--json");
+    int pairs = 5;
+    var scenes = new List<string>();
+    for (int i = 1; i < args.Length; i++)
+    {
+        if (args[i] == "--pairs" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p > 0) pairs = p;
+        else if (args[i] == "--scene" && i + 1 < args.Length) scenes.Add(args[++i]);
+    }
+    return WindowBenchmark.Run(json, pairs, scenes);
+}
+if (args.Length > 0 && args[0] is WindowBenchmark.ChildGame or WindowBenchmark.ChildBare)
+    return WindowBenchmark.RunChild(args);
 // "--quick" prints the headless figures straight away; anything else goes to BenchmarkDotNet.
 if (args.Length > 0 && args[0] == "--quick")
 {

@@ -25,7 +25,10 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
+    private readonly long[] _phaseTicks = new long[Enum.GetValues<FramePhase>().Length];
     private ScriptDriver? _script;
+    private Func<FrameReport, bool>? _watcher;
+    private Antialiasing _antialiasing;
 
     private sealed record StartedGame(World World, GameSession Session, IAudioOutput Audio);
 
@@ -40,7 +43,10 @@ public sealed class DesktopHost : IDisposable
 
     private World World => _game.World;
 
-    public static int Run(PlayOptions options)
+    public static int Run(PlayOptions options) => Run(options, null);
+
+    /// <param name="watcher">Called after each presented frame; returning false ends the run (a benchmark watches this way).</param>
+    public static int Run(PlayOptions options, Func<FrameReport, bool>? watcher)
     {
         ScriptDriver? script = null;
         if (options.Script is { } scriptFile)
@@ -75,7 +81,8 @@ public sealed class DesktopHost : IDisposable
         var game = Task.Run(() => StartGame(options, contentDir));
 
         var flags = ConfigFlags.ResizableWindow;
-        if (WantsMsaa(options, contentDir)) flags |= ConfigFlags.Msaa4xHint;
+        var antialiasing = WantsMsaa(options, contentDir) ? Antialiasing.Multisample : Antialiasing.Off;
+        if (antialiasing == Antialiasing.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Measuring) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Flip");
@@ -112,6 +119,8 @@ public sealed class DesktopHost : IDisposable
                 return ExitCodes.Failure;
             }
             host._script = script;
+            host._watcher = watcher;
+            host._antialiasing = antialiasing;
             if (script != null)
                 script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), tile);
             using (host) return host.Loop();
@@ -240,22 +249,32 @@ public sealed class DesktopHost : IDisposable
 
             World.Tick(dt);
             audio?.Update();
+            long ticked = Stopwatch.GetTimestamp();
 
             _ui.Prepare(World);
             Raylib.BeginDrawing();
             var camera = World.FindObjectOfType<Flip.Engine.Camera>();
             Raylib.ClearBackground((camera?.backgroundColor ?? new Flip.Engine.Color(0.45f, 0.72f, 0.95f)).ToRaylib());
             _ui.DrawBehind(width, height);
+            long behind = Stopwatch.GetTimestamp();
             _scene.Draw(World, box, width, height);
+            long drawn3D = Stopwatch.GetTimestamp();
             _ui.DrawOver(width, height);
+            long drawnUi = Stopwatch.GetTimestamp();
             if (!scripted) frames++;
 
             bool last = limit is { } n && frames >= n;
             if (last && _options.Screenshot is { } path && !Capture(path)) exitCode = ExitCodes.Failure;
             Raylib.EndDrawing();
+            long end = Stopwatch.GetTimestamp();
 
-            _stats.Add(Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            _phaseTicks[(int)FramePhase.Tick] = ticked - start;
+            _phaseTicks[(int)FramePhase.Scene] = drawn3D - behind;
+            _phaseTicks[(int)FramePhase.Interface] = (behind - ticked) + (drawnUi - drawn3D);
+            _phaseTicks[(int)FramePhase.EndOfFrame] = end - drawnUi;
+            _stats.Add(end - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, _phaseTicks);
             if (_stats.Count == 1) _stats.StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, end - start, World, _scene, _antialiasing))) break;
             if (last) break;
         }
 

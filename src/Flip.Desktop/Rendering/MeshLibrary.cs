@@ -1,33 +1,33 @@
-using Flip.Engine;
 using Raylib_cs;
 
 namespace Flip.Desktop.Rendering;
 
-/// <summary>The GPU meshes, one per <see cref="MeshKind"/> plus coarser versions, uploaded once.</summary>
+/// <summary>The GPU meshes of <see cref="SceneAssets.Meshes"/>, uploaded once, by the same ids.</summary>
 public sealed unsafe class MeshLibrary : IDisposable
 {
     private readonly Mesh[] _meshes;
-    // What is small on screen gets few triangles (every thin sliver costs a software rasteriser about as
-    // much as a large triangle); the steps keep the outline within about a pixel of the true curve.
-    private readonly Mesh[] _rounded;
-    private readonly Mesh[] _spheres;
 
     public MeshLibrary(SceneAssets assets)
     {
+        Assets = assets;
         _meshes = Array.ConvertAll(assets.Meshes, Upload);
-        _rounded = Array.ConvertAll(assets.RoundedBoxes, Upload);
-        _spheres = Array.ConvertAll(assets.Spheres, Upload);
     }
 
-    public Mesh this[MeshKind kind] => (uint)kind < (uint)_meshes.Length ? _meshes[(int)kind] : _meshes[(int)MeshKind.Cube];
+    public SceneAssets Assets { get; }
+
+    public Mesh this[int id] => _meshes[id];
+
+    // What is small on screen gets few triangles (every thin sliver costs a software rasteriser about as
+    // much as a large triangle); the steps keep the outline within about a pixel of the true curve.
 
     /// <summary>A rounded box fine enough for an edge radius of this many pixels on screen.</summary>
-    public Mesh RoundedBox(float radiusPixels) => _rounded[radiusPixels < 8 ? 0 : radiusPixels < 24 ? 1 : 2];
+    public int RoundedBox(float radiusPixels) => Assets.RoundedBoxId(radiusPixels < 8 ? 0 : radiusPixels < 24 ? 1 : 2);
 
     /// <summary>A sphere fine enough for a radius of this many pixels on screen.</summary>
-    public Mesh Sphere(float radiusPixels) => _spheres[radiusPixels < 12 ? 0 : radiusPixels < 60 ? 1 : 2];
+    public int Sphere(float radiusPixels) => Assets.SphereId(radiusPixels < 12 ? 0 : radiusPixels < 60 ? 1 : 2);
 
-    private static Mesh Upload(MeshData data)
+    /// <summary>Uploads the mesh and keeps no CPU copy: GL has it, and Raylib would otherwise hold one more.</summary>
+    public static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
@@ -39,13 +39,19 @@ public sealed unsafe class MeshLibrary : IDisposable
         data.Uvs.AsSpan().CopyTo(new Span<float>(mesh.TexCoords, data.Uvs.Length));
         data.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
         Raylib.UploadMesh(ref mesh, false);
+        Raylib.MemFree(mesh.Vertices);
+        Raylib.MemFree(mesh.Normals);
+        Raylib.MemFree(mesh.TexCoords);
+        Raylib.MemFree(mesh.Indices);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Indices = null;
         return mesh;
     }
 
     public void Dispose()
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
-        foreach (var m in _rounded) Raylib.UnloadMesh(m);
-        foreach (var m in _spheres) Raylib.UnloadMesh(m);
     }
 }

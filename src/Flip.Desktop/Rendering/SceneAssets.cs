@@ -14,44 +14,69 @@ public sealed class SceneAssets
     /// <summary>Sphere detail levels as (rings, slices), coarse to fine.</summary>
     public static readonly (int rings, int slices)[] SphereDetails = [(6, 10), (10, 16), (16, 24)];
 
-    private SceneAssets(MeshData[] meshes, MeshData[] rounded, MeshData[] spheres, Dictionary<string, (byte[] pixels, int levels)> textures)
+    private readonly int[] _byKind;
+    private readonly int _firstRounded, _firstSphere;
+
+    private SceneAssets(MeshData[] meshes, int[] byKind, int firstRounded, int firstSphere, Dictionary<string, (byte[] pixels, int levels)> textures)
     {
         Meshes = meshes;
-        RoundedBoxes = rounded;
-        Spheres = spheres;
+        _byKind = byKind;
+        _firstRounded = firstRounded;
+        _firstSphere = firstSphere;
         Textures = textures;
     }
 
-    /// <summary>One mesh per <see cref="MeshKind"/>, indexed by its value.</summary>
+    /// <summary>Every mesh once; a mesh is known by its place in this list (its id).</summary>
     public MeshData[] Meshes { get; }
-    public MeshData[] RoundedBoxes { get; }
-    public MeshData[] Spheres { get; }
 
-    /// <summary>RGBA8 pixels, <see cref="ProceduralTextures.Size"/> square with all their mipmap levels, by texture name.</summary>
+    /// <summary>RGBA8 pixels, <see cref="ProceduralTextures.Size"/> square with all their mipmap levels, by texture name.
+    /// Dropped by <see cref="ReleaseTextures"/> once they are on the GPU.</summary>
     public Dictionary<string, (byte[] pixels, int levels)> Textures { get; }
 
-    public static SceneAssets Build()
+    /// <summary>The mesh of a kind drawn at one size (cubes, stars, quads); rounded boxes and spheres take a detail.</summary>
+    public int MeshId(MeshKind kind) => (uint)kind < (uint)_byKind.Length ? _byKind[(int)kind] : _byKind[(int)MeshKind.Cube];
+
+    /// <summary>A rounded box with <paramref name="detail"/> + 1 edge segments per 45 degrees.</summary>
+    public int RoundedBoxId(int detail) => _firstRounded + Math.Clamp(detail, 0, RoundedDetails - 1);
+
+    /// <summary>A sphere of <see cref="SphereDetails"/>[<paramref name="detail"/>].</summary>
+    public int SphereId(int detail) => _firstSphere + Math.Clamp(detail, 0, SphereDetails.Length - 1);
+
+    /// <summary>Frees the CPU copy of the texture pixels; the meshes stay (a bare renderer or a test reads them).</summary>
+    public void ReleaseTextures() => Textures.Clear();
+
+    public static SceneAssets Build() => Build(withTextures: true);
+
+    public static SceneAssets Build(bool withTextures)
     {
+        var meshes = new List<MeshData>();
+        int firstRounded = meshes.Count;
+        for (int i = 0; i < RoundedDetails; i++) meshes.Add(MeshBuilder.RoundedBox(i + 1));
+        int firstSphere = meshes.Count;
+        foreach (var (rings, slices) in SphereDetails) meshes.Add(MeshBuilder.Sphere(rings, slices));
         var kinds = Enum.GetValues<MeshKind>();
-        var meshes = new MeshData[kinds.Length];
+        var byKind = new int[kinds.Length];
         foreach (var kind in kinds)
         {
-            meshes[(int)kind] = kind switch
+            // Rounded boxes and spheres are drawn at a detail that suits their size on screen; their finest serves here.
+            byKind[(int)kind] = kind switch
             {
-                MeshKind.RoundedCube => MeshBuilder.RoundedBox(RoundedDetails),
-                MeshKind.Sphere => MeshBuilder.Sphere(),
+                MeshKind.RoundedCube => firstRounded + RoundedDetails - 1,
+                MeshKind.Sphere => firstSphere + SphereDetails.Length - 1,
+                _ => meshes.Count,
+            };
+            if (byKind[(int)kind] != meshes.Count) continue;
+            meshes.Add(kind switch
+            {
                 MeshKind.Star => MeshBuilder.Star(),
                 MeshKind.Quad => MeshBuilder.Quad(),
                 _ => MeshBuilder.Cube(),
-            };
+            });
         }
-        var rounded = new MeshData[RoundedDetails];
-        for (int i = 0; i < rounded.Length; i++) rounded[i] = MeshBuilder.RoundedBox(i + 1);
-        var spheres = new MeshData[SphereDetails.Length];
-        for (int i = 0; i < spheres.Length; i++) spheres[i] = MeshBuilder.Sphere(SphereDetails[i].rings, SphereDetails[i].slices);
         // Mipmaps are made here too: generating them in GL costs a software renderer a shader build per texture.
         var textures = new Dictionary<string, (byte[], int)>(StringComparer.Ordinal);
-        foreach (var name in ProceduralTextures.Names) textures[name] = (ProceduralTextures.MakeWithMipmaps(name, out int levels), levels);
-        return new SceneAssets(meshes, rounded, spheres, textures);
+        if (withTextures)
+            foreach (var name in ProceduralTextures.Names) textures[name] = (ProceduralTextures.MakeWithMipmaps(name, out int levels), levels);
+        return new SceneAssets(meshes.ToArray(), byKind, firstRounded, firstSphere, textures);
     }
 }

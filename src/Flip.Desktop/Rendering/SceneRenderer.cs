@@ -68,12 +68,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles of the meshes drawn in the last frame.</summary>
     public int Triangles { get; private set; }
 
+    /// <summary>When set, each frame's draws are written into it (a benchmark replays them).</summary>
+    public DrawLog? Log { get; set; }
+
     /// <summary>Draws the scene over the whole window: the letterboxed area shows what the camera frames for the
     /// 640 x 1136 interface, the bars beside it show more of the same scene. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, Letterbox box, int windowWidth, int windowHeight)
     {
         MeshDraws = 0;
         Triangles = 0;
+        Log?.Clear();
         var camera = world.FindObjectOfType<Flip.Engine.Camera>();
         if (camera == null || !camera.enabled) return;
         var light = world.FindObjectOfType<Flip.Engine.Light>();
@@ -114,15 +118,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         _right = Vector3.Normalize(Vector3.Cross(up, forward));
         _up = Vector3.Cross(forward, _right);
         // The projection mirrors x afterwards, so its left and right trade places here.
-        var projection = Raymath.MatrixFrustum(-right, -left, bottom, top, NearPlane, FarPlane);
-        Rlgl.SetMatrixProjection(Raymath.MatrixMultiply(projection, Raymath.MatrixScale(-1, 1, 1)));
-        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, target, up));
+        var projection = Raymath.MatrixMultiply(Raymath.MatrixFrustum(-right, -left, bottom, top, NearPlane, FarPlane), Raymath.MatrixScale(-1, 1, 1));
+        var view = Raymath.MatrixLookAt(eye, target, up);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
         _shader.SetFrame(lightDir, lightColor, ambient, eye);
+        if (Log is { } log)
+        {
+            log.Projection = projection;
+            log.View = view;
+            log.LightDirection = lightDir;
+            log.LightColor = lightColor;
+            log.Ambient = ambient;
+            log.Eye = eye;
+        }
 
         // Opaque near to far, so hidden surfaces fail the depth test before they are shaded;
         // transparent far to near, so each blends over what lies behind it.
@@ -214,29 +228,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rotation = Raymath.QuaternionToMatrix(item.Rotation);
         var translation = Raymath.MatrixTranslate(item.Position.X, item.Position.Y, item.Position.Z);
         Matrix4x4 model;
-        Mesh mesh;
+        int meshId;
+        var roundBox = Vector4.Zero;
         if (item.Mesh == MeshKind.RoundedCube)
         {
             var half = item.Size * 0.5f;
             float radius = MathF.Min(EdgeRadius, 0.45f * MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
-            _shader.SetRoundBox(new Vector4(half, radius));
+            roundBox = new Vector4(half, radius);
             model = Raymath.MatrixMultiply(rotation, translation);
-            mesh = _meshes.RoundedBox(radius * _pixelsPerUnit / Depth(item.Position));
+            meshId = _meshes.RoundedBox(radius * _pixelsPerUnit / Depth(item.Position));
         }
         else
         {
-            _shader.SetRoundBox(Vector4.Zero);
             model = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixScale(item.Size.X, item.Size.Y, item.Size.Z), rotation), translation);
             if (item.Mesh == MeshKind.Sphere)
             {
                 float radius = MathF.Max(item.Size.X, MathF.Max(item.Size.Y, item.Size.Z)) / 2;
-                mesh = _meshes.Sphere(radius * _pixelsPerUnit / Depth(item.Position));
+                meshId = _meshes.Sphere(radius * _pixelsPerUnit / Depth(item.Position));
             }
             else
             {
-                mesh = _meshes[item.Mesh];
+                meshId = _meshes.Assets.MeshId(item.Mesh);
             }
         }
+        var mesh = _meshes[meshId];
+        _shader.SetRoundBox(roundBox);
+        Log?.Meshes.Add(new DrawnMesh(meshId, model, roundBox, item.Color.ToRaylib(), item.Transparent));
         _shader.SetEmission(item.Emission);
         _shader.SetTextured(item.Texture.Id != _textures.White.Id);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRaylib();
@@ -304,6 +321,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(centre.X - hx, y, centre.Y + hz);
             Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(centre.X + hx, y, centre.Y + hz);
             Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(centre.X + hx, y, centre.Y - hz);
+            if (Log is { } log)
+            {
+                var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, Colors.Byte(strength));
+                Vector3 a = new(centre.X - hx, y, centre.Y - hz), b = new(centre.X - hx, y, centre.Y + hz);
+                Vector3 c2 = new(centre.X + hx, y, centre.Y + hz), d = new(centre.X + hx, y, centre.Y - hz);
+                log.Blended.Add(new(a, shade)); log.Blended.Add(new(b, shade)); log.Blended.Add(new(c2, shade));
+                log.Blended.Add(new(a, shade)); log.Blended.Add(new(c2, shade)); log.Blended.Add(new(d, shade));
+            }
         }
         if (begun)
         {
@@ -358,15 +383,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static void Ribbon(Vector3 l0, Vector3 r0, byte a0, Vector3 l1, Vector3 r1, byte a1, Flip.Engine.Color c)
+    private void Ribbon(Vector3 l0, Vector3 r0, byte a0, Vector3 l1, Vector3 r1, byte a1, Flip.Engine.Color c)
     {
         byte r = Colors.Byte(c.r), g = Colors.Byte(c.g), b = Colors.Byte(c.b);
-        Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
-        Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(r0.X, r0.Y, r0.Z);
-        Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
-        Rlgl.Color4ub(r, g, b, a0); Rlgl.Vertex3f(l0.X, l0.Y, l0.Z);
-        Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(r1.X, r1.Y, r1.Z);
-        Rlgl.Color4ub(r, g, b, a1); Rlgl.Vertex3f(l1.X, l1.Y, l1.Z);
+        Blend(l0, r, g, b, a0);
+        Blend(r0, r, g, b, a0);
+        Blend(r1, r, g, b, a1);
+        Blend(l0, r, g, b, a0);
+        Blend(r1, r, g, b, a1);
+        Blend(l1, r, g, b, a1);
+    }
+
+    private void Blend(Vector3 p, byte r, byte g, byte b, byte a)
+    {
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        Log?.Blended.Add(new DrawnVertex(p, new Raylib_cs.Color(r, g, b, a)));
     }
 
     public void Dispose()

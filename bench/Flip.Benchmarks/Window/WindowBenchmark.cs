@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Flip.Benchmarks.Window;
+
+/// <summary>
+/// The game against a bare Raylib path in the same window under the same display: for each scene, pairs of runs,
+/// each a fresh process (so start to first frame is measured too), the game first in one pair and the bare path
+/// first in the next. The bare path replays what the game's own run drew.
+/// </summary>
+public static class WindowBenchmark
+{
+    public const string ChildGame = "--window-game", ChildBare = "--window-bare";
+
+    public sealed record SceneResult(
+        [property: JsonPropertyName("scene")] string Scene,
+        [property: JsonPropertyName("game_median_ms")] double GameMedianMs,
+        [property: JsonPropertyName("game_p99_ms")] double GameP99Ms,
+        [property: JsonPropertyName("bare_median_ms")] double BareMedianMs,
+        [property: JsonPropertyName("bare_p99_ms")] double BareP99Ms,
+        [property: JsonPropertyName("game_cpu_ms")] double GameCpuMs,
+        [property: JsonPropertyName("bare_cpu_ms")] double BareCpuMs,
+        [property: JsonPropertyName("game_first_frame_ms")] double GameFirstFrameMs,
+        [property: JsonPropertyName("bare_first_frame_ms")] double BareFirstFrameMs,
+        [property: JsonPropertyName("game_peak_rss_mb")] double GamePeakRssMb,
+        [property: JsonPropertyName("bare_peak_rss_mb")] double BarePeakRssMb,
+        [property: JsonPropertyName("game_worst_over_median")] double GameWorstOverMedian,
+        [property: JsonPropertyName("game_triangles")] double GameTriangles,
+        [property: JsonPropertyName("bare_triangles")] double BareTriangles,
+        [property: JsonPropertyName("multisampled")] bool Multisampled);
+
+    public static int Run(bool json, int pairs, IReadOnlyList<string> sceneNames)
+    {
+        var scenes = sceneNames.Count == 0 ? WindowScene.All : sceneNames.Select(n => WindowScene.Named(n) ?? throw new ArgumentException($"no scene {n}")).ToArray();
+        var work = Path.Combine(Path.GetTempPath(), "flip-window-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            // A first start of each program, not counted, so every counted start is a warm one; it leaves a data folder
+            // such as a player has, which every game run starts from a copy of.
+            var template = Path.Combine(work, "data");
+            Directory.CreateDirectory(template);
+            var warm = Path.Combine(work, "warm.rec");
+            if (RunGame(WindowScene.All[0], template, warm) is not { } first) return 1;
+            if (RunBare(warm, first.Multisampled, 0) == null) return 1;
+
+            var results = new List<SceneResult>();
+            foreach (var scene in scenes)
+            {
+                var games = new List<RunFigures>();
+                var bares = new List<RunFigures>();
+                var record = Path.Combine(work, scene.Name + ".rec");
+                for (int pair = 0; pair < pairs; pair++)
+                {
+                    // Bare first in every other pair, replaying the previous pair's recording.
+                    if (pair % 2 == 1 && RunBare(record, games[^1].Multisampled, scene.Skip) is { } b0) bares.Add(b0);
+                    var data = CopyOf(template, Path.Combine(work, $"data-{scene.Name}-{pair}"));
+                    if (RunGame(scene, data, record) is not { } g) return 1;
+                    games.Add(g);
+                    if (pair % 2 == 0 && RunBare(record, g.Multisampled, scene.Skip) is { } b1) bares.Add(b1);
+                    Directory.Delete(data, true);
+                }
+                if (bares.Count == 0) return 1;
+                results.Add(new SceneResult(scene.Name,
+                    Median(games, r => r.MedianMs), Median(games, r => r.P99Ms),
+                    Median(bares, r => r.MedianMs), Median(bares, r => r.P99Ms),
+                    Median(games, r => r.CpuMs), Median(bares, r => r.CpuMs),
+                    Median(games, r => r.FirstFrameMs), Median(bares, r => r.FirstFrameMs),
+                    games.Max(r => r.PeakRssMb), bares.Max(r => r.PeakRssMb),
+                    games.Max(r => r.MaxMs / r.MedianMs),
+                    Median(games, r => r.Triangles), Median(bares, r => r.Triangles),
+                    games[0].Multisampled));
+            }
+            Print(results, json, pairs);
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Print(List<SceneResult> results, bool json, int pairs)
+    {
+        if (json)
+        {
+            Console.WriteLine(JsonSerializer.Serialize(results, new JsonSerializerOptions { WriteIndented = true }));
+            return;
+        }
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(c, "window benchmark: {0} pairs of runs a scene, game against the bare path, anti-aliasing {1}",
+            pairs, results.Count > 0 && results[0].Multisampled ? "multisampled" : "not multisampled"));
+        Console.WriteLine("scene   frame median ms (game/bare = ratio)   frame p99 ms (game/bare = ratio)   CPU ms a frame (game/bare = ratio)   worst/median   triangles game/bare");
+        foreach (var r in results)
+        {
+            Console.WriteLine(string.Format(c, "{0,-7} {1,6:0.00} / {2,5:0.00} = {3,4:0.00}             {4,6:0.00} / {5,5:0.00} = {6,4:0.00}          {7,6:0.00} / {8,5:0.00} = {9,4:0.00}            {10,5:0.00}          {11:0} / {12:0}",
+                r.Scene, r.GameMedianMs, r.BareMedianMs, r.GameMedianMs / r.BareMedianMs,
+                r.GameP99Ms, r.BareP99Ms, r.GameP99Ms / r.BareP99Ms,
+                r.GameCpuMs, r.BareCpuMs, r.GameCpuMs / r.BareCpuMs, r.GameWorstOverMedian, r.GameTriangles, r.BareTriangles));
+        }
+        double gameStart = MedianOf(results.Select(r => r.GameFirstFrameMs)), bareStart = MedianOf(results.Select(r => r.BareFirstFrameMs));
+        Console.WriteLine(string.Format(c, "start to first frame (warm): game {0:0} ms, bare {1:0} ms, ratio {2:0.00}", gameStart, bareStart, gameStart / bareStart));
+        Console.WriteLine(string.Format(c, "peak memory: game {0:0} MB, bare {1:0} MB", results.Max(r => r.GamePeakRssMb), results.Max(r => r.BarePeakRssMb)));
+    }
+
+    private static double Median(List<RunFigures> runs, Func<RunFigures, double> figure) => MedianOf(runs.Select(figure));
+
+    private static double MedianOf(IEnumerable<double> values)
+    {
+        var sorted = values.Where(v => !double.IsNaN(v)).OrderBy(v => v).ToArray();
+        if (sorted.Length == 0) return double.NaN;
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    private static string CopyOf(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
+    }
+
+    private static RunFigures? RunGame(WindowScene scene, string dataDir, string record) =>
+        Child([ChildGame, scene.Name, dataDir, record]);
+
+    private static RunFigures? RunBare(string record, bool multisample, int warmup) =>
+        Child([ChildBare, record, multisample ? "msaa" : "none", warmup.ToString(CultureInfo.InvariantCulture)]);
+
+    /// <summary>Starts this program again for one run; the time of the start goes along, for start to first frame.</summary>
+    private static RunFigures? Child(string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(start.FileName) == "dotnet") start.ArgumentList.Add(typeof(WindowBenchmark).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--spawned");
+        long spawned = Stopwatch.GetTimestamp();
+        start.ArgumentList.Add(spawned.ToString(CultureInfo.InvariantCulture));
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var figures = RunFigures.FromOutput(stdout);
+        if (figures == null || p.ExitCode != 0)
+            Console.Error.WriteLine($"window run {string.Join(' ', args)} failed (exit {p.ExitCode}): {stderr.Result}{stdout}");
+        return p.ExitCode == 0 ? figures : null;
+    }
+
+    /// <summary>The child side: runs one game or bare run from the arguments the parent gave.</summary>
+    public static int RunChild(string[] args)
+    {
+        long spawned = long.Parse(args[^1], CultureInfo.InvariantCulture);
+        if (args[0] == ChildGame)
+        {
+            var scene = WindowScene.Named(args[1]) ?? throw new ArgumentException($"no scene {args[1]}");
+            return GameWindowRun.Run(scene, args[2], args[3], spawned);
+        }
+        return BareWindowRun.Run(args[1], spawned, args[2] == "msaa", int.Parse(args[3], CultureInfo.InvariantCulture));
+    }
+}

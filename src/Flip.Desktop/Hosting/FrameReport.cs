@@ -1,0 +1,11 @@
+using Flip.Desktop.Rendering;
+using Flip.Engine;
+
+namespace Flip.Desktop.Hosting;
+
+/// <summary>A frame just presented, as a watcher (a benchmark) sees it.</summary>
+/// <param name="Index">Frames presented before this one.</param>
+/// <param name="Scripted">A step of the script ran in this frame.</param>
+/// <param name="Ticks">The frame's time in <see cref="System.Diagnostics.Stopwatch"/> ticks.</param>
+/// <param name="Antialiasing">How the window smooths edges, as chosen at start.</param>
+public readonly record struct FrameReport(int Index, bool Scripted, long Ticks, World World, SceneRenderer Scene, Antialiasing Antialiasing);
