@@ -4,17 +4,18 @@ using Raylib_cs;
 namespace Flip.Desktop.Rendering;
 
 /// <summary>
-/// The one shader of the 3D view: a directional light, a hemisphere ambient term and a soft highlight,
-/// times the material's colour and texture, plus emission. Rounded boxes are sized in the vertex stage.
+/// The shader of the 3D view: a directional light, a hemisphere ambient term and a soft highlight, times the
+/// material's colour and texture, plus emission. Rounded boxes are sized in the vertex stage. It comes as two
+/// programs, one for textured materials and a plainer one for the rest.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
     // Lighting is worked out per vertex: a directional light is constant over a flat face and smooth over the
-    // rounded edges, and a software rasteriser spends most of a frame in the fragment stage. The fragment stage
-    // only multiplies in the texture, which is relief (grooves, borders, marks) on a mostly white picture; it is
-    // applied after a soft highlight shoulder so the relief still shows on faces lit past white.
+    // rounded edges, and a software rasteriser spends most of a frame in the fragment stage and in setting up
+    // each triangle's interpolated values (the fewer the cheaper). The fragment stage only multiplies in the
+    // texture, which is relief (grooves, borders, marks) on a mostly white picture; it is applied after a soft
+    // highlight shoulder so the relief still shows on faces lit past white. Untextured materials read no texture.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -29,9 +30,13 @@ public sealed class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float emission;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec3 fragLit;
-        out vec3 fragHighlight;
+        // rgb: the lit colour, a: the highlight's strength.
+        out vec4 fragLit;
+        #else
+        out vec3 fragColor;
+        #endif
         vec3 shoulder(vec3 c)
         {
             vec3 over = max(c - 0.8, 0.0);
@@ -49,74 +54,124 @@ public sealed class LitShader : IDisposable
             float sky = mix(0.7, 1.1, n.y * 0.5 + 0.5);
             vec3 h = normalize(normalize(viewPos - world) + l);
             float highlight = pow(max(dot(n, h), 0.0), 40.0) * 0.18 * step(0.0, dot(n, l));
-            fragLit = shoulder(colDiffuse.rgb * (ambient * sky + lightColor * diffuse + emission));
-            fragHighlight = lightColor * highlight;
+            vec3 lit = shoulder(colDiffuse.rgb * (ambient * sky + lightColor * diffuse + emission));
+            #ifdef TEXTURED
+            fragLit = vec4(lit, highlight);
             fragTexCoord = vertexTexCoord;
+            #else
+            fragColor = lit + lightColor * highlight;
+            #endif
             gl_Position = mvp * vec4(p, 1.0);
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec3 fragLit;
-        in vec3 fragHighlight;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        // 0 for untextured materials: the texture read is the dearest part of this stage.
-        uniform float textured;
+        uniform vec3 lightColor;
         out vec4 finalColor;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        in vec4 fragLit;
+        uniform sampler2D texture0;
         void main()
         {
-            vec4 tex = textured > 0.5 ? texture(texture0, fragTexCoord) : vec4(1.0);
-            finalColor = vec4(min(fragLit * tex.rgb + fragHighlight, 1.0), colDiffuse.a * tex.a);
+            vec4 tex = texture(texture0, fragTexCoord);
+            finalColor = vec4(min(fragLit.rgb * tex.rgb + lightColor * fragLit.a, 1.0), colDiffuse.a * tex.a);
         }
+        #else
+        in vec3 fragColor;
+        void main()
+        {
+            finalColor = vec4(min(fragColor, 1.0), colDiffuse.a);
+        }
+        #endif
         """;
 
-    private readonly int _roundBox, _lightDir, _lightColor, _ambient, _viewPos, _emission, _textured;
-    private float _lastEmission = float.NaN, _lastTextured = float.NaN;
+    private readonly Program _plain, _textured;
+    private Program _current;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile");
-        _roundBox = Raylib.GetShaderLocation(Shader, "roundBox");
-        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _textured = Raylib.GetShaderLocation(Shader, "textured");
+        _plain = new Program(false);
+        try { _textured = new Program(true); }
+        catch
+        {
+            _plain.Dispose();
+            throw;
+        }
+        _current = _plain;
     }
 
-    public Shader Shader { get; }
+    /// <summary>The program of the material drawn last; <see cref="Use"/> chooses it.</summary>
+    public Shader Shader => _current.Shader;
+
+    /// <summary>Chooses the program for a textured or an untextured material; the setters below then apply to it.</summary>
+    public Shader Use(bool textured)
+    {
+        _current = textured ? _textured : _plain;
+        return _current.Shader;
+    }
 
     public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye)
     {
-        Raylib.SetShaderValue(Shader, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+        _plain.SetFrame(lightDirection, lightColor, ambient, eye);
+        _textured.SetFrame(lightDirection, lightColor, ambient, eye);
     }
 
     /// <summary>Half size and edge radius of a rounded box; a radius of 0 for every other mesh.</summary>
-    public void SetRoundBox(Vector4 halfAndRadius) =>
-        Raylib.SetShaderValue(Shader, _roundBox, halfAndRadius, ShaderUniformDataType.Vec4);
+    public void SetRoundBox(Vector4 halfAndRadius) => _current.SetRoundBox(halfAndRadius);
 
-    public void SetEmission(float emission)
+    public void SetEmission(float emission) => _current.SetEmission(emission);
+
+    public void Dispose()
     {
-        if (emission == _lastEmission) return;
-        _lastEmission = emission;
-        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
+        _plain.Dispose();
+        _textured.Dispose();
     }
 
-    public void SetTextured(bool textured)
+    private sealed class Program : IDisposable
     {
-        float v = textured ? 1 : 0;
-        if (v == _lastTextured) return;
-        _lastTextured = v;
-        Raylib.SetShaderValue(Shader, _textured, v, ShaderUniformDataType.Float);
-    }
+        private readonly int _roundBox, _lightDir, _lightColor, _ambient, _viewPos, _emission;
+        private float _lastEmission = float.NaN;
+        private Vector4 _lastRoundBox = new(float.NaN);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+        public Program(bool textured)
+        {
+            string head = "#version 330\n" + (textured ? "#define TEXTURED\n" : "");
+            Shader = Raylib.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the 3D shader did not compile");
+            _roundBox = Raylib.GetShaderLocation(Shader, "roundBox");
+            _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            _emission = Raylib.GetShaderLocation(Shader, "emission");
+        }
+
+        public Shader Shader { get; }
+
+        public void SetFrame(Vector3 lightDirection, Vector3 lightColor, Vector3 ambient, Vector3 eye)
+        {
+            Raylib.SetShaderValue(Shader, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _viewPos, eye, ShaderUniformDataType.Vec3);
+        }
+
+        public void SetRoundBox(Vector4 halfAndRadius)
+        {
+            if (halfAndRadius == _lastRoundBox) return;
+            _lastRoundBox = halfAndRadius;
+            Raylib.SetShaderValue(Shader, _roundBox, halfAndRadius, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetEmission(float emission)
+        {
+            if (emission == _lastEmission) return;
+            _lastEmission = emission;
+            Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
+    }
 }

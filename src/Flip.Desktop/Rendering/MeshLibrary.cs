@@ -26,7 +26,8 @@ public sealed unsafe class MeshLibrary : IDisposable
     /// <summary>A sphere fine enough for a radius of this many pixels on screen.</summary>
     public int Sphere(float radiusPixels) => Assets.SphereId(radiusPixels < 12 ? 0 : radiusPixels < 60 ? 1 : 2);
 
-    /// <summary>Uploads the mesh and keeps no CPU copy: GL has it, and Raylib would otherwise hold one more.</summary>
+    /// <summary>Uploads the mesh and keeps no CPU copy of its vertices: GL has them. The indices stay, since Raylib
+    /// draws a mesh without them as a plain triangle list.</summary>
     public static Mesh Upload(MeshData data)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
@@ -42,11 +43,9 @@ public sealed unsafe class MeshLibrary : IDisposable
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
         Raylib.MemFree(mesh.TexCoords);
-        Raylib.MemFree(mesh.Indices);
         mesh.Vertices = null;
         mesh.Normals = null;
         mesh.TexCoords = null;
-        mesh.Indices = null;
         return mesh;
     }
 

@@ -252,10 +252,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         var mesh = _meshes[meshId];
+        bool textured = item.Texture.Id != _textures.White.Id;
+        _material.Shader = _shader.Use(textured);
         _shader.SetRoundBox(roundBox);
         Log?.Meshes.Add(new DrawnMesh(meshId, model, roundBox, item.Color.ToRaylib(), item.Transparent));
         _shader.SetEmission(item.Emission);
-        _shader.SetTextured(item.Texture.Id != _textures.White.Id);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRaylib();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture;
         Raylib.DrawMesh(mesh, _material, model);
