@@ -13,7 +13,8 @@ public sealed record StartupOptions(
     int? Level = null,
     bool Editor = false,
     string? LevelsFile = null,
-    IReadOnlyList<KeyValuePair<string, string>>? Prefs = null);
+    IReadOnlyList<KeyValuePair<string, string>>? Prefs = null,
+    bool SdkTestPanel = false);
 
 /// <summary>A started game: its settings and stores. Disposing closes the database and the log file.</summary>
 public sealed class GameSession : IDisposable
@@ -64,6 +65,7 @@ public static class GameStartup
         if (options.Seed is { } seed) Device.Random = new SeededRandom(seed);
         LaunchOptions.StartLevel = options.Level;
         LaunchOptions.Editor = options.Editor;
+        LaunchOptions.SdkTestPanel = options.SdkTestPanel;
         LaunchOptions.Settings = settings;
         LaunchOptions.ContentDir = options.ContentDir;
         LaunchOptions.DataDir = dataDir;

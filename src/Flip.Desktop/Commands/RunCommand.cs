@@ -27,7 +27,8 @@ public static class RunCommand
             AllowMultipleArgumentsPerToken = false,
             CustomParser = PlayCommand.ParsePrefs,
         };
-        foreach (var o in new Option[] { headless, script, moves, level, editor, dataDir, seed, levels, prefs }) cmd.Add(o);
+        var sdkTestPanel = new Option<bool>("--sdk-test-panel") { Description = "Developer option: build the SDK test panel (its buttons can be clicked)." };
+        foreach (var o in new Option[] { headless, script, moves, level, editor, dataDir, seed, levels, prefs, sdkTestPanel }) cmd.Add(o);
         cmd.SetAction(r =>
         {
             if (!r.GetValue(headless))
@@ -54,11 +55,20 @@ public static class RunCommand
             }
             // Standard output carries only the JSON lines.
             Log.ToConsole = false;
-            var options = new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir), Seed: r.GetValue(seed),
-                Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? []);
-            using var run = new HeadlessRun(options, Console.Out);
-            bool ok = scriptText != null ? run.RunScript(scriptText) : run.RunMoves(moveList!, startPlay: true);
-            return ok && run.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+            // Real downloads (promotion lists from their addresses); the runner waits for them between frames.
+            var offline = Device.Web;
+            using var web = new HttpWebClient();
+            Device.Web = web;
+            try
+            {
+                var options = new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir), Seed: r.GetValue(seed),
+                    Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? [],
+                    SdkTestPanel: r.GetValue(sdkTestPanel));
+                using var run = new HeadlessRun(options, Console.Out);
+                bool ok = scriptText != null ? run.RunScript(scriptText) : run.RunMoves(moveList!, startPlay: true);
+                return ok && run.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+            }
+            finally { Device.Web = offline; }
         });
         return cmd;
     }

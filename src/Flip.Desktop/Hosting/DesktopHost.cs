@@ -5,6 +5,7 @@ using Flip.Desktop.Input;
 using Flip.Desktop.Platform;
 using Flip.Desktop.Rendering;
 using Flip.Desktop.Text;
+using Flip.Desktop.Video;
 using Flip.Engine;
 using Flip.Game;
 using Flip.Game.State;
@@ -146,6 +147,7 @@ public sealed class DesktopHost : IDisposable
         Device.Share = new ClipboardShareService();
         Device.Quit = new FlagQuitService();
         Device.Web = new HttpWebClient();
+        Device.Video = new FfmpegVideoDecoder();
     }
 
     private static TextRasterizer PrepareText(string contentDir)
@@ -166,7 +168,7 @@ public sealed class DesktopHost : IDisposable
         {
             var session = GameStartup.Start(world, new StartupOptions(
                 contentDir, options.DataDir, new Dictionary<string, string?>(), options.Seed, options.Level,
-                options.Editor, options.LevelsFile, options.Prefs));
+                options.Editor, options.LevelsFile, options.Prefs, options.SdkTestPanel));
             return new StartedGame(world, session, audio);
         }
         catch (Exception e)
@@ -248,6 +250,7 @@ public sealed class DesktopHost : IDisposable
             _ui.DrawBehind(width, height);
             _scene.Draw(World, box, height);
             _ui.DrawOver(width, height);
+            _ui.EndFrame();
             frames++;
 
             bool last = limit is { } n && frames >= n;
@@ -297,5 +300,7 @@ public sealed class DesktopHost : IDisposable
         _game.Session.Dispose();
         (_game.Audio as IDisposable)?.Dispose();
         (Device.Web as IDisposable)?.Dispose();
+        // Video decoders end with the game, not after it.
+        (Device.Video as IDisposable)?.Dispose();
     }
 }
