@@ -66,14 +66,14 @@ public static class PromoSpots
 
         // SP: a compact card at the bottom right, the video beside the name and the title.
         var sp = SdkUi.Fill(new GameObject(SPPanelName, spot.transform));
-        var spCard = Card(sp.transform, "SPAdBtn", new Vector2(100, -388), new Vector2(400, 210));
-        var spPlayer = VideoArea(spCard.transform, "SPAdVideoPlayer", new Vector2(-86, 0), new Vector2(208, 156));
+        var spCard = Card(sp.transform, "SPAdBtn", new Vector2(100, -396), new Vector2(400, 196));
+        var spPlayer = VideoArea(spCard.transform, "SPAdVideoPlayer", new Vector2(-90, 0), new Vector2(196, 147));
         var spName = SdkUi.Label(spCard.transform, "SPAdNameText", "", new Vector2(104, 40), new Vector2(176, 40), 26, NameInk);
         var spTitle = SdkUi.Label(spCard.transform, "SPAdTitleText", "", new Vector2(104, -4), new Vector2(176, 60), 19, TitleInk, bold: false);
         var spGet = SdkUi.Rect(spCard.transform, "SPAdGet", new Vector2(0.5f, 0.5f), new Vector2(104, -62), new Vector2(150, 40));
         SdkUi.Paint(spGet, SdkUi.Go, SdkUi.GoBottom, 20);
         SdkUi.Label(spGet.transform, "SPAdGetText", "Play now", Vector2.Zero, new Vector2(150, 40), 21, Color.white, outline: 1.5f);
-        var spClose = CloseButton(sp.transform, "CloseSPAdBtn", new Vector2(290, -293));
+        var spClose = CloseButton(sp.transform, "CloseSPAdBtn", new Vector2(280, -306));
         sp.SetActive(false);
 
         // Fields first, so the component wires the taps and takes the players' sources when it wakes.
