@@ -61,6 +61,11 @@ public class MyAds : Component
 
     private Routine? _iconList, _videoList, _iconChain, _videoChain;
 
+    /// <summary>True while a list download or a download chain runs.</summary>
+    public bool IsBusy => Running(_iconList) || Running(_videoList) || Running(_iconChain) || Running(_videoChain);
+
+    private static bool Running(Routine? r) => r is { IsRunning: true };
+
     /// <summary>The asset cache: "ADCache" in the data folder.</summary>
     public static string CacheFolder => Path.Combine(LaunchOptions.DataDir, AdCacheNames.FolderName);
 
