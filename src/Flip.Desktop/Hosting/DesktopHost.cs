@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
+    private readonly VideoStats _videoStats = new();
     private ScriptDriver? _script;
 
     private sealed record StartedGame(World World, GameSession Session, IAudioOutput Audio);
@@ -257,14 +258,22 @@ public sealed class DesktopHost : IDisposable
             if (last && _options.Screenshot is { } path && !Capture(path)) exitCode = ExitCodes.Failure;
             Raylib.EndDrawing();
 
-            _stats.Add(Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
-            if (frames == 1) _stats.StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            long frameTicks = Stopwatch.GetTimestamp() - start, frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            _stats.Add(frameTicks, frameBytes);
+            if (_options.Stats) _videoStats.Add(World, frameTicks, frameBytes);
+            // Once: a script resets the frame count every frame it runs.
+            if (_stats.StartupToFirstFrame == null)
+            {
+                using var self = Process.GetCurrentProcess();
+                _stats.StartupToFirstFrame = DateTime.Now - self.StartTime;
+            }
             if (last) break;
         }
 
         if (_options.Stats)
         {
             _stats.Write(Console.Out);
+            _videoStats.Write(Console.Out);
             Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles");
         }
         return exitCode;

@@ -6,15 +6,15 @@ using Flip.Engine;
 namespace Flip.Desktop.Video;
 
 /// <summary>
-/// One clip decoded by ffmpeg on a thread of its own: ffprobe reads the size and frame rate, then ffmpeg writes raw
-/// RGBA frames into a pipe, once per pass (a looping clip starts a new pass at its end). Frames wait in a short
-/// queue; the frame loop takes the newest one that is due and never waits. Frame buffers are reused, so a clip
-/// that loops for hours allocates nothing after its first pass. Disposing kills the process and lets the thread
-/// end by itself.
+/// One clip decoded by ffmpeg on a thread of its own: ffprobe reads the size, frame rate and length, then one ffmpeg
+/// process writes raw RGBA frames into a pipe, going round the clip for as long as it loops. Frames wait in a short
+/// queue; the frame loop takes the newest one that is due and never waits. Frame buffers are reused, so a clip that
+/// loops for hours allocates nothing after its first frames. Disposing kills the process and lets the thread end
+/// by itself.
 /// </summary>
 internal sealed class FfmpegVideoStream : IVideoStream
 {
-    /// <summary>Decoded frames kept ready: a few tenths of a second, enough to cover starting the next pass.</summary>
+    /// <summary>Decoded frames kept ready: about a quarter of a second, so a busy moment of the decoder does not show.</summary>
     public const int QueueFrames = 8;
 
     private readonly record struct Frame(long Index, byte[] Pixels);
@@ -23,7 +23,10 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private readonly bool _loop;
     private readonly int _maxWidth;
     private readonly Action<FfmpegVideoStream> _ended;
-    private readonly BlockingCollection<Frame> _ready = new(new ConcurrentQueue<Frame>(), QueueFrames);
+    // A queue that never fills its first segment and a semaphore of free places: neither allocates per frame
+    // (a blocking collection with a cancellation token makes garbage on every wait).
+    private readonly ConcurrentQueue<Frame> _ready = new();
+    private readonly SemaphoreSlim _places = new(QueueFrames, QueueFrames);
     private readonly ConcurrentBag<byte[]> _free = new();
     private readonly CancellationTokenSource _stop = new();
     private readonly object _processGate = new();
@@ -69,7 +72,8 @@ internal sealed class FfmpegVideoStream : IVideoStream
                 f = held;
                 _held = null;
             }
-            else if (!_ready.TryTake(out f)) break;
+            else if (_ready.TryDequeue(out f)) _places.Release();
+            else break;
             if (f.Index > due)
             {
                 _held = f;
@@ -88,26 +92,14 @@ internal sealed class FfmpegVideoStream : IVideoStream
     {
         try
         {
-            if (!Probe(out int w, out int h, out double fps)) return;
+            if (!Probe(out int w, out int h, out double fps, out long framesPerPass)) return;
             int outW = Math.Min(w, _maxWidth);
             int outH = Math.Max(1, (int)Math.Round(h * (double)outW / w));
             Volatile.Write(ref _frameRate, fps);
             _height = outH;
             _width = outW;
-            long index = 0;
-            while (!_stop.IsCancellationRequested)
-            {
-                long before = index;
-                if (!DecodePass(outW, outH, ref index)) return;
-                if (_stop.IsCancellationRequested) return;
-                if (index == before)
-                {
-                    Fail("ffmpeg gave no frames");
-                    return;
-                }
-                _loops++;
-                if (!_loop) return;
-            }
+            long frames = Decode(outW, outH, framesPerPass);
+            if (frames == 0 && !_stop.IsCancellationRequested) Fail("ffmpeg gave no frames");
         }
         catch (OperationCanceledException) { }
         catch (Exception e)
@@ -122,15 +114,16 @@ internal sealed class FfmpegVideoStream : IVideoStream
         }
     }
 
-    /// <summary>Size and frame rate of the first video stream.</summary>
-    private bool Probe(out int w, out int h, out double fps)
+    /// <summary>Size, frame rate and frame count of the first video stream (the count 0 when the file does not say).</summary>
+    private bool Probe(out int w, out int h, out double fps, out long frames)
     {
         w = h = 0;
         fps = 0;
-        var output = RunToEnd(_ffprobe, ["-v", "error", "-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate",
-            "-of", "default=noprint_wrappers=1", _path]);
+        frames = 0;
+        var output = RunToEnd(_ffprobe, ["-v", "error", "-select_streams", "v:0", "-show_entries",
+            "stream=width,height,avg_frame_rate,r_frame_rate,nb_frames,duration", "-of", "default=noprint_wrappers=1", _path]);
         if (output == null) return false;
-        double avg = 0, r = 0;
+        double avg = 0, r = 0, duration = 0;
         foreach (var line in output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             int eq = line.IndexOf('=');
@@ -142,6 +135,8 @@ internal sealed class FfmpegVideoStream : IVideoStream
                 case "height": int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out h); break;
                 case "avg_frame_rate": avg = Rational(value); break;
                 case "r_frame_rate": r = Rational(value); break;
+                case "nb_frames": long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out frames); break;
+                case "duration": double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out duration); break;
             }
         }
         if (w <= 0 || h <= 0 || w > 8192 || h > 8192)
@@ -150,6 +145,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
             return false;
         }
         fps = avg is > 0 and <= 240 ? avg : r is > 0 and <= 240 ? r : 30;
+        if (frames <= 0 && duration > 0) frames = (long)Math.Round(duration * fps);
         return true;
     }
 
@@ -161,12 +157,14 @@ internal sealed class FfmpegVideoStream : IVideoStream
         return double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && d > 0 ? n / d : 0;
     }
 
-    /// <summary>One pass through the clip; false when decoding failed or was stopped.</summary>
-    private bool DecodePass(int w, int h, ref long index)
+    /// <summary>Decodes until the clip ends (or, looping, until stopped); returns the frames decoded.</summary>
+    private long Decode(int w, int h, long framesPerPass)
     {
-        var p = StartProcess(_ffmpeg, ["-nostdin", "-v", "error", "-i", _path, "-an", "-sn", "-dn",
+        string[] loop = _loop ? ["-stream_loop", "-1"] : [];
+        var p = StartProcess(_ffmpeg, ["-nostdin", "-v", "error", .. loop, "-i", _path, "-an", "-sn", "-dn",
             "-vf", $"scale={w}:{h}:flags=bilinear", "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1"], out var lastError);
-        if (p == null) return false;
+        if (p == null) return 0;
+        long index = 0;
         int code;
         try
         {
@@ -180,19 +178,19 @@ internal sealed class FfmpegVideoStream : IVideoStream
                     _free.Add(buffer);
                     break;
                 }
-                _ready.Add(new Frame(index++, buffer), _stop.Token);
+                while (!_places.Wait(50))
+                    if (_stop.IsCancellationRequested) return index;
+                _ready.Enqueue(new Frame(index++, buffer));
+                if (framesPerPass > 0) _loops = (int)(index / framesPerPass);
             }
             p.WaitForExit();
             code = p.ExitCode;
         }
         finally { Forget(p); }
-        if (_stop.IsCancellationRequested) return false;
-        if (code != 0)
-        {
-            Fail($"ffmpeg ended with code {code}{(lastError() is { Length: > 0 } e ? ": " + e : "")}");
-            return false;
-        }
-        return true;
+        if (_stop.IsCancellationRequested) return index;
+        if (code != 0) Fail($"ffmpeg ended with code {code}{(lastError() is { Length: > 0 } e ? ": " + e : "")}");
+        else if (!_loop && index > 0) _loops = 1;
+        return index;
     }
 
     private static bool ReadFull(Stream s, byte[] buffer)
