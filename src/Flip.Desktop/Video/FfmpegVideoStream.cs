@@ -161,7 +161,8 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private long Decode(int w, int h, long framesPerPass)
     {
         string[] loop = _loop ? ["-stream_loop", "-1"] : [];
-        var p = StartProcess(_ffmpeg, ["-nostdin", "-v", "error", .. loop, "-i", _path, "-an", "-sn", "-dn",
+        // One thread is plenty for a small clip and leaves the game's own threads alone.
+        var p = StartProcess(_ffmpeg, ["-nostdin", "-v", "error", "-threads", "1", "-filter_threads", "1", .. loop, "-i", _path, "-an", "-sn", "-dn",
             "-vf", $"scale={w}:{h}:flags=bilinear", "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1"], out var lastError);
         if (p == null) return 0;
         long index = 0;
