@@ -55,7 +55,7 @@ public static class RunCommand
             }
             // Standard output carries only the JSON lines.
             Log.ToConsole = false;
-            // Real downloads (promotion lists from their addresses); the runner waits for them between frames.
+            // Real downloads (the promotion lists from their addresses); the runner waits for them between frames.
             var offline = Device.Web;
             using var web = new HttpWebClient();
             Device.Web = web;

@@ -27,7 +27,7 @@ internal sealed unsafe class PictureTextures : IDisposable
     {
         if (!_entries.TryGetValue(picture, out var e))
         {
-            e = new Entry { Gpu = Upload(picture), Version = picture.Version };
+            e = new Entry { Gpu = Upload(picture.Pixels, picture.width, picture.height), Version = picture.Version };
             _entries[picture] = e;
         }
         else if (e.Version != picture.Version)
@@ -54,16 +54,17 @@ internal sealed unsafe class PictureTextures : IDisposable
         _stale.Clear();
     }
 
-    private static Texture2D Upload(Picture picture)
+    /// <summary>An RGBA picture as a texture without mipmaps, sampled bilinearly and clamped at its edges.</summary>
+    public static Texture2D Upload(byte[] rgba, int width, int height)
     {
         Texture2D tex;
-        fixed (byte* p = picture.Pixels)
+        fixed (byte* p = rgba)
         {
             tex = new Texture2D
             {
-                Id = Rlgl.LoadTexture(p, picture.width, picture.height, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = picture.width,
-                Height = picture.height,
+                Id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = width,
+                Height = height,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };

@@ -23,8 +23,8 @@ public sealed class HeadlessRun : IDisposable
     public HeadlessRun(StartupOptions options, TextWriter output)
     {
         _out = output;
-        // Downloads (the promotion lists) arrive on the frame after they were asked for, so a run repeats.
-        _host = new HeadlessHost(options.Seed ?? 1) { WaitForWeb = true };
+        // Downloads (the promotion lists) and work off the frame loop end on the frame after they began, so a run repeats.
+        _host = new HeadlessHost(options.Seed ?? 1) { WaitForWork = true };
         _session = GameStartup.Start(_host.World, options);
         Hook();
         _host.World.SceneLoaded += _ => Hook();

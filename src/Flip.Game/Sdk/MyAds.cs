@@ -101,22 +101,24 @@ public class MyAds : Component
         _videoList = StartCoroutine(WaitDownloadVideoAdConfigTxt(videoAdConfigURL));
     }
 
-    public IEnumerator WaitDownloadIconAdConfigTxt(string url)
+    public IEnumerator WaitDownloadIconAdConfigTxt(string url) => DownloadList(url, "the icon list", text =>
     {
-        var request = Device.Web.Get(url, PromotionSettings.Timeout, PromotionSettings.ListMaxBytes);
-        yield return request;
-        if (!Arrived(request, "the icon list", PromotionSettings.ListMaxBytes)) yield break;
-        _iconAdTxtData = request.Text;
+        _iconAdTxtData = text;
         ReadIconAdConfigAndDownloadIcon();
-    }
+    });
 
-    public IEnumerator WaitDownloadVideoAdConfigTxt(string url)
+    public IEnumerator WaitDownloadVideoAdConfigTxt(string url) => DownloadList(url, "the video list", text =>
+    {
+        _videoAdTxtData = text;
+        ReadVideoAdConfigAndDownloadVideo();
+    });
+
+    /// <summary>GETs a list and hands its text on; a list that does not arrive changes nothing.</summary>
+    private static IEnumerator DownloadList(string url, string what, Action<string> read)
     {
         var request = Device.Web.Get(url, PromotionSettings.Timeout, PromotionSettings.ListMaxBytes);
         yield return request;
-        if (!Arrived(request, "the video list", PromotionSettings.ListMaxBytes)) yield break;
-        _videoAdTxtData = request.Text;
-        ReadVideoAdConfigAndDownloadVideo();
+        if (Arrived(request, what, PromotionSettings.ListMaxBytes)) read(request.Text);
     }
 
     // ---- reading the lists -------------------------------------------------------------------------
@@ -130,8 +132,7 @@ public class MyAds : Component
         IconAdIdsList.Clear();
         bool whole = ReadList(_iconAdTxtData ?? "", IconFieldCount, "icon list", IconFile, out _iconAds, out _iconAdss,
             IconAdIdsList, NeedFirstShowIconAdIdsList, HasDownloadedIconAdIdsList, null);
-        Log.Info($"promotion: icon list read: listed [{string.Join(",", IconAdIdsList)}], first [{string.Join(",", NeedFirstShowIconAdIdsList)}], " +
-                 $"cached [{string.Join(",", HasDownloadedIconAdIdsList)}]");
+        LogRead("icon list", IconAdIdsList, NeedFirstShowIconAdIdsList, HasDownloadedIconAdIdsList);
         if (whole) DownloadAIconAdByPriority();
     }
 
@@ -145,10 +146,12 @@ public class MyAds : Component
         VideoAdIdsList.Clear();
         bool whole = ReadList(_videoAdTxtData ?? "", VideoFieldCount, "video list", VideoFile, out _videoAds, out _videoADss,
             VideoAdIdsList, NeedFirstShowVideoAdIdsList, HasDownloadedVideoAdIdsList, NeedShowVideoAdIdsList);
-        Log.Info($"promotion: video list read: listed [{string.Join(",", VideoAdIdsList)}], first [{string.Join(",", NeedFirstShowVideoAdIdsList)}], " +
-                 $"cached [{string.Join(",", HasDownloadedVideoAdIdsList)}]");
+        LogRead("video list", VideoAdIdsList, NeedFirstShowVideoAdIdsList, HasDownloadedVideoAdIdsList);
         if (whole) DownloadAVideoAdByPriority();
     }
+
+    private static void LogRead(string what, List<int> listed, List<int> firstShow, List<int> downloaded) =>
+        Log.Info($"promotion: {what} read: listed [{string.Join(",", listed)}], first [{string.Join(",", firstShow)}], cached [{string.Join(",", downloaded)}]");
 
     /// <summary>Registers the entries line by line; false when reading stopped early (then no chain starts).</summary>
     private static bool ReadList(string text, int fieldCount, string what, Func<string[], string> cacheFile,
@@ -267,14 +270,14 @@ public class MyAds : Component
             }
             // Decoding and writing happen off the frame loop; the chain waits for them at frame boundaries.
             var bytes = request.Bytes;
-            var job = Task.Run(() =>
+            var job = BackgroundWork.Run(() =>
             {
                 var (keep, problem) = prepare(bytes);
                 if (keep == null) return problem;
                 return CacheFile.Write(path, keep) ? null : "it could not be written";
             });
-            yield return new WaitUntil(() => job.IsCompleted);
-            if (job.Result is { } failed)
+            yield return job;
+            if ((job.Error?.Message ?? job.Result) is { } failed)
             {
                 Log.Warning($"promotion: {spot} {adId} from {url} is not kept ({failed}); no more {spot}s are downloaded in this run");
                 PromoEvents.Raise(new PromoEvent(spot, PromoEvents.Download, adId, Ok: false));

@@ -31,7 +31,7 @@ public sealed class PromoScene : IDisposable
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
         PromoEvents.Raised += _events.Add;
         Sdk = new SdkScene(all);
-        Sdk.Host.WaitForWeb = true;
+        Sdk.Host.WaitForWork = true;
     }
 
     public SdkScene Sdk { get; }
