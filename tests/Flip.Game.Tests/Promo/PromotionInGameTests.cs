@@ -12,7 +12,8 @@ namespace Flip.Game.Tests.Promo;
 [Collection(StorageCollection.Name)]
 public sealed class PromotionInGameTests
 {
-    private static List<JsonElement> Run(string script, Func<PromoServer, Dictionary<string, string?>> settings, bool testPanel = false)
+    private static List<JsonElement> Run(string script, Func<PromoServer, Dictionary<string, string?>> settings, bool testPanel = false,
+        int level = 5, IReadOnlyList<KeyValuePair<string, string>>? prefs = null)
     {
         using var data = new TempFolder();
         using var server = new PromoServer();
@@ -25,7 +26,7 @@ public sealed class PromotionInGameTests
             var all = settings(server);
             all["AdMob:FillRate"] = "0";
             all["UnityAds:FillRate"] = "0";
-            var options = new StartupOptions(ContentFolder.Path, data.Path, SettingOverrides: all, Level: 5, SdkTestPanel: testPanel);
+            var options = new StartupOptions(ContentFolder.Path, data.Path, SettingOverrides: all, Level: level, SdkTestPanel: testPanel, Prefs: prefs);
             using (var run = new HeadlessRun(options, output)) Assert.True(run.RunScript(script), output.ToString());
             return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
                 .Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
@@ -99,6 +100,25 @@ public sealed class PromotionInGameTests
         Assert.Equal(6, dumps[1].GetProperty("level").GetInt32());
         Assert.Equal(0, after.GetProperty("icon").GetProperty("shown").GetInt32());
         Assert.Equal(JsonValueKind.Null, after.GetProperty("video").GetProperty("open").ValueKind);
+    }
+
+    [Fact]
+    public void A_lost_challenge_shows_both_spots_a_second_after_its_panel()
+    {
+        var events = Run("""
+            click playBtn
+            swipe Right
+            settle
+            wait 20.5
+            dump
+            wait 1.2
+            dump
+            """, Promotion, level: 6, prefs: [new("specialLevelIsReward", "0")]);
+        var dumps = events.Where(e => e.GetProperty("event").GetString() == "dump").ToList();
+        Assert.Contains("ChallengeLossUI", dumps[0].GetProperty("shown").EnumerateArray().Select(x => x.GetString()));
+        Assert.Equal(0, dumps[0].GetProperty("promotion").GetProperty("icon").GetProperty("shown").GetInt32());
+        Assert.Equal(1, dumps[1].GetProperty("promotion").GetProperty("icon").GetProperty("shown").GetInt32());
+        Assert.Equal("HP", dumps[1].GetProperty("promotion").GetProperty("video").GetProperty("open").GetString());
     }
 
     [Fact]

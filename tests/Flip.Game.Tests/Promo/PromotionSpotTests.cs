@@ -6,18 +6,16 @@ namespace Flip.Game.Tests.Promo;
 [Collection(StorageCollection.Name)]
 public sealed class PromotionSpotTests
 {
-    /// <summary>Two first-show icons (ids 2 and 4, priorities 120 and 180) and three more, five cached in all.</summary>
-    private static PromoScene FiveIcons()
+    /// <summary>Three cached icons, two of them first-show (ids 2 and 3, priorities 120 and 180).</summary>
+    private static PromoScene ThreeIcons()
     {
         var scene = new PromoScene();
-        scene.ServePictures("/1.png", "/2.png", "/3.png", "/4.png", "/5.png");
+        scene.ServePictures("/1.png", "/2.png", "/3.png");
         scene.LoadIcons(PromoScene.List(
             scene.IconLine("One", "com.a.one", "30", "/1.png"),
             scene.IconLine("Two", "com.a.two", "120", "/2.png"),
-            scene.IconLine("Three", "com.a.three", "60", "/3.png"),
-            scene.IconLine("Four", "com.a.four", "180", "/4.png"),
-            scene.IconLine("Five", "com.a.five", "5", "/5.png")));
-        Assert.Equal(5, scene.Ads.HasDownloadedIconAdIdsList.Count);
+            scene.IconLine("Three", "com.a.three", "180", "/3.png")));
+        Assert.Equal(3, scene.Ads.HasDownloadedIconAdIdsList.Count);
         return scene;
     }
 
@@ -27,7 +25,7 @@ public sealed class PromotionSpotTests
     [Fact]
     public void The_icon_shows_the_first_show_icons_by_priority_then_random_ones_each_for_four_seconds()
     {
-        using var scene = FiveIcons();
+        using var scene = ThreeIcons();
         var shows = new List<(double t, int id)>();
         PromoEvents.Raised += OnShow;
         void OnShow(PromoEvent e) { if (e is { Spot: "icon", Action: "show" }) shows.Add((scene.Host.World.GameTime, e.Id)); }
@@ -44,10 +42,10 @@ public sealed class PromotionSpotTests
             Assert.Equal(1f, button.transform.localScale.X, 3);
             scene.Host.RunSeconds(20 - 0.35 + 0.05);
 
-            Assert.Equal([4, 2], shows.Take(2).Select(s => s.id));
+            Assert.Equal([3, 2], shows.Take(2).Select(s => s.id));
             Assert.Equal(6, shows.Count);
             for (int i = 0; i < shows.Count; i++) Assert.Equal(start + 4 * i, shows[i].t, 1);
-            Assert.All(shows.Skip(2), s => Assert.InRange(s.id, 1, 5));
+            Assert.All(shows.Skip(2), s => Assert.InRange(s.id, 1, 3));
             Assert.Equal(shows[^1].id, scene.Icon.shownAdId);
             Assert.Equal(scene.Ads.IconName(shows[^1].id), scene.Icon.myIconAdName!.text);
             Assert.Equal(16, scene.Icon.myIconAdImage!.picture!.texture.width);
@@ -58,7 +56,7 @@ public sealed class PromotionSpotTests
     [Fact]
     public void Hiding_ends_the_cycle_and_a_second_show_while_it_runs_starts_no_second_one()
     {
-        using var scene = FiveIcons();
+        using var scene = ThreeIcons();
         scene.Icon.ShowMyIconAd();
         scene.Host.RunSeconds(1);
         scene.Icon.ShowMyIconAd();
@@ -84,7 +82,7 @@ public sealed class PromotionSpotTests
     [Fact]
     public void Hiding_during_the_pop_in_leaves_the_button_hidden_at_whatever_size()
     {
-        using var scene = FiveIcons();
+        using var scene = ThreeIcons();
         scene.Icon.ShowMyIconAd();
         scene.Host.RunSeconds(0.1);
         scene.Icon.HideMyIconAd();
@@ -97,7 +95,7 @@ public sealed class PromotionSpotTests
     [Fact]
     public void A_tap_on_the_icon_opens_the_store_page_of_the_icon_shown_and_hides_the_spot()
     {
-        using var scene = FiveIcons();
+        using var scene = ThreeIcons();
         scene.Icon.ShowMyIconAd();
         scene.Host.RunSeconds(4.5);
         int shown = scene.Icon.shownAdId;
