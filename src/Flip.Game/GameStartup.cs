@@ -15,7 +15,8 @@ public sealed record StartupOptions(
     string? LevelsFile = null,
     IReadOnlyList<KeyValuePair<string, string>>? Prefs = null,
     string? Language = null,
-    string? Scene = null);
+    string? Scene = null,
+    bool SdkTestPanel = false);
 
 /// <summary>A started game: its settings and stores. Disposing closes the database and the log file.</summary>
 public sealed class GameSession : IDisposable
@@ -76,6 +77,7 @@ public static class GameStartup
         if (options.Seed is { } seed) Device.Random = new SeededRandom(seed);
         LaunchOptions.StartLevel = options.Level;
         LaunchOptions.Editor = options.Editor;
+        LaunchOptions.SdkTestPanel = options.SdkTestPanel;
         LaunchOptions.Settings = settings;
         LaunchOptions.ContentDir = options.ContentDir;
         LaunchOptions.DataDir = dataDir;

@@ -5,6 +5,7 @@ using Flip.Desktop.Input;
 using Flip.Desktop.Platform;
 using Flip.Desktop.Rendering;
 using Flip.Desktop.Text;
+using Flip.Desktop.Video;
 using Flip.Engine;
 using Flip.Game;
 using Flip.Game.State;
@@ -25,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneRenderer _scene;
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
+    private readonly VideoStats _videoStats = new();
     private ScriptDriver? _script;
 
     private sealed record StartedGame(World World, GameSession Session, IAudioOutput Audio);
@@ -148,6 +150,7 @@ public sealed class DesktopHost : IDisposable
         Device.Share = new ClipboardShareService();
         Device.Quit = new FlagQuitService();
         Device.Web = new HttpWebClient();
+        Device.Video = new FfmpegVideoDecoder();
     }
 
     private static TextRasterizer PrepareText(string contentDir)
@@ -168,7 +171,7 @@ public sealed class DesktopHost : IDisposable
         {
             var session = GameStartup.Start(world, new StartupOptions(
                 contentDir, options.DataDir, new Dictionary<string, string?>(), options.Seed, options.Level,
-                options.Editor, options.LevelsFile, options.Prefs, options.Language, options.Scene));
+                options.Editor, options.LevelsFile, options.Prefs, options.Language, options.Scene, options.SdkTestPanel));
             return new StartedGame(world, session, audio);
         }
         catch (Exception e)
@@ -248,20 +251,29 @@ public sealed class DesktopHost : IDisposable
             _ui.DrawBehind(width, height);
             _scene.Draw(World, box, width, height);
             _ui.DrawOver(width, height);
+            _ui.EndFrame();
             if (!scripted) frames++;
 
             bool last = limit is { } n && frames >= n;
             if (last && _options.Screenshot is { } path && !Capture(path)) exitCode = ExitCodes.Failure;
             Raylib.EndDrawing();
 
-            _stats.Add(Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
-            if (_stats.Count == 1) _stats.StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            long frameTicks = Stopwatch.GetTimestamp() - start, frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            _stats.Add(frameTicks, frameBytes);
+            if (_options.Stats) _videoStats.Add(World, frameTicks, frameBytes);
+            // Once: a script resets the frame count every frame it runs.
+            if (_stats.StartupToFirstFrame == null)
+            {
+                using var self = Process.GetCurrentProcess();
+                _stats.StartupToFirstFrame = DateTime.Now - self.StartTime;
+            }
             if (last) break;
         }
 
         if (_options.Stats)
         {
             _stats.Write(Console.Out);
+            _videoStats.Write(Console.Out);
             Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles");
         }
         return exitCode;
@@ -297,5 +309,7 @@ public sealed class DesktopHost : IDisposable
         _game.Session.Dispose();
         (_game.Audio as IDisposable)?.Dispose();
         (Device.Web as IDisposable)?.Dispose();
+        // Video decoders end with the game, not after it.
+        (Device.Video as IDisposable)?.Dispose();
     }
 }

@@ -76,7 +76,7 @@ public sealed partial class Game
         Facade?.ShowInterstitialAd();
         if (UIShowLevelCount > 3)
         {
-            Log.Info("Should show icon = " + (Promo.PromotionConfig.showIconAd ? "True" : "False") + " Start show!");
+            Log.Info("Should show icon = " + (Vorel.Instance?.myAds?.showIconAd == true ? "True" : "False") + " Start show!");
             myIconAd?.ShowMyIconAd();
             myVideoAd?.ShowMyVideoAd();
         }

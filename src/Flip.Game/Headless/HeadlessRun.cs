@@ -23,7 +23,8 @@ public sealed class HeadlessRun : IDisposable
     public HeadlessRun(StartupOptions options, TextWriter output)
     {
         _out = output;
-        _host = new HeadlessHost(options.Seed ?? 1);
+        // Downloads (the promotion lists) and work off the frame loop end on the frame after they began, so a run repeats.
+        _host = new HeadlessHost(options.Seed ?? 1) { WaitForWork = true };
         _session = GameStartup.Start(_host.World, options);
         Hook();
         _host.World.SceneLoaded += _ => Hook();
@@ -158,7 +159,43 @@ public sealed class HeadlessRun : IDisposable
             foreach (var key in SavedKeys.All)
                 if (key.Exists()) w.WriteString(key.Name, key.CurrentText);
             w.WriteEndObject();
+            WritePromotion(w);
         });
+    }
+
+    /// <summary>The promotion lists as the SDK holds them, and what the spots show now.</summary>
+    private void WritePromotion(Utf8JsonWriter w)
+    {
+        var ads = Vorel.Instance?.myAds;
+        if (ads == null) return;
+        var icon = _game?.myIconAd;
+        var video = _game?.myVideoAd;
+        w.WriteStartObject("promotion");
+        w.WriteStartObject("icon");
+        Ids(w, "listed", ads.IconAdIdsList);
+        Ids(w, "downloaded", ads.HasDownloadedIconAdIdsList);
+        Ids(w, "firstShow", ads.NeedFirstShowIconAdIdsList);
+        int shown = icon?.shownAdId ?? 0;
+        w.WriteNumber("shown", shown);
+        w.WriteString("name", shown > 0 ? ads.IconName(shown) : "");
+        w.WriteEndObject();
+        w.WriteStartObject("video");
+        Ids(w, "listed", ads.VideoAdIdsList);
+        Ids(w, "downloaded", ads.HasDownloadedVideoAdIdsList);
+        Ids(w, "firstShow", ads.NeedFirstShowVideoAdIdsList);
+        Ids(w, "notShown", ads.NeedShowVideoAdIdsList);
+        if (video?.OpenStyle is { } style) w.WriteString("open", style);
+        else w.WriteNull("open");
+        w.WriteNumber("openId", video?.openAdId ?? 0);
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private static void Ids(Utf8JsonWriter w, string name, List<int> ids)
+    {
+        w.WriteStartArray(name);
+        foreach (var id in ids) w.WriteNumberValue(id);
+        w.WriteEndArray();
     }
 
     private IEnumerable<int> CellsUnderBox(PlayerControl? box, Transform? board)
@@ -233,6 +270,17 @@ public sealed class HeadlessRun : IDisposable
         });
         Platform.AdEvents.Raised += ad;
         _unsubscribe.Add(() => Platform.AdEvents.Raised -= ad);
+        Action<Promo.PromoEvent> promo = e => Write("promo", w =>
+        {
+            w.WriteString("spot", e.Spot);
+            w.WriteString("action", e.Action);
+            w.WriteNumber("id", e.Id);
+            if (e.Ok is { } ok) w.WriteBoolean("ok", ok);
+            if (e.Name is { } name) w.WriteString("name", name);
+            if (e.Style is { } style) w.WriteString("style", style);
+        });
+        Promo.PromoEvents.Raised += promo;
+        _unsubscribe.Add(() => Promo.PromoEvents.Raised -= promo);
         Action<HapticKind> haptic = k => Write("haptic", w => w.WriteString("kind", k.ToString()));
         MyShake.Triggered += haptic;
         Action<AudioClip, float> sound = (clip, volume) => Write("sound", w => { w.WriteString("clip", clip.name); w.WriteNumber("volume", volume); });

@@ -37,6 +37,10 @@ public static class SceneTextKeys
         new(null, "HomeLevelText", "Level.Label", 1),
         new(null, "VideoTipsText", "Tips.VideoNotReady"),
         new(null, "LanguageTitle", "Language.Title"),
+        // The promotion spots.
+        new(null, "myIconAdBadgeText", "Ads.Badge"),
+        new(null, "HPAdGetText", "Promo.PlayNow"),
+        new(null, "SPAdGetText", "Promo.PlayNow"),
 
         // In the level.
         new(null, "LevelCount", "Level.Label", 1),

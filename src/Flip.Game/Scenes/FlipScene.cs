@@ -146,6 +146,9 @@ public static class FlipScene
         game.WinClip = sounds[SoundLibrary.Win];
         game.GetStarClip = sounds[SoundLibrary.StarGain];
         EditorPanel.Build(hud.Canvas.transform, groundRoot.transform, game, box);
+        // The promotion spots live on the SDK root and outlive this scene.
+        game.myIconAd = Vorel.Instance?.GetComponentInChildren<Promo.MyIconAd>(includeInactive: true);
+        game.myVideoAd = Vorel.Instance?.GetComponentInChildren<Promo.MyVideoAd>(includeInactive: true);
         box.SetActive(true);
         gameObj.SetActive(true);
     }

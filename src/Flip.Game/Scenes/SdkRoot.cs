@@ -30,6 +30,8 @@ public static class SdkRoot
         root.AddComponent<MyPrivacy>();
         root.AddComponent<MyTips>();
         root.AddComponent<MySocial>();
+        var (icon, video) = PromoSpots.Build(root.transform);
+        if (LaunchOptions.SdkTestPanel) SdkTestPanel.Build(world, icon, video);
         return root;
     }
 }
