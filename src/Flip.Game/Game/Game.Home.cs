@@ -175,11 +175,19 @@ public sealed partial class Game
     }
 
     /// <summary>"Video not ready!" for one second.</summary>
-    public void ShowVideoTips()
+    public void ShowVideoTips() => ShowTip(IsChinese ? "视频未准备好！" : "Video not ready!");
+
+    private Routine? _tipHide;
+
+    /// <summary>A short notice in the video tip for one second. Its hiding belongs to no panel or level: one that
+    /// closes within the second must not leave the tip up for good.</summary>
+    public void ShowTip(string text)
     {
-        if (VideoTipsText != null) VideoTipsText.text = IsChinese ? "视频未准备好！" : "Video not ready!";
+        if (VideoTipsText != null) VideoTipsText.text = text;
         Show(VideoTipsUI, true);
-        StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => Show(VideoTipsUI, false), 1f));
+        StopCoroutine(_tipHide);
+        using (gameObject.World!.EnterScope(null))
+            _tipHide = StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => Show(VideoTipsUI, false), 1f));
     }
 
     /// <summary>Addresses go out only when they are web addresses; the desktop opener checks again.</summary>

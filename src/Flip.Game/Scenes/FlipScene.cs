@@ -98,18 +98,11 @@ public static class FlipScene
         var body = new GameObject("Player", box.transform) { layer = player };
         var bodyCollider = body.AddComponent<BoxCollider>();
         bodyCollider.size = new Vector3(0.98f, 1.98f, 0.98f);
-        string[] skinNames = ["DefaultTypeObj", "SciBoxTypeObj", "SpeakerBoxTypeObj", "ColorBoxTypeObj", "IronBoxTypeObj",
-            "MoneyBoxTypeObj", "StoneBoxTypeObj", "WoodBoxTypeObj", "GrassBoxTypeObj"];
-        var skins = new GameObject[skinNames.Length];
-        for (int i = 0; i < skinNames.Length; i++)
+        var skins = new GameObject[SkinModels.ObjectNames.Length];
+        for (int i = 0; i < skins.Length; i++)
         {
-            var s = new GameObject(skinNames[i], box.transform);
-            var mr = s.AddComponent<MeshRenderer>();
-            mr.mesh = MeshKind.RoundedCube;
-            mr.size = new Vector3(0.98f, 1.98f, 0.98f);
-            mr.material = new Material(BoxLook.DefaultColor, "box");
-            if (i > 0) s.SetActive(false);
-            skins[i] = s;
+            skins[i] = SkinModels.Build((TypesID)i, box.transform);
+            if (i > 0) skins[i].SetActive(false);
         }
         var trail = new GameObject("Trail", box.transform);
         var trailRenderer = trail.AddComponent<TrailRenderer>();
@@ -136,6 +129,12 @@ public static class FlipScene
         var home = HomeScreen.Build(hud.Canvas.transform);
         var panels = LevelPanels.Build(hud.Canvas.transform, hud.StarCountRoot.transform.Find("StarIcon")!);
         var pulse = hud.StarCountRoot.AddComponent<PulseAnimation>();
+        var shop = SkinShopPanel.Build(hud.Canvas.transform, hud);
+        var gifts = GiftPanel.Build(panels, hud.StarCountRoot.transform.Find("StarIcon")!);
+        var iq = IQPanel.Build(hud.Canvas.transform);
+        // The notices of the video tip are for the panels too: it stays over them.
+        home.VideoTipsUI.transform.SetParent(null, false);
+        home.VideoTipsUI.transform.SetParent(hud.Canvas.transform, false);
 
         // The controller and the box are wired last so every reference exists when they wake.
         var gameObj = new GameObject("Game");
@@ -144,6 +143,7 @@ public static class FlipScene
         music.loop = true;
         music.clip = sounds[SoundLibrary.Music];
         box.SetActive(false);
+        gameObj.AddComponent<MyDailyCheck>();
         var game = gameObj.AddComponent<Game>();
         var control = box.AddComponent<PlayerControl>();
         control.game = game;
@@ -237,8 +237,13 @@ public static class FlipScene
         game.BombClip = sounds[SoundLibrary.Fireworks];
         game.WinClip = sounds[SoundLibrary.Win];
         game.GetStarClip = sounds[SoundLibrary.StarGain];
-        box.SetActive(true);
+        shop.Wire(game);
+        gifts.Wire(game);
+        iq.Wire(game);
+        SkinModels.SetPlayerColors(control);
+        // The controller reads the chosen skin before the box first shows it.
         gameObj.SetActive(true);
+        box.SetActive(true);
     }
 
     /// <summary>A star of a reward level: a spinning gold star the box picks up.</summary>
