@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private readonly TextRasterizer _rasterizer;
     private readonly UiRenderer _ui;
     private readonly SceneRenderer _scene;
+    private readonly ModelViewRenderer _models = new();
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
     private ScriptDriver? _script;
@@ -36,6 +37,7 @@ public sealed class DesktopHost : IDisposable
         _rasterizer = rasterizer;
         _ui = new UiRenderer(new TextCache(rasterizer));
         _scene = new SceneRenderer(assets);
+        _ui.Models = _models;
     }
 
     private World World => _game.World;
@@ -243,6 +245,7 @@ public sealed class DesktopHost : IDisposable
 
             _ui.Prepare(World);
             Raylib.BeginDrawing();
+            _models.Render(_scene, _ui.ModelViews(width, height), World);
             var camera = World.FindObjectOfType<Flip.Engine.Camera>();
             Raylib.ClearBackground((camera?.backgroundColor ?? new Flip.Engine.Color(0.45f, 0.72f, 0.95f)).ToRaylib());
             _ui.DrawBehind(width, height);
@@ -290,6 +293,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _models.Dispose();
         _ui.Dispose();
         _scene.Dispose();
         _rasterizer.Dispose();

@@ -10,7 +10,7 @@ namespace Flip.Desktop.Rendering;
 /// Draws the interface layers: canvases with a negative sorting order behind the 3D view, the rest over it,
 /// each letterboxed from its reference resolution into the window.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed partial class UiRenderer : IDisposable
 {
     /// <summary>How long a pressed button stays pushed in.</summary>
     public const double PressSeconds = 0.1;
@@ -60,6 +60,7 @@ public sealed class UiRenderer : IDisposable
             switch (g)
             {
                 case Image image: DrawImage(image, box); break;
+                case ModelView view: DrawModelView(view, box); break;
                 case Flip.Engine.Text text: DrawText(text, box); break;
             }
         }
@@ -110,7 +111,7 @@ public sealed class UiRenderer : IDisposable
         bool clip = image.fillAmount < 1;
         if (clip) Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width * image.fillAmount), (int)MathF.Ceiling(r.Height) + 1);
 
-        if (!UiIcons.TryDraw(image.sprite, r, top.ToRaylib()))
+        if (!UiIcons.TryDraw(image.sprite, r, top.ToRaylib()) && !PanelIcons.TryDraw(image.sprite, r, top.ToRaylib()))
         {
             float radius = image.cornerRadius * box.Scale;
             UiShapes.FillRoundedRect(r, radius, top.ToRaylib(), bottom.ToRaylib());
@@ -158,7 +159,16 @@ public sealed class UiRenderer : IDisposable
             _ => r.Y + r.Height - layout.Height,
         } - layout.Y;
         var tint = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, Colors.Byte(c.a));
-        Raylib.DrawTextureV(tex, new Vector2(MathF.Round(x), MathF.Round(y)), tint);
+        float scale = text.transform.localScale.Y;
+        if (MathF.Abs(scale - 1) < 1e-3f || scale <= 0)
+        {
+            Raylib.DrawTextureV(tex, new Vector2(MathF.Round(x), MathF.Round(y)), tint);
+            return;
+        }
+        // A pulsing label grows about the middle of its rectangle; the text keeps its one rasterised size.
+        var mid = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var at = mid + (new Vector2(x, y) - mid) * scale;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(at.X, at.Y, tex.Width * scale, tex.Height * scale), Vector2.Zero, 0, tint);
     }
 
     private static float Quantize(float px) => MathF.Round(px * 4) / 4;

@@ -20,11 +20,11 @@ public sealed class IQPanel
 
     public static IQPanel Build(Transform canvas)
     {
-        var (panel, card) = Panels.Modal(canvas, "IQUI", new Vector2(600, 920), 10, 0.55f);
+        var (panel, card) = Panels.Modal(canvas, "IQUI", new Vector2(600, 790), 10, 0.55f);
         var close = Ui.Button(card.transform, "CloseIQUIBtn", new Vector2(1f, 1f), new Vector2(-22, -22), new Vector2(76, 76), Panels.Red, icon: "close");
 
-        var head = Ui.Rect(card.transform, "IQHead", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(420, 150));
-        var brain = Ui.Rect(head.transform, "IQBrain", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(120, 120));
+        var head = Ui.Rect(card.transform, "IQHead", new Vector2(0.5f, 1f), new Vector2(0, -105), new Vector2(420, 150));
+        var brain = Ui.Rect(head.transform, "IQBrain", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(104, 104));
         Ui.Image(brain, Panels.Purple, sprite: "brain");
         Ui.Label(head.transform, "IQTitle", "Your IQ", new Vector2(0.5f, 1f), new Vector2(60, -28), new Vector2(260, 50), 34, Ui.Ink);
         var score = Ui.Label(head.transform, "IQCountText", "10", new Vector2(0.5f, 0.5f), new Vector2(60, -18), new Vector2(260, 100), 84,
@@ -34,8 +34,8 @@ public sealed class IQPanel
             new Color(1f, 0.66f, 0.2f), icon: "trophy");
         rank.gameObject.SetActive(false);
 
-        var (t1Claim, t1ClaimText, t1Progress, t1A, t1B) = Task(card.transform, "Task1", "Pass 12 levels", -330);
-        var (t2Claim, t2ClaimText, t2Progress, t2A, t2B) = Task(card.transform, "Task2", "Make 500 moves", -640);
+        var (t1Claim, t1ClaimText, t1Progress, t1A, t1B) = Task(card.transform, "Task1", "Pass 12 levels", -332);
+        var (t2Claim, t2ClaimText, t2Progress, t2A, t2B) = Task(card.transform, "Task2", "Make 500 moves", -617);
         panel.SetActive(false);
 
         return new IQPanel
@@ -48,7 +48,7 @@ public sealed class IQPanel
 
     private static (Button claim, Text claimText, Text progress, List<Image> rowA, List<Image> rowB) Task(Transform card, string name, string title, float y)
     {
-        var block = Ui.Rect(card, name + "Block", new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(548, 280));
+        var block = Ui.Rect(card, name + "Block", new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(548, 265));
         var bg = Ui.Image(block, Block, 30);
         bg.gradientBottom = BlockBottom;
         Ui.Label(block.transform, name + "Title", title, new Vector2(0f, 1f), new Vector2(160, -42), new Vector2(300, 46), 32, Ui.Ink,
@@ -57,6 +57,7 @@ public sealed class IQPanel
             28, new Color(0.4f, 0.46f, 0.6f), align: TextAnchor.MiddleLeft);
         var claim = Ui.Button(block.transform, "IQ" + name + "ClaimBtn", new Vector2(1f, 1f), new Vector2(-96, -64), new Vector2(168, 76), Panels.Green,
             caption: "Claim", fontSize: 32);
+        claim.gameObject.AddComponent<ButtonTint>();
         var claimText = claim.GetComponentInChildren<Text>(includeInactive: true)!;
         claimText.gameObject.name = "IQ" + name + "ClaimText";
 

@@ -61,6 +61,7 @@ public sealed class SkinShopPanel
 
         var unlock = Panels.Wide(card.transform, "VideoUnlockBtn", "Unlock a skin", new Vector2(0, -360), Panels.Purple, 380, 100, icon: "video");
         unlock.GetComponentInChildren<Text>(includeInactive: true)!.rectTransform.anchoredPosition = new Vector2(24, 0);
+        unlock.gameObject.AddComponent<ButtonTint>();
         panel.SetActive(false);
 
         Note(hud.SkinTipsUI.transform, "SkinTipsNote", "New skins!");
