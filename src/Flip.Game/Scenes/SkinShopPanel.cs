@@ -20,25 +20,31 @@ public sealed class SkinShopPanel
     public required List<GameObject> Page1LockBoxs;
     public required Transform selectObj;
 
+    private const float CardY = 10, GridY = 40, PreviewY = 14;
+
+    /// <summary>Where a skin's button stands in the grid, from the grid's centre.</summary>
+    private static Vector2 CellPosition(TypesID skin) => new(((int)skin % 3 - 1) * 178, (1 - (int)skin / 3) * 208);
+
+    /// <summary>The centre of a skin's picture in the shop, in interface units from the middle of the screen.</summary>
+    public static Vector2 PreviewCentre(TypesID skin) => CellPosition(skin) + new Vector2(0, CardY + GridY + PreviewY);
+
     public static SkinShopPanel Build(Transform canvas, Hud hud)
     {
-        var (panel, card) = Panels.Modal(canvas, "SkinUI", new Vector2(580, 900), 10, 0.55f);
+        var (panel, card) = Panels.Modal(canvas, "SkinUI", new Vector2(580, 900), CardY, 0.55f);
         Panels.Title(card.transform, "SkinTitle", "Skins", -62, 56);
         var quit = Ui.Button(card.transform, "QuitSkinBtn", new Vector2(1f, 1f), new Vector2(-22, -22), new Vector2(76, 76), Panels.Red, icon: "close");
 
-        var grid = Ui.Rect(card.transform, "SkinGrid", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(516, 606));
+        var grid = Ui.Rect(card.transform, "SkinGrid", new Vector2(0.5f, 0.5f), new Vector2(0, GridY), new Vector2(516, 606));
         var buttons = new List<Button>();
         var locks = new List<GameObject>();
         foreach (var skin in Enum.GetValues<TypesID>())
         {
-            int i = (int)skin;
-            var pos = new Vector2((i % 3 - 1) * 178, (1 - i / 3) * 208);
-            var cell = Ui.Rect(grid.transform, skin + "Btn", new Vector2(0.5f, 0.5f), pos, new Vector2(162, 192));
+            var cell = Ui.Rect(grid.transform, skin + "Btn", new Vector2(0.5f, 0.5f), CellPosition(skin), new Vector2(162, 192));
             var bg = Ui.Image(cell, Cell, 26, blocksClicks: true);
             bg.gradientBottom = CellBottom;
             var button = cell.AddComponent<Button>();
             cell.AddComponent<TypeId>().typeID = skin;
-            var preview = Preview(cell.transform, skin + "Preview", skin, new Vector2(0, 14), new Vector2(150, 160), spin: false);
+            var preview = Preview(cell.transform, skin + "Preview", skin, new Vector2(0, PreviewY), new Vector2(150, 160), spin: false);
             if (skin == TypesID.Default) preview.model!.transform.GetChild(0).gameObject.AddComponent<UIDefaultPlayerColor>();
             Ui.Label(cell.transform, skin + "Name", SkinModels.Title(skin), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(160, 36), 25, Ui.Ink);
             var lockMark = Ui.Fill(cell.transform, skin + "Lock");

@@ -19,7 +19,9 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(DisplayCheck.HasDisplay(), "CI=true but there is no display: the rendering tests must run under xvfb-run");
         var shot = Path.Combine(_dir, "out", "shot.png");
 
-        var run = FlipProcess.Run(["play", "--screenshot", shot, "--frames", FrameCount, "--seed", Seed, "--data-dir", Path.Combine(_dir, "data")]);
+        // The gold skin: the default one wears a colour drawn afresh at every level.
+        var run = FlipProcess.Run(["play", "--screenshot", shot, "--frames", FrameCount, "--seed", Seed, "--data-dir", Path.Combine(_dir, "data"),
+            "--pref", "currentPlayerTypeID=MoneyBox"]);
 
         Assert.True(run.ExitCode == 0, $"flip exited with {run.ExitCode}: {run.StdErr}");
         Assert.True(File.Exists(shot), "no screenshot was written");
@@ -36,7 +38,9 @@ public sealed class ScreenshotTests : IDisposable
 
         // The box: one connected patch in the box's colour (any shade of its hue). Standing two tiles tall it covers
         // about 8000 pixels here; the goal marker, of the same colour, less than half of that.
-        var boxHue = Hue(BoxLook.DefaultColor.r, BoxLook.DefaultColor.g, BoxLook.DefaultColor.b);
+        var palette = new PlayerControl();
+        Flip.Game.Scenes.SkinModels.SetPlayerColors(palette);
+        var boxHue = Hue(palette.MoneyBoxColor.r, palette.MoneyBoxColor.g, palette.MoneyBoxColor.b);
         int blob = LargestBlob(bmp, c => IsShadeOf(c, boxHue));
         Assert.True(blob > 5000, $"largest box-coloured patch has only {blob} pixels");
     }
