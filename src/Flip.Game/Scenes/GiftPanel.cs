@@ -58,12 +58,12 @@ public sealed class GiftPanel
 
         var from = Ui.Rect(content.transform, "StarBombFromPos", new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(10, 10));
 
-        var use = Panels.Wide(card, "UseSciBoxBtn", "Use it!", new Vector2(0, -200), Panels.Green, 320, 104);
-        var video = Panels.Wide(card, "VideoGetGiftBtn", "Get it", new Vector2(0, -200), Panels.Purple, 320, 104, icon: "video");
+        var use = Panels.Wide(card, "UseSciBoxBtn", "Use it!", new Vector2(0, -190), Panels.Green, 320, 104);
+        var video = Panels.Wide(card, "VideoGetGiftBtn", "Get it", new Vector2(0, -190), Panels.Purple, 320, 104, icon: "video");
         video.GetComponentInChildren<Text>(includeInactive: true)!.rectTransform.anchoredPosition = new Vector2(20, 0);
-        var noThanks = Ui.Button(card, "NoThanksBtn", new Vector2(0.5f, 0.5f), new Vector2(0, -282), new Vector2(220, 50), Grey,
+        var noThanks = Ui.Button(card, "NoThanksBtn", new Vector2(0.5f, 0.5f), new Vector2(0, -270), new Vector2(220, 50), Grey,
             caption: "No, thanks", fontSize: 26);
-        var collect = Panels.Wide(card, "GetStarGiftBtn", "Collect", new Vector2(0, -200), new Color(1f, 0.62f, 0.15f), 320, 104);
+        var collect = Panels.Wide(card, "GetStarGiftBtn", "Collect", new Vector2(0, -190), new Color(1f, 0.62f, 0.15f), 320, 104);
         foreach (var b in new[] { use, video, noThanks, collect }) b.gameObject.SetActive(false);
 
         var template = new Prefab("StarObjInUI", go =>
@@ -82,14 +82,8 @@ public sealed class GiftPanel
     }
 
     /// <summary>The ribbon under a gift that says what it is.</summary>
-    private static void Badge(Transform gift, string name, string text, Color color)
-    {
-        var ribbon = Ui.Rect(gift, name, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(250, 52));
-        var bg = Ui.Image(ribbon, color, 26);
-        bg.outlineWidth = 3;
-        bg.outlineColor = new Color(1, 1, 1, 0.9f);
-        Ui.Label(ribbon.transform, name + "Label", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 50), 30, outline: 2);
-    }
+    private static void Badge(Transform gift, string name, string text, Color color) =>
+        SkinShopPanel.Ribbon(gift, name, text, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(250, 52), color, 30);
 
     public void Wire(Game game)
     {

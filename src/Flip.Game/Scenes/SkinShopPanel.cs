@@ -96,13 +96,17 @@ public sealed class SkinShopPanel
     }
 
     /// <summary>A speech bubble beside a feature button's red dot, saying what is new there.</summary>
-    private static void Note(Transform dot, string name, string text)
+    private static void Note(Transform dot, string name, string text) =>
+        Ribbon(dot, name, text, new Vector2(1f, 0.5f), new Vector2(84, -64), new Vector2(168, 48), new Color(1f, 0.3f, 0.3f), 24);
+
+    /// <summary>A rounded, white-edged strip of colour with a line of text on it.</summary>
+    public static void Ribbon(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float fontSize)
     {
-        var bubble = Ui.Rect(dot, name, new Vector2(1f, 0.5f), new Vector2(104, -30), new Vector2(190, 58));
-        var bg = Ui.Image(bubble, new Color(1f, 0.3f, 0.3f), 29);
+        var ribbon = Ui.Rect(parent, name, anchor, pos, size);
+        var bg = Ui.Image(ribbon, color, size.Y / 2);
         bg.outlineWidth = 3;
         bg.outlineColor = new Color(1, 1, 1, 0.9f);
-        Ui.Label(bubble.transform, name + "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 54), 28, outline: 2);
+        Ui.Label(ribbon.transform, name + "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(10, 4), fontSize, outline: 2);
     }
 
     public void Wire(Game game)
