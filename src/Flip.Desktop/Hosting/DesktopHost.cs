@@ -257,7 +257,7 @@ public sealed class DesktopHost : IDisposable
             if (last && _options.Screenshot is { } path && !Capture(path)) exitCode = ExitCodes.Failure;
             Raylib.EndDrawing();
 
-            _stats.Add(Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            _stats.Add(Stopwatch.GetTimestamp() - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, _script?.Phase);
             if (frames == 1) _stats.StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
             if (last) break;
         }
@@ -265,7 +265,7 @@ public sealed class DesktopHost : IDisposable
         if (_options.Stats)
         {
             _stats.Write(Console.Out);
-            Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles");
+            Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
         }
         return exitCode;
     }

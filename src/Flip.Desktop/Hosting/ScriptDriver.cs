@@ -17,6 +17,9 @@ public sealed class ScriptDriver
 
     public bool Done => _steps.Count == 0 && _waitFrames == 0 && _settleFrames == 0;
 
+    /// <summary>What the script is in, for the frame figures: "start" until its first click, then "after click NAME".</summary>
+    public string Phase { get; private set; } = "start";
+
     /// <summary>Reads a script; null with a message on the first line it cannot use in the window.</summary>
     public static ScriptDriver? Parse(string text, out string? problem)
     {
@@ -58,6 +61,7 @@ public sealed class ScriptDriver
                 break;
             case ScriptVerb.Click:
                 if (world.UI.ClickByName(c.Name) == null) Log.Warning($"script: no shown button named \"{c.Name}\"");
+                Phase = "after click " + c.Name;
                 break;
         }
     }

@@ -65,4 +65,38 @@ public sealed unsafe partial class SceneRenderer
     }
 
     private static float Safe(float v) => MathF.Abs(v) < 1e-6f ? 1 : v;
+
+    /// <summary>What a model view's picture depends on: its angles and size, and each shown part's placement under the
+    /// model, mesh, colour and picture. An unchanged value means last frame's picture still stands.</summary>
+    public int ModelViewState(ModelView view, int width, int height, World world)
+    {
+        var hash = new HashCode();
+        hash.Add(width);
+        hash.Add(height);
+        hash.Add(view.pitch);
+        hash.Add(view.yaw);
+        hash.Add(view.viewHeight);
+        var root = view.model;
+        if (root == null || !root.activeInHierarchy) return hash.ToHashCode();
+        var light = world.FindObjectOfType<Flip.Engine.Light>();
+        if (light != null) hash.Add((light.enabled, light.color, light.intensity, light.ambient));
+        _modelParts.Clear();
+        root.GetComponentsInChildren(_modelParts);
+        var inverse = Quaternion.Inverse(root.transform.rotation);
+        var origin = root.transform.position;
+        foreach (var r in _modelParts)
+        {
+            var t = r.transform;
+            hash.Add(r.enabled);
+            hash.Add(r.mesh);
+            hash.Add(r.size);
+            hash.Add(Vector3.Transform(t.position - origin, inverse));
+            hash.Add(inverse * t.rotation);
+            hash.Add(t.lossyScale);
+            hash.Add(r.material.color);
+            hash.Add(r.material.mainTexture);
+            hash.Add(r.material.emission);
+        }
+        return hash.ToHashCode();
+    }
 }
