@@ -25,21 +25,22 @@ public sealed class GiftPanel
         var card = success.Find("ChallengeSuccessUICard") ?? success;
         var closed = card.Find("GiftIcon")?.gameObject;
 
-        var content = Ui.Rect(card, "GiftContent", new Vector2(0.5f, 0.5f), new Vector2(0, 70), new Vector2(300, 260));
+        // Above the IQ line of a won challenge, below the title.
+        var content = Ui.Rect(card, "GiftContent", new Vector2(0.5f, 0.5f), new Vector2(0, 92), new Vector2(300, 250));
         var light = Ui.Rect(content.transform, "GiftBGLightObj", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(330, 330));
         Ui.Image(light, new Color(1f, 0.85f, 0.3f, 0.75f), sprite: "rays");
         light.SetActive(false);
 
-        var free = Ui.Rect(content.transform, "GiftSciBoxFree", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 260));
-        SkinShopPanel.Preview(free.transform, "GiftSciBoxFreePreview", TypesID.SciBox, new Vector2(0, 14), new Vector2(220, 230), spin: true, viewHeight: 2.6f);
+        var free = Ui.Rect(content.transform, "GiftSciBoxFree", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 250));
+        SkinShopPanel.Preview(free.transform, "GiftSciBoxFreePreview", TypesID.SciBox, new Vector2(0, 18), new Vector2(210, 214), spin: true, viewHeight: 2.6f);
         Badge(free.transform, "GiftSciBoxFreeText", "FREE!", Panels.Green);
         free.SetActive(false);
 
         var slots = new List<TypeId>();
         foreach (var skin in Enum.GetValues<TypesID>().Where(s => s > TypesID.SciBox))
         {
-            var slot = Ui.Rect(content.transform, "Gift" + skin, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 260));
-            SkinShopPanel.Preview(slot.transform, "Gift" + skin + "Preview", skin, new Vector2(0, 14), new Vector2(220, 230), spin: true, viewHeight: 2.6f);
+            var slot = Ui.Rect(content.transform, "Gift" + skin, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 250));
+            SkinShopPanel.Preview(slot.transform, "Gift" + skin + "Preview", skin, new Vector2(0, 18), new Vector2(210, 214), spin: true, viewHeight: 2.6f);
             Badge(slot.transform, "Gift" + skin + "Text", SkinModels.Title(skin) + " skin", Panels.Purple);
             var mark = slot.AddComponent<TypeId>();
             mark.typeID = skin;
@@ -47,8 +48,8 @@ public sealed class GiftPanel
             slots.Add(mark);
         }
 
-        var star = Ui.Rect(content.transform, "GiftStar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 260));
-        var bigStar = Ui.Rect(star.transform, "GiftStarIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(190, 190));
+        var star = Ui.Rect(content.transform, "GiftStar", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 250));
+        var bigStar = Ui.Rect(star.transform, "GiftStarIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(180, 180));
         Ui.Image(bigStar, Ui.Gold, sprite: "star");
         var count = Ui.Label(star.transform, "GiftGetStarCountText", "25", new Vector2(0.5f, 0.5f), new Vector2(0, 18), new Vector2(160, 90), 64,
             Color.white, outline: 4);

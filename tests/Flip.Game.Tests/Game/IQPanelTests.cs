@@ -97,6 +97,27 @@ public sealed class IQPanelTests
     }
 
     [Fact]
+    public void The_panel_opened_from_the_home_screen_outlives_the_level_load_of_play_and_keeps_the_board_closed_at_home()
+    {
+        using var scene = Scene(prefs: [new("task1CompleteLevelCount", "12"), new("IQCount", "10")]);
+        scene.Press("backBtn");
+        scene.Press("IQBtn");
+        scene.Press("IQTask1ClaimBtn");
+        scene.Host.RunSeconds(1);
+        // Play loads the level under the panel: the panel's count-up is not the level's.
+        Assert.True(scene.Host.Click("playBtn"));
+        scene.Host.RunSeconds(2.2);
+        Assert.Equal(20, scene.Game.IQCount);
+        Assert.Equal(20, SavedKeys.IQCount.Get());
+        scene.Press("CloseIQUIBtn");
+        Assert.True(MyData.CanTouch);
+        scene.Press("backBtn");
+        scene.Press("IQBtn");
+        scene.Press("CloseIQUIBtn");
+        Assert.False(MyData.CanTouch, "the home screen still holds the board");
+    }
+
+    [Fact]
     public void A_claim_is_the_day_of_the_cycle_tomorrow_is_the_next_day_worth_twenty_and_a_missed_day_starts_again()
     {
         using var scene = Scene(prefs: [new("task1CompleteLevelCount", "12"), new("IQCount", "10")]);

@@ -86,6 +86,21 @@ public sealed class SkinShopTests
     }
 
     [Fact]
+    public void Closed_over_the_home_screen_the_shop_leaves_the_board_closed_until_play()
+    {
+        using var scene = new PlayingScene(level: 5, prefs: Progression.Owning(TypesID.IronBox));
+        scene.Press("backBtn");
+        scene.Press("SkinBtn");
+        scene.Press("IronBoxBtn");
+        scene.Press("QuitSkinBtn");
+        Assert.False(MyData.CanTouch);
+        Assert.True(scene.Box.IronBoxTypeObj!.activeSelf);
+        scene.Press("playBtn");
+        Assert.True(MyData.CanTouch);
+        Assert.True(scene.Box.IronBoxTypeObj.activeSelf);
+    }
+
+    [Fact]
     public void With_every_skin_owned_the_unlock_button_goes_and_if_reached_says_there_is_nothing_to_unlock()
     {
         using var scene = new PlayingScene(level: 5, prefs: Progression.OwningAll());
