@@ -93,6 +93,9 @@ public static class SkinAtlas
         return (face, es, et);
     }
 
+    /// <summary>True for texels far from every cell, which no face ever shows (only the smallest mipmaps average them).</summary>
+    public static bool Unused(int x, int y) => y >= EndTop - 16 && (x >= 2 * EndSize + 48 || y >= EndTop + EndSize + 16);
+
     /// <summary>The face extent: s and t run within ±these.</summary>
     public static (float s, float t) Extent(Face f) => IsSide(f) ? (0.5f, 1f) : (0.5f, 0.5f);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Flip.Game.Board;
 using Flip.Game.Scenes;
 using static Flip.Desktop.Rendering.SkinAtlas;
@@ -43,20 +44,26 @@ public static class SkinTextures
             _ => throw new ArgumentException($"{skin} wears no picture", nameof(skin)),
         };
         var px = new byte[Size * Size * 4];
-        Parallel.For(0, Size, y =>
-        {
-            for (int x = 0; x < Size; x++)
-            {
-                var (face, s, t) = At(x, y);
-                var c = Vector3.Clamp(paint(face, s, t), Vector3.Zero, Vector3.One);
-                int i = (y * Size + x) * 4;
-                px[i] = (byte)(c.X * 255 + 0.5f);
-                px[i + 1] = (byte)(c.Y * 255 + 0.5f);
-                px[i + 2] = (byte)(c.Z * 255 + 0.5f);
-                px[i + 3] = 255;
-            }
-        });
+        Parallel.For(0, Size, y => PaintRow(paint, px, y));
         return px;
+    }
+
+    // Painting runs once at start-up, while the window opens: compiled fully at once, not warmed up on the way.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintRow(Painter paint, byte[] px, int y)
+    {
+        for (int x = 0; x < Size; x++)
+        {
+            // Texels no face shows take the middle of the bottom end, which is quick and close enough for the
+            // smallest mipmaps.
+            var (face, s, t) = Unused(x, y) ? (Face.Bottom, 0f, 0f) : At(x, y);
+            var c = Vector3.Clamp(paint(face, s, t), Vector3.Zero, Vector3.One);
+            int i = (y * Size + x) * 4;
+            px[i] = (byte)(c.X * 255 + 0.5f);
+            px[i + 1] = (byte)(c.Y * 255 + 0.5f);
+            px[i + 2] = (byte)(c.Z * 255 + 0.5f);
+            px[i + 3] = 255;
+        }
     }
 
     // ---- the skins ------------------------------------------------------------------------------
@@ -64,6 +71,7 @@ public static class SkinTextures
     private static readonly Vector3 Cyan = new(0.3f, 0.95f, 1f), Magenta = new(1f, 0.35f, 0.85f);
 
     /// <summary>Dark hull plates with glowing cyan panel lines, a circuit trace and magenta indicator lights.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 SciFi(Face f, float s, float t)
     {
         float e = EdgeDistance(f, s, t);
@@ -98,6 +106,7 @@ public static class SkinTextures
     }
 
     // A circuit line: up from the middle line, across and up again, with a node at its end.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Trace(float s, float t)
     {
         float v1 = Line(s, -0.2f, 0.018f) * Within(t, 0.02f, 0.55f);
@@ -108,6 +117,7 @@ public static class SkinTextures
     }
 
     /// <summary>A black cabinet with a woofer and a tweeter on every side, orange trim rings, a grille on top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Speaker(Face f, float s, float t)
     {
         float e = EdgeDistance(f, s, t);
@@ -136,6 +146,7 @@ public static class SkinTextures
     private static readonly Vector3 Orange = new(1f, 0.5f, 0.14f);
 
     // A loudspeaker: trim ring, rubber surround, cone with ridges, dome cap.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Cone(Vector3 c, float x, float y, float radius, bool darkDome)
     {
         float r = MathF.Sqrt(x * x + y * y);
@@ -155,6 +166,7 @@ public static class SkinTextures
     }
 
     /// <summary>Five bands of colour round the sides, a five-colour pinwheel on each end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Rainbow(Face f, float s, float t)
     {
         float e = EdgeDistance(f, s, t);
@@ -183,6 +195,7 @@ public static class SkinTextures
     }
 
     /// <summary>Brushed steel plates in a dark iron frame and strap, riveted all round.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Iron(Face f, float s, float t)
     {
         float e = EdgeDistance(f, s, t);
@@ -205,6 +218,7 @@ public static class SkinTextures
         return c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 RivetRow(Vector3 c, float s, float t, float hs, float ht, float step)
     {
         // The nearest point of the rectangle's outline, snapped to the rivet spacing.
@@ -219,6 +233,7 @@ public static class SkinTextures
         return Rivet(c, s - Math.Clamp(x, -hs, hs), t - MathF.Sign(t) * ht, 0.026f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Rivet(Vector3 c, float x, float y, float radius)
     {
         float r = MathF.Sqrt(x * x + y * y);
@@ -230,9 +245,11 @@ public static class SkinTextures
         return Vector3.Lerp(under, head, 1 - Smooth(radius * 0.85f, radius, r));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Screw(Vector3 c, float x, float y, float radius) => Rivet(c, x, y, radius) * (MathF.Abs(x + y) < radius * 0.2f && MathF.Sqrt(x * x + y * y) < radius * 0.8f ? 0.6f : 1f);
 
     /// <summary>A polished gold bar with a raised rim, sheen across it and a dollar sign struck into each face.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Gold(Face f, float s, float t)
     {
         float e = EdgeDistance(f, s, t);
@@ -252,6 +269,7 @@ public static class SkinTextures
     }
 
     // Signed distance (negative inside) to a "$" about 0.8 tall centred on the origin.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Dollar(float x, float y)
     {
         const float R = 0.16f, w = 0.075f;
@@ -262,6 +280,7 @@ public static class SkinTextures
     }
 
     // A ring of radius r and width w with the arc between two angles left open.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float ArcDistance(float x, float y, float r, float w, float openFrom, float openTo)
     {
         float a = MathF.Atan2(y, x);
@@ -275,15 +294,18 @@ public static class SkinTextures
         return MathF.Min(capA, capB);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Between(float a, float from, float to)
     {
         float span = Wrap(to - from), at = Wrap(a - from);
         return at < span;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Wrap(float a) => ((a % (2 * MathF.PI)) + 2 * MathF.PI) % (2 * MathF.PI);
 
     /// <summary>Rounded cobbles of grey stone in dark mortar, each lit on its upper-left side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Stone(Face f, float s, float t)
     {
         float e = EdgeDistance(f, s, t);
@@ -302,6 +324,7 @@ public static class SkinTextures
     }
 
     /// <summary>A wooden crate: planks with grain in a darker frame, a diagonal brace on the sides, nails at the corners.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Wood(Face f, float s, float t)
     {
         var (es, et) = Extent(f);
@@ -349,6 +372,7 @@ public static class SkinTextures
     }
 
     // Wood colour with grain lines running along "along"; "across" picks the line.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Grain(float across, float along, bool dark)
     {
         float warp = Fbm(across * 0.8f, along * 1.2f, 3) * 2.2f;
@@ -360,6 +384,7 @@ public static class SkinTextures
     }
 
     /// <summary>A block of earth with pebbles under a top of grass that hangs down the sides in tufts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Grass(Face f, float s, float t)
     {
         float e = EdgeDistance(f, s, t);
@@ -385,32 +410,41 @@ public static class SkinTextures
 
     // ---- small helpers ------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector3 Rgb(Flip.Engine.Color c) => new(c.r, c.g, c.b);
 
     /// <summary>World distance from a face point to the nearest edge of its face.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float EdgeDistance(Face f, float s, float t)
     {
         var (es, et) = Extent(f);
         return MathF.Min(es - MathF.Abs(s), et - MathF.Abs(t));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Smooth(float e0, float e1, float x)
     {
         float k = Math.Clamp((x - e0) / (e1 - e0), 0, 1);
         return k * k * (3 - 2 * k);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Frac(float x) => x - MathF.Floor(x);
 
     /// <summary>1 on a line at <paramref name="at"/>, fading out over <paramref name="width"/> on either side.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Line(float x, float at, float width) => 1 - Smooth(0, width, MathF.Abs(x - at));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Dot(float r, float radius) => 1 - Smooth(radius * 0.7f, radius, r);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Within(float x, float from, float to) => Smooth(from - 0.005f, from + 0.005f, x) * (1 - Smooth(to - 0.005f, to + 0.005f, x));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Box(float x, float y, float hx, float hy) => Within(x, -hx, hx) * Within(y, -hy, hy);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash(float x, float y)
     {
         uint h = (uint)((int)MathF.Floor(x) * 374761393 + (int)MathF.Floor(y) * 668265263);
@@ -418,6 +452,7 @@ public static class SkinTextures
         return ((h ^ (h >> 16)) & 0xffffff) / (float)0x1000000;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Noise(float x, float y)
     {
         float ix = MathF.Floor(x), iy = MathF.Floor(y), fx = x - ix, fy = y - iy;
@@ -426,6 +461,7 @@ public static class SkinTextures
         return a + (b - a) * ux + (c - a) * uy + (a - b - c + d) * ux * uy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Fbm(float x, float y, int octaves)
     {
         float sum = 0, amp = 0.5f, norm = 0;
@@ -441,6 +477,7 @@ public static class SkinTextures
     }
 
     /// <summary>Nearest and second-nearest distances to jittered cell centres, the nearest cell and the offset to its centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (float f1, float f2, Vector2 cell, Vector2 toCentre) Voronoi(Vector2 p)
     {
         float f1 = 9, f2 = 9;
