@@ -185,9 +185,11 @@ public sealed partial class Game
         var from = StarBombFromPos?.gameObject.GetComponent<RectTransform>();
         var to = StarBombEndPos?.gameObject.GetComponent<RectTransform>();
         _starsInFlight = 0;
-        // Cut short by a load, the stars still on their way are counted all the same.
+        var stars = new List<GameObject>(count);
+        // Cut short by a load, the stars still on their way are counted all the same, and none is left standing.
         Level.OnEnd(() =>
         {
+            foreach (var left in stars) Destroy(left);
             if (_starsInFlight <= 0) return;
             starCount += _starsInFlight;
             _starsInFlight = 0;
@@ -197,6 +199,7 @@ public sealed partial class Game
         {
             float delay = Device.Random.Range(0.5f, 1f);
             var star = StarObjInUI.Instantiate(parent);
+            stars.Add(star);
             var rect = star.GetComponent<RectTransform>();
             if (rect == null) continue;
             if (from != null) rect.anchoredPosition += from.WorldRect.center - rect.WorldRect.center;

@@ -186,8 +186,7 @@ public sealed partial class Game
             ShowTip(IsChinese ? "无需解锁！" : "No need unlock!");
             return;
         }
-        if (Facade != null && Facade.HasRewardAd()) SoundManager.PlayBtnSound();
-        TryShowRewardVideo(GameData.AdPlacement.unlock);
+        TryShowRewardVideoWithClick(GameData.AdPlacement.unlock);
     }
 
     /// <summary>The video reward "unlock": the frame hops over the locked skins and the tenth hop's skin is given.

@@ -105,6 +105,8 @@ public sealed class GiftTests
         Assert.InRange(scene.Game.starCount, before, before + stars - 1);
         scene.Game.LoadLevel(scene.Game.UIShowLevelCount);
         Assert.Equal(before + stars, scene.Game.starCount);
+        scene.Host.Step();
+        Assert.Null(scene.Host.World.FindIncludingInactive("StarObjInUI"));
         scene.Host.RunSeconds(2);
         Assert.Equal(before + stars, scene.Game.starCount);
     }
