@@ -25,8 +25,9 @@ public sealed class ModelViewRenderer : IDisposable
     {
         _frame++;
         ViewsDrawn = 0;
-        foreach (var (view, rect) in views)
+        for (int v = 0; v < views.Count; v++)
         {
+            var (view, rect) = views[v];
             int w = Math.Clamp((int)MathF.Ceiling(rect.Width * 2), 1, MaxSide), h = Math.Clamp((int)MathF.Ceiling(rect.Height * 2), 1, MaxSide);
             int state = scene.ModelViewState(view, w, h, world);
             bool known = _targets.TryGetValue(view, out var entry);

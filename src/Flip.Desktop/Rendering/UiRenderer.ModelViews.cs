@@ -16,8 +16,10 @@ public sealed partial class UiRenderer
     public IReadOnlyList<(ModelView view, Rectangle rect)> ModelViews(float windowWidth, float windowHeight)
     {
         _modelViews.Clear();
-        foreach (var g in _order)
+        // Indexed: an enumerator of the read-only list would be made anew every frame.
+        for (int i = 0; i < _order.Count; i++)
         {
+            var g = _order[i];
             if (g is not ModelView view || view.model == null || view.color.a <= 0.002f) continue;
             var box = Letterbox.Fit(windowWidth, windowHeight, CanvasOf(g)?.referenceResolution ?? Canvas.DefaultReferenceResolution);
             var r = WindowRect(g, box);
