@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly TextRasterizer _rasterizer;
     private readonly UiRenderer _ui;
     private readonly SceneRenderer _scene;
+    private readonly ModelViewRenderer _models = new();
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
     private readonly VideoStats _videoStats = new();
@@ -38,6 +39,7 @@ public sealed class DesktopHost : IDisposable
         _rasterizer = rasterizer;
         _ui = new UiRenderer(new TextCache(rasterizer));
         _scene = new SceneRenderer(assets);
+        _ui.Models = _models;
     }
 
     private World World => _game.World;
@@ -246,6 +248,7 @@ public sealed class DesktopHost : IDisposable
 
             _ui.Prepare(World);
             Raylib.BeginDrawing();
+            _models.Render(_scene, _ui.ModelViews(width, height), World);
             var camera = World.FindObjectOfType<Flip.Engine.Camera>();
             Raylib.ClearBackground((camera?.backgroundColor ?? new Flip.Engine.Color(0.45f, 0.72f, 0.95f)).ToRaylib());
             _ui.DrawBehind(width, height);
@@ -259,7 +262,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
 
             long frameTicks = Stopwatch.GetTimestamp() - start, frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            _stats.Add(frameTicks, frameBytes);
+            _stats.Add(frameTicks, frameBytes, _script?.Phase);
             if (_options.Stats) _videoStats.Add(World, frameTicks, frameBytes);
             // Once: a script resets the frame count every frame it runs.
             if (_stats.StartupToFirstFrame == null)
@@ -274,7 +277,7 @@ public sealed class DesktopHost : IDisposable
         {
             _stats.Write(Console.Out);
             _videoStats.Write(Console.Out);
-            Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles");
+            Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
         }
         return exitCode;
     }
@@ -302,6 +305,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _models.Dispose();
         _ui.Dispose();
         _scene.Dispose();
         _rasterizer.Dispose();

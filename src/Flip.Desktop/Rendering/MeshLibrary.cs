@@ -10,19 +10,26 @@ public sealed unsafe class MeshLibrary : IDisposable
     // What is small on screen gets few triangles (every thin sliver costs a software rasteriser about as
     // much as a large triangle); the steps keep the outline within about a pixel of the true curve.
     private readonly Mesh[] _rounded;
+    private readonly Mesh[] _skinBoxes;
     private readonly Mesh[] _spheres;
 
     public MeshLibrary(SceneAssets assets)
     {
         _meshes = Array.ConvertAll(assets.Meshes, Upload);
         _rounded = Array.ConvertAll(assets.RoundedBoxes, Upload);
+        _skinBoxes = Array.ConvertAll(assets.SkinBoxes, Upload);
         _spheres = Array.ConvertAll(assets.Spheres, Upload);
     }
 
     public Mesh this[MeshKind kind] => (uint)kind < (uint)_meshes.Length ? _meshes[(int)kind] : _meshes[(int)MeshKind.Cube];
 
     /// <summary>A rounded box fine enough for an edge radius of this many pixels on screen.</summary>
-    public Mesh RoundedBox(float radiusPixels) => _rounded[radiusPixels < 8 ? 0 : radiusPixels < 24 ? 1 : 2];
+    public Mesh RoundedBox(float radiusPixels) => _rounded[RoundedDetail(radiusPixels)];
+
+    /// <summary>The same for a skin's box.</summary>
+    public Mesh SkinBox(float radiusPixels) => _skinBoxes[RoundedDetail(radiusPixels)];
+
+    private static int RoundedDetail(float radiusPixels) => radiusPixels < 8 ? 0 : radiusPixels < 24 ? 1 : 2;
 
     /// <summary>A sphere fine enough for a radius of this many pixels on screen.</summary>
     public Mesh Sphere(float radiusPixels) => _spheres[radiusPixels < 12 ? 0 : radiusPixels < 60 ? 1 : 2];
@@ -46,6 +53,7 @@ public sealed unsafe class MeshLibrary : IDisposable
     {
         foreach (var m in _meshes) Raylib.UnloadMesh(m);
         foreach (var m in _rounded) Raylib.UnloadMesh(m);
+        foreach (var m in _skinBoxes) Raylib.UnloadMesh(m);
         foreach (var m in _spheres) Raylib.UnloadMesh(m);
     }
 }

@@ -10,7 +10,7 @@ namespace Flip.Desktop.Rendering;
 /// Draws the interface layers: canvases with a negative sorting order behind the 3D view, the rest over it,
 /// each letterboxed from its reference resolution into the window.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed partial class UiRenderer : IDisposable
 {
     /// <summary>How long a pressed button stays pushed in.</summary>
     public const double PressSeconds = 0.1;
@@ -61,6 +61,7 @@ public sealed class UiRenderer : IDisposable
             switch (g)
             {
                 case Image image: DrawImage(image, box, w, h); break;
+                case ModelView view: DrawModelView(view, box); break;
                 case Flip.Engine.Text text: DrawText(text, box); break;
             }
         }
@@ -138,7 +139,7 @@ public sealed class UiRenderer : IDisposable
         bool clip = image.fillAmount < 1;
         if (clip) Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width * image.fillAmount), (int)MathF.Ceiling(r.Height) + 1);
 
-        if (!plain && !UiIcons.TryDraw(image.sprite, r, top.ToRaylib()))
+        if (!plain && !UiIcons.TryDraw(image.sprite, r, top.ToRaylib()) && !PanelIcons.TryDraw(image.sprite, r, top.ToRaylib()))
         {
             float radius = image.cornerRadius * box.Scale * scale;
             UiShapes.FillRoundedRect(r, radius, top.ToRaylib(), bottom.ToRaylib());

@@ -8,9 +8,10 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, DateTime? startUtc = null)
+    /// <param name="zone">The device's time zone (UTC when not given).</param>
+    public HeadlessHost(int seed = 1, DateTime? startUtc = null, TimeZoneInfo? zone = null)
     {
-        Clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc));
+        Clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc), zone);
         Device.Clock = Clock;
         Device.Random = new SeededRandom(seed);
         Device.UrlOpener = Urls;

@@ -152,6 +152,7 @@ public sealed class HeadlessRun : IDisposable
                 w.WriteString("status", game.EditorStatus);
                 w.WriteEndObject();
             }
+            if (game != null) WriteProgression(w, game);
             w.WriteStartArray("shown");
             foreach (var n in ShownInterface()) w.WriteStringValue(n);
             w.WriteEndArray();
@@ -161,6 +162,25 @@ public sealed class HeadlessRun : IDisposable
             w.WriteEndObject();
             WritePromotion(w);
         });
+    }
+
+    /// <summary>The skin worn and owned, the IQ feature's state and score, the daily tasks.</summary>
+    private static void WriteProgression(Utf8JsonWriter w, Game game)
+    {
+        w.WriteString("skin", game.currentPlayerTypeID.ToString());
+        w.WriteStartArray("owned");
+        foreach (var skin in Enum.GetValues<TypesID>())
+            if (skin == TypesID.Default || game.OwnedFlag(skin) > 0) w.WriteStringValue(skin.ToString());
+        w.WriteEndArray();
+        w.WriteNumber("iqState", game.hasIQ);
+        w.WriteNumber("iq", game.IQCount);
+        w.WriteStartObject("tasks");
+        w.WriteNumber("levels", game.task1CompleteLevelCount);
+        w.WriteNumber("rolls", game.task2CompleteStepCount);
+        w.WriteNumber("levelsClaimed", game.todayTask1HasClaimIQ);
+        w.WriteNumber("rollsClaimed", game.todayTask2HasClaimIQ);
+        w.WriteNumber("day", game.myDailyCheck?.CurrentRewardDayNum ?? 0);
+        w.WriteEndObject();
     }
 
     /// <summary>The promotion lists as the SDK holds them, and what the spots show now.</summary>

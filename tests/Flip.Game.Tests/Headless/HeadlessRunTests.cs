@@ -59,6 +59,31 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void A_dump_tells_the_skin_worn_and_owned_the_IQ_and_the_tasks_and_the_panels_answer_to_their_names()
+    {
+        const string script = """
+            click playBtn
+            swipe Right
+            settle
+            click IQBtn
+            click CloseIQUIBtn
+            dump
+            """;
+        var events = Run(r => r.RunScript(script), out bool ok, level: 3, prefs: "hasIQ=2");
+        Assert.True(ok);
+        var dump = events.Last(e => e.GetProperty("event").GetString() == "dump");
+        Assert.Equal("Default", dump.GetProperty("skin").GetString());
+        Assert.Equal(["Default"], dump.GetProperty("owned").EnumerateArray().Select(x => x.GetString()));
+        Assert.Equal(2, dump.GetProperty("iqState").GetInt32());
+        Assert.Equal(10, dump.GetProperty("iq").GetInt32());
+        var tasks = dump.GetProperty("tasks");
+        Assert.Equal(1, tasks.GetProperty("rolls").GetInt32());
+        Assert.Equal(0, tasks.GetProperty("levels").GetInt32());
+        Assert.Equal(1, tasks.GetProperty("day").GetInt32());
+        Assert.Contains(events, e => e.GetProperty("event").GetString() == "panel" && e.GetProperty("name").GetString() == "IQUI");
+    }
+
+    [Fact]
     public void With_sound_off_sound_events_still_report_their_requests_at_volume_zero()
     {
         var events = Run(r => r.RunMoves("R R"), out _, prefs: "soundVolume=0");

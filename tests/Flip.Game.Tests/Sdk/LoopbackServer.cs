@@ -13,12 +13,16 @@ public sealed class LoopbackServer : IDisposable
     private readonly List<TcpClient> _held = new();
     private readonly Task _loop;
 
-    public LoopbackServer(int? status)
+    /// <param name="headers">Extra header lines of every answer, e.g. "Date: Sun, 06 Nov 1994 08:49:37 GMT".</param>
+    public LoopbackServer(int? status, params string[] headers)
     {
+        _headers = string.Concat(headers.Select(h => h + "\r\n"));
         _listener.Start();
         Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/probe";
         _loop = Task.Run(() => Serve(status));
     }
+
+    private readonly string _headers;
 
     public string Url { get; }
 
@@ -61,7 +65,7 @@ public sealed class LoopbackServer : IDisposable
                         if (read == 0) break;
                         head.Append(Encoding.ASCII.GetString(buffer, 0, read));
                     }
-                    var reply = Encoding.ASCII.GetBytes($"HTTP/1.1 {code} Status\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
+                    var reply = Encoding.ASCII.GetBytes($"HTTP/1.1 {code} Status\r\n{_headers}Content-Length: 0\r\nConnection: close\r\n\r\n");
                     await stream.WriteAsync(reply, _stop.Token);
                 }
                 catch (Exception) { }
