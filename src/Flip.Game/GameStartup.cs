@@ -16,7 +16,8 @@ public sealed record StartupOptions(
     IReadOnlyList<KeyValuePair<string, string>>? Prefs = null,
     string? Language = null,
     string? Scene = null,
-    bool SdkTestPanel = false);
+    bool SdkTestPanel = false,
+    IReadOnlyList<KeyValuePair<string, string>>? Remote = null);
 
 /// <summary>A started game: its settings and stores. Disposing closes the database and the log file.</summary>
 public sealed class GameSession : IDisposable
@@ -45,6 +46,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Platform.FirebasePlatform.Close();
         if (GameStorage.Current == Storage || (_goldStorage != null && GameStorage.Current == _goldStorage)) GameStorage.Current = null;
         _goldStorage?.Dispose();
         Storage.Dispose();
@@ -58,6 +60,13 @@ public static class GameStartup
     public static GameSession Start(World world, StartupOptions options)
     {
         var session = Prepare(options);
+        // Remote configuration and analytics keep their tables in the game's database.
+        Platform.FirebasePlatform.Open(session.Storage.DatabasePath);
+        foreach (var (key, value) in options.Remote ?? [])
+        {
+            if (string.IsNullOrWhiteSpace(key)) Log.Warning($"--remote {key}={value} ignored: empty key");
+            else Platform.FirebasePlatform.RemoteConfig.SetActivatedValue(key.Trim(), value);
+        }
         world.MakeCurrent();
         RegisterScenes(world, session);
         world.LoadSceneNow(options.Scene ?? FlipScene.Name);

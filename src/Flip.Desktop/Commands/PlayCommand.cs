@@ -123,7 +123,10 @@ public static class PlayCommand
             r.AddError("--editor edits the main game's levels; it does not go with --scene gold");
     }
 
-    internal static KeyValuePair<string, string>[] ParsePrefs(ArgumentResult result)
+    internal static KeyValuePair<string, string>[] ParsePrefs(ArgumentResult result) => ParsePairs(result, "--pref");
+
+    /// <summary>KEY=VALUE tokens, split at the first equals sign; anything else is a usage error naming the option.</summary>
+    internal static KeyValuePair<string, string>[] ParsePairs(ArgumentResult result, string option)
     {
         var pairs = new KeyValuePair<string, string>[result.Tokens.Count];
         for (int i = 0; i < pairs.Length; i++)
@@ -132,7 +135,7 @@ public static class PlayCommand
             int eq = token.IndexOf('=');
             if (eq <= 0)
             {
-                result.AddError($"--pref expects KEY=VALUE, got '{token}'");
+                result.AddError($"{option} expects KEY=VALUE, got '{token}'");
                 return [];
             }
             pairs[i] = new(token[..eq], token[(eq + 1)..]);

@@ -28,9 +28,17 @@ public static class RunCommand
             AllowMultipleArgumentsPerToken = false,
             CustomParser = PlayCommand.ParsePrefs,
         };
+        var remote = new Option<KeyValuePair<string, string>[]>("--remote")
+        {
+            Description = "Set an activated remote configuration value before start, KEY=VALUE (repeatable).",
+            HelpName = "KEY=VALUE",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = r => PlayCommand.ParsePairs(r, "--remote"),
+        };
         var language = PlayCommand.LanguageOption();
         var sdkTestPanel = new Option<bool>("--sdk-test-panel") { Description = "Developer option: build the SDK test panel (its buttons can be clicked)." };
-        foreach (var o in new Option[] { headless, script, moves, level, editor, scene, dataDir, seed, levels, prefs, language, sdkTestPanel }) cmd.Add(o);
+        foreach (var o in new Option[] { headless, script, moves, level, editor, scene, dataDir, seed, levels, prefs, language, sdkTestPanel, remote }) cmd.Add(o);
         cmd.Validators.Add(r => PlayCommand.CheckEditorScene(r, editor, scene));
         cmd.SetAction(r =>
         {
@@ -66,7 +74,8 @@ public static class RunCommand
             {
                 var options = new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir), Seed: r.GetValue(seed),
                     Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? [],
-                    Language: r.GetValue(language), Scene: r.GetValue(scene), SdkTestPanel: r.GetValue(sdkTestPanel));
+                    Language: r.GetValue(language), Scene: r.GetValue(scene), SdkTestPanel: r.GetValue(sdkTestPanel),
+                    Remote: r.GetValue(remote) ?? []);
                 using var run = new HeadlessRun(options, Console.Out);
                 bool ok = scriptText != null ? run.RunScript(scriptText) : run.RunMoves(moveList!, startPlay: true);
                 return ok && run.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failure;

@@ -17,6 +17,7 @@ public sealed class HeadlessRun : IDisposable
     private readonly TextWriter _out;
     private readonly GameSession _session;
     private readonly List<Action> _unsubscribe = new();
+    private Action? _unhookServices;
     private PlayerControl? _box;
     private Game? _game;
 
@@ -25,6 +26,7 @@ public sealed class HeadlessRun : IDisposable
         _out = output;
         // Downloads (the promotion lists) and work off the frame loop end on the frame after they began, so a run repeats.
         _host = new HeadlessHost(options.Seed ?? 1) { WaitForWork = true };
+        HookServices();
         _session = GameStartup.Start(_host.World, options);
         Hook();
         _host.World.SceneLoaded += _ => Hook();
@@ -161,6 +163,7 @@ public sealed class HeadlessRun : IDisposable
                 if (key.Exists()) w.WriteString(key.Name, key.CurrentText);
             w.WriteEndObject();
             WritePromotion(w);
+            WriteRemoveAds(w);
         });
     }
 
@@ -180,6 +183,18 @@ public sealed class HeadlessRun : IDisposable
         w.WriteNumber("levelsClaimed", game.todayTask1HasClaimIQ);
         w.WriteNumber("rollsClaimed", game.todayTask2HasClaimIQ);
         w.WriteNumber("day", game.myDailyCheck?.CurrentRewardDayNum ?? 0);
+        w.WriteEndObject();
+    }
+
+    private static void WriteRemoveAds(Utf8JsonWriter w)
+    {
+        var removal = Vorel.Instance is { } root && GameObject.IsAlive(root.gameObject) ? root.GetComponent<MyRemoveAds>() : null;
+        bool flag = removal?.HasVideoRemovedAds() ?? SavedKeys.VideoRemovedAds.Get();
+        w.WriteStartObject("removeAds");
+        w.WriteBoolean("flag", flag);
+        // While a period runs its tier is the stored one; otherwise the tier a video would give now.
+        w.WriteNumber("tier", flag ? SavedKeys.RemoveAdsLevel.Get() : removal?.curRemoveAdsLevel ?? 1);
+        w.WriteNumber("secondsLeft", removal?.SecondsLeftNow() ?? 0);
         w.WriteEndObject();
     }
 
@@ -308,6 +323,22 @@ public sealed class HeadlessRun : IDisposable
         _unsubscribe.Add(() => { MyShake.Triggered -= haptic; Services.SoundEvents.Requested -= sound; });
     }
 
+    // Analytics and remote values come from the start on, before the scene exists.
+    private void HookServices()
+    {
+        Action<string, IReadOnlyList<Platform.AnalyticsParameter>> analytics = (name, parameters) => Write("analytics", w =>
+        {
+            w.WriteString("name", name);
+            w.WriteStartObject("params");
+            foreach (var p in parameters) w.WriteString(p.Name, p.Value);
+            w.WriteEndObject();
+        });
+        MyEvents.Logged += analytics;
+        Action<string, string> remote = (key, value) => Write("remote", w => { w.WriteString("key", key); w.WriteString("value", value); });
+        MyFirebase.KeyCopied += remote;
+        _unhookServices = () => { MyEvents.Logged -= analytics; MyFirebase.KeyCopied -= remote; };
+    }
+
     private void OnMoved(PlayerControl box, string what, Swipe d, PlayerState posture)
     {
         switch (what)
@@ -360,6 +391,7 @@ public sealed class HeadlessRun : IDisposable
     public void Dispose()
     {
         foreach (var u in _unsubscribe) u();
+        _unhookServices?.Invoke();
         _host.Dispose();
         _session.Dispose();
     }

@@ -123,6 +123,22 @@ public static class SceneTextKeys
         new("AchievementsUI", "Empty", "Scores.NoAchievements"),
         new("AchievementsUI", "CloseBtnText", "Common.Close"),
 
+        // The ad-removal panel (the countdown line is written by the panel itself).
+        new("RemoveAdsUI", "RemoveAdsTitle", "RemoveAds.Title"),
+        new("RemoveAdsUI", "RemoveAdsMessage", "RemoveAds.Message"),
+        new("RemoveAdsUI", "TierAUnit", "RemoveAds.Minutes"),
+        new("RemoveAdsUI", "TierBUnit", "RemoveAds.Minutes"),
+        new("RemoveAdsUI", "TierCUnit", "RemoveAds.Minutes"),
+        new("RemoveAdsUI", "TierACaption", "RemoveAds.Video", 1),
+        new("RemoveAdsUI", "TierBCaption", "RemoveAds.Video", 2),
+        new("RemoveAdsUI", "TierCCaption", "RemoveAds.Video", 3),
+        new("RemoveAdsUI", "RemoveAdsHint", "RemoveAds.Hint"),
+        new("RemoveAdsUI", "watchBtnText", "RemoveAds.Watch"),
+        new("RemoveAdsUI", "RemovedAdsTitle", "RemoveAds.Running"),
+        new("RemoveAdsUI", "RemovedAdsMessage", "RemoveAds.Enjoy"),
+        new("RemoveAdsUI", "RemovedAdsHint", "RemoveAds.ComeBack"),
+        new("RemoveAdsUI", "okBtnText", "Common.OK"),
+
         // The simulated ads.
         new(null, "AdBadgeText", "Ads.Badge"),
         new(null, "AdTestLabel", "Ads.TestAd"),

@@ -52,13 +52,12 @@ public sealed class MyTestBtns : Component
     /// joins the SDK root.</summary>
     private static void InitFirebase()
     {
-        var firebase = Root?.gameObject.Components.FirstOrDefault(c => c.GetType().Name == "MyFirebase");
-        var init = firebase?.GetType().GetMethod("InitFirebase", Type.EmptyTypes);
-        if (init == null)
+        var firebase = Root?.GetComponent<MyFirebase>();
+        if (firebase == null)
         {
             Log.Warning("SDK test panel: the SDK root carries no MyFirebase to start");
             return;
         }
-        init.Invoke(firebase, null);
+        firebase.InitFirebase();
     }
 }

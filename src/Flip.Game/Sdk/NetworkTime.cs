@@ -12,6 +12,27 @@ namespace Flip.Game.Sdk;
 /// </summary>
 public sealed class NetworkTime
 {
+    /// <summary>The timed ad removal's way in: the shared address and time-out, the caller's retry budget, and the
+    /// outcome in one answer (no address, failed, no Date header, answered).</summary>
+    public static IEnumerator Fetch(Func<bool> mayRetry, Action<NetworkTimeAnswer> done)
+    {
+        var source = new NetworkTime(SdkSettings.TimeSourceUrl, SdkSettings.TimeTimeout);
+        if (!source.HasAddress)
+        {
+            done(new NetworkTimeAnswer(NetworkTimeOutcome.NoAddress, source.Url, null));
+            yield break;
+        }
+        NetworkTimeAnswer? answer = null;
+        yield return source.Fetch(mayRetry,
+            header => answer = new NetworkTimeAnswer(header == null ? NetworkTimeOutcome.NoDateHeader : NetworkTimeOutcome.Answered, source.Url, header),
+            () => answer = new NetworkTimeAnswer(NetworkTimeOutcome.Failed, source.Url, null));
+        done(answer ?? new NetworkTimeAnswer(NetworkTimeOutcome.Failed, source.Url, null));
+    }
+
+    /// <summary>A Date header as a local time of the device's zone (the earliest date-time when it does not parse).</summary>
+    public static DateTime GMT2Local(string gmt) =>
+        DateTime.SpecifyKind(GMT2Local(gmt, Device.Clock.TimeZone, DateTime.MinValue), DateTimeKind.Local);
+
     public const string SourceUrlKey = "Time:SourceURL";
     public const string TimeoutKey = "Time:TimeoutSeconds";
     public const double DefaultTimeoutSeconds = 5;

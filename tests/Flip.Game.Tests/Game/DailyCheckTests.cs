@@ -108,7 +108,7 @@ public sealed class DailyCheckTests
     [Fact]
     public void A_server_that_never_answers_is_given_up_after_four_time_outs() => WithWeb(() =>
     {
-        using var server = new LoopbackServer(null);
+        using var server = new LoopbackServer((int?)null);
         var clock = Stopwatch.StartNew();
         using var scene = Asking(server.Url, timeoutSeconds: 0.3);
         var daily = scene.Game.myDailyCheck!;
