@@ -1,3 +1,4 @@
+using Flip.Engine;
 using System.Diagnostics;
 using BenchmarkDotNet.Running;
 using Flip.Benchmarks;
@@ -52,6 +53,30 @@ if (args.Length > 0 && args[0] == "--play-all")
     Console.WriteLine($"wall time: {played.Seconds:F2} s");
     Console.WriteLine($"managed bytes allocated per frame while rolling: {played.BytesPerRollFrame:F1}");
     return played.Passed == played.Levels ? 0 : 1;
+}
+if (args.Length > 2 && args[0] == "--analytics-fill")
+{
+    int waiting = AnalyticsLoad.Fill(args[1], int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+    Console.WriteLine($"events waiting in {args[1]}: {waiting}");
+    return 0;
+}
+if (args.Length > 3 && args[0] == "--analytics-frames")
+{
+    // --analytics-frames DIR ENDPOINT|none FRAMES
+    Log.ToConsole = false;
+    string? endpoint = args[2] == "none" ? null : args[2];
+    var (all, waiting) = AnalyticsLoad.Frames(args[1], endpoint, int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture));
+    // The first second starts the scene and the services; the figures are of the frames after it.
+    var frames = all.Skip(60).ToArray();
+    Console.WriteLine($"sending: {(endpoint == null ? "no" : endpoint)}; frames: {frames.Length}");
+    Console.WriteLine($"tick median: {AnalyticsLoad.Percentile(frames, 0.5):F3} ms, p99: {AnalyticsLoad.Percentile(frames, 0.99):F3} ms, max: {frames.Max():F3} ms");
+    Console.WriteLine($"events waiting at the end: {waiting}");
+    return 0;
+}
+if (args.Length > 2 && args[0] == "--endpoint")
+{
+    AnalyticsLoad.Serve(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+    return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
 return 0;

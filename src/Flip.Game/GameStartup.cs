@@ -15,7 +15,9 @@ public sealed record StartupOptions(
     string? LevelsFile = null,
     IReadOnlyList<KeyValuePair<string, string>>? Prefs = null,
     string? Language = null,
-    string? Scene = null);
+    string? Scene = null,
+    bool SdkTestPanel = false,
+    IReadOnlyList<KeyValuePair<string, string>>? Remote = null);
 
 /// <summary>A started game: its settings and stores. Disposing closes the database and the log file.</summary>
 public sealed class GameSession : IDisposable
@@ -44,6 +46,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Platform.FirebasePlatform.Close();
         if (GameStorage.Current == Storage || (_goldStorage != null && GameStorage.Current == _goldStorage)) GameStorage.Current = null;
         _goldStorage?.Dispose();
         Storage.Dispose();
@@ -57,6 +60,13 @@ public static class GameStartup
     public static GameSession Start(World world, StartupOptions options)
     {
         var session = Prepare(options);
+        // Remote configuration and analytics keep their tables in the game's database.
+        Platform.FirebasePlatform.Open(session.Storage.DatabasePath);
+        foreach (var (key, value) in options.Remote ?? [])
+        {
+            if (string.IsNullOrWhiteSpace(key)) Log.Warning($"--remote {key}={value} ignored: empty key");
+            else Platform.FirebasePlatform.RemoteConfig.SetActivatedValue(key.Trim(), value);
+        }
         world.MakeCurrent();
         RegisterScenes(world, session);
         world.LoadSceneNow(options.Scene ?? FlipScene.Name);
@@ -76,6 +86,7 @@ public static class GameStartup
         if (options.Seed is { } seed) Device.Random = new SeededRandom(seed);
         LaunchOptions.StartLevel = options.Level;
         LaunchOptions.Editor = options.Editor;
+        LaunchOptions.SdkTestPanel = options.SdkTestPanel;
         LaunchOptions.Settings = settings;
         LaunchOptions.ContentDir = options.ContentDir;
         LaunchOptions.DataDir = dataDir;

@@ -15,6 +15,7 @@ public static class Cli
         root.Add(PlayCommand.Create());
         root.Add(LevelsCommand.Create());
         root.Add(RunCommand.Create());
+        root.Add(AnalyticsCommand.Create());
         return root;
     }
 

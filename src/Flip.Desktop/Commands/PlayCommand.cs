@@ -42,10 +42,11 @@ public static class PlayCommand
         var script = new Option<string?>("--script") { Description = "Play a script in the window first (swipe, wait, settle, click); --frames counts from its end.", HelpName = "FILE" };
         var language = LanguageOption();
         var stats = new Option<bool>("--stats") { Description = "At exit print start-up time and frame-time figures." };
+        var sdkTestPanel = new Option<bool>("--sdk-test-panel") { Description = "Developer option: show the SDK test panel at the top of the screen." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => DefaultWidth, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => DefaultHeight, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultHeight };
 
-        foreach (var o in new Option[] { level, editor, scene, dataDir, seed, levels, prefs, language, screenshot, script, frames, stats, width, height })
+        foreach (var o in new Option[] { level, editor, scene, dataDir, seed, levels, prefs, language, screenshot, script, frames, stats, sdkTestPanel, width, height })
             command.Add(o);
         command.Validators.Add(r => CheckEditorScene(r, editor, scene));
 
@@ -63,6 +64,7 @@ public static class PlayCommand
             Script = result.GetValue(script),
             Frames = result.GetValue(frames),
             Stats = result.GetValue(stats),
+            SdkTestPanel = result.GetValue(sdkTestPanel),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
         }));
@@ -121,7 +123,10 @@ public static class PlayCommand
             r.AddError("--editor edits the main game's levels; it does not go with --scene gold");
     }
 
-    internal static KeyValuePair<string, string>[] ParsePrefs(ArgumentResult result)
+    internal static KeyValuePair<string, string>[] ParsePrefs(ArgumentResult result) => ParsePairs(result, "--pref");
+
+    /// <summary>KEY=VALUE tokens, split at the first equals sign; anything else is a usage error naming the option.</summary>
+    internal static KeyValuePair<string, string>[] ParsePairs(ArgumentResult result, string option)
     {
         var pairs = new KeyValuePair<string, string>[result.Tokens.Count];
         for (int i = 0; i < pairs.Length; i++)
@@ -130,7 +135,7 @@ public static class PlayCommand
             int eq = token.IndexOf('=');
             if (eq <= 0)
             {
-                result.AddError($"--pref expects KEY=VALUE, got '{token}'");
+                result.AddError($"{option} expects KEY=VALUE, got '{token}'");
                 return [];
             }
             pairs[i] = new(token[..eq], token[(eq + 1)..]);

@@ -16,6 +16,7 @@ public sealed record PlayOptions
     public string? Script { get; init; }
     public int? Frames { get; init; }
     public bool Stats { get; init; }
+    public bool SdkTestPanel { get; init; }
     public int Width { get; init; } = PlayCommand.DefaultWidth;
     public int Height { get; init; } = PlayCommand.DefaultHeight;
 

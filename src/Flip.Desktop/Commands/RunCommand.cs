@@ -28,8 +28,17 @@ public static class RunCommand
             AllowMultipleArgumentsPerToken = false,
             CustomParser = PlayCommand.ParsePrefs,
         };
+        var remote = new Option<KeyValuePair<string, string>[]>("--remote")
+        {
+            Description = "Set an activated remote configuration value before start, KEY=VALUE (repeatable).",
+            HelpName = "KEY=VALUE",
+            Arity = ArgumentArity.OneOrMore,
+            AllowMultipleArgumentsPerToken = false,
+            CustomParser = r => PlayCommand.ParsePairs(r, "--remote"),
+        };
         var language = PlayCommand.LanguageOption();
-        foreach (var o in new Option[] { headless, script, moves, level, editor, scene, dataDir, seed, levels, prefs, language }) cmd.Add(o);
+        var sdkTestPanel = new Option<bool>("--sdk-test-panel") { Description = "Developer option: build the SDK test panel (its buttons can be clicked)." };
+        foreach (var o in new Option[] { headless, script, moves, level, editor, scene, dataDir, seed, levels, prefs, language, sdkTestPanel, remote }) cmd.Add(o);
         cmd.Validators.Add(r => PlayCommand.CheckEditorScene(r, editor, scene));
         cmd.SetAction(r =>
         {
@@ -57,12 +66,21 @@ public static class RunCommand
             }
             // Standard output carries only the JSON lines.
             Log.ToConsole = false;
-            var options = new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir), Seed: r.GetValue(seed),
-                Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? [],
-                Language: r.GetValue(language), Scene: r.GetValue(scene));
-            using var run = new HeadlessRun(options, Console.Out);
-            bool ok = scriptText != null ? run.RunScript(scriptText) : run.RunMoves(moveList!, startPlay: true);
-            return ok && run.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+            // Real downloads (the promotion lists from their addresses); the runner waits for them between frames.
+            var offline = Device.Web;
+            using var web = new HttpWebClient();
+            Device.Web = web;
+            try
+            {
+                var options = new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir), Seed: r.GetValue(seed),
+                    Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? [],
+                    Language: r.GetValue(language), Scene: r.GetValue(scene), SdkTestPanel: r.GetValue(sdkTestPanel),
+                    Remote: r.GetValue(remote) ?? []);
+                using var run = new HeadlessRun(options, Console.Out);
+                bool ok = scriptText != null ? run.RunScript(scriptText) : run.RunMoves(moveList!, startPlay: true);
+                return ok && run.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+            }
+            finally { Device.Web = offline; }
         });
         return cmd;
     }

@@ -5,6 +5,7 @@ using Flip.Desktop.Input;
 using Flip.Desktop.Platform;
 using Flip.Desktop.Rendering;
 using Flip.Desktop.Text;
+using Flip.Desktop.Video;
 using Flip.Engine;
 using Flip.Game;
 using Flip.Game.State;
@@ -23,9 +24,11 @@ public sealed class DesktopHost : IDisposable
     private readonly TextRasterizer _rasterizer;
     private readonly UiRenderer _ui;
     private readonly SceneRenderer _scene;
+    private readonly ModelViewRenderer _models = new();
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
-    private readonly long[] _phaseTicks = new long[Enum.GetValues<FramePhase>().Length];
+    private readonly long[] _partTicks = new long[Enum.GetValues<FramePhase>().Length];
+    private readonly VideoStats _videoStats = new();
     private ScriptDriver? _script;
     private Func<FrameReport, bool>? _watcher;
     private Antialiasing _antialiasing;
@@ -39,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         _rasterizer = rasterizer;
         _ui = new UiRenderer(new TextCache(rasterizer));
         _scene = new SceneRenderer(assets);
+        _ui.Models = _models;
     }
 
     private World World => _game.World;
@@ -157,6 +161,7 @@ public sealed class DesktopHost : IDisposable
         Device.Share = new ClipboardShareService();
         Device.Quit = new FlagQuitService();
         Device.Web = new HttpWebClient();
+        Device.Video = new FfmpegVideoDecoder();
     }
 
     private static TextRasterizer PrepareText(string contentDir)
@@ -177,7 +182,7 @@ public sealed class DesktopHost : IDisposable
         {
             var session = GameStartup.Start(world, new StartupOptions(
                 contentDir, options.DataDir, new Dictionary<string, string?>(), options.Seed, options.Level,
-                options.Editor, options.LevelsFile, options.Prefs, options.Language, options.Scene));
+                options.Editor, options.LevelsFile, options.Prefs, options.Language, options.Scene, options.SdkTestPanel));
             return new StartedGame(world, session, audio);
         }
         catch (Exception e)
@@ -253,6 +258,7 @@ public sealed class DesktopHost : IDisposable
 
             _ui.Prepare(World);
             Raylib.BeginDrawing();
+            _models.Render(_scene, _ui.ModelViews(width, height), World);
             var camera = World.FindObjectOfType<Flip.Engine.Camera>();
             Raylib.ClearBackground((camera?.backgroundColor ?? new Flip.Engine.Color(0.45f, 0.72f, 0.95f)).ToRaylib());
             _ui.DrawBehind(width, height);
@@ -260,6 +266,7 @@ public sealed class DesktopHost : IDisposable
             _scene.Draw(World, box, width, height);
             long drawn3D = Stopwatch.GetTimestamp();
             _ui.DrawOver(width, height);
+            _ui.EndFrame();
             long drawnUi = Stopwatch.GetTimestamp();
             if (!scripted) frames++;
 
@@ -268,20 +275,28 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
             long end = Stopwatch.GetTimestamp();
 
-            _phaseTicks[(int)FramePhase.Tick] = ticked - start;
-            _phaseTicks[(int)FramePhase.Scene] = drawn3D - behind;
-            _phaseTicks[(int)FramePhase.Interface] = (behind - ticked) + (drawnUi - drawn3D);
-            _phaseTicks[(int)FramePhase.EndOfFrame] = end - drawnUi;
-            _stats.Add(end - start, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, _phaseTicks);
-            if (_stats.Count == 1) _stats.StartupToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, end - start, World, _scene, _antialiasing))) break;
+            _partTicks[(int)FramePhase.Tick] = ticked - start;
+            _partTicks[(int)FramePhase.Scene] = drawn3D - behind;
+            _partTicks[(int)FramePhase.Interface] = (behind - ticked) + (drawnUi - drawn3D);
+            _partTicks[(int)FramePhase.EndOfFrame] = end - drawnUi;
+            long frameTicks = end - start, frameBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            _stats.Add(frameTicks, frameBytes, _script?.Phase, _partTicks);
+            if (_options.Stats) _videoStats.Add(World, frameTicks, frameBytes);
+            // Once: a script resets the frame count every frame it runs.
+            if (_stats.StartupToFirstFrame == null)
+            {
+                using var self = Process.GetCurrentProcess();
+                _stats.StartupToFirstFrame = DateTime.Now - self.StartTime;
+            }
+            if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, World, _scene, _antialiasing))) break;
             if (last) break;
         }
 
         if (_options.Stats)
         {
             _stats.Write(Console.Out);
-            Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles");
+            _videoStats.Write(Console.Out);
+            Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
         }
         return exitCode;
     }
@@ -309,6 +324,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _models.Dispose();
         _ui.Dispose();
         _scene.Dispose();
         _rasterizer.Dispose();
@@ -316,5 +332,7 @@ public sealed class DesktopHost : IDisposable
         _game.Session.Dispose();
         (_game.Audio as IDisposable)?.Dispose();
         (Device.Web as IDisposable)?.Dispose();
+        // Video decoders end with the game, not after it.
+        (Device.Video as IDisposable)?.Dispose();
     }
 }

@@ -3,68 +3,85 @@ using System.Globalization;
 
 namespace Flip.Desktop.Hosting;
 
-/// <summary>Frame times, their split into phases and start-up time of a run, summarised at exit. Recording a frame allocates nothing.</summary>
+/// <summary>Frame times, their split into the parts of a frame, and start-up time of a run, summarised at exit, also
+/// for each phase of a script. Recording a frame allocates nothing (only the first frame of a new phase does).</summary>
 public sealed class FrameStats
 {
     /// <summary>Frames at the start left out of the allocation figure (caches fill then).</summary>
     public const int WarmupFrames = 30;
 
-    private static readonly string[] PhaseNames = ["tick", "3D submit", "interface submit", "end of frame"];
-    private static readonly int PhaseCount = Enum.GetValues<FramePhase>().Length;
+    private static readonly string[] PartNames = ["tick", "3D submit", "interface submit", "end of frame"];
+    private static readonly int PartCount = Enum.GetValues<FramePhase>().Length;
 
     private long[] _ticks = new long[1 << 14];
-    private long[] _phases = new long[(1 << 14) * PhaseCount];
+    // Each frame's ticks by FramePhase, PartCount a frame.
+    private long[] _parts = new long[(1 << 14) * PartCount];
     private long _steadyAllocated;
     private int _steadyFrames;
 
     public int Count { get; private set; }
     public TimeSpan? StartupToFirstFrame { get; set; }
 
-    public void Add(long elapsedTicks, long allocatedBytes) => Add(elapsedTicks, allocatedBytes, default);
+    // Phases of a script run (what its last click opened), in the order they came, each with its frames.
+    private readonly List<Phase> _phases = new();
 
-    /// <param name="phaseTicks">The frame's ticks by <see cref="FramePhase"/>.</param>
-    public void Add(long elapsedTicks, long allocatedBytes, ReadOnlySpan<long> phaseTicks)
+    private sealed class Phase(string name)
+    {
+        public string Name { get; } = name;
+        public List<long> Ticks { get; } = new(4096);
+        public long Allocated { get; set; }
+    }
+
+    /// <param name="partTicks">The frame's ticks by <see cref="FramePhase"/>, or empty.</param>
+    public void Add(long elapsedTicks, long allocatedBytes, string? phase = null, ReadOnlySpan<long> partTicks = default)
     {
         if (Count == _ticks.Length)
         {
             Array.Resize(ref _ticks, _ticks.Length * 2);
-            Array.Resize(ref _phases, _ticks.Length * PhaseCount);
+            Array.Resize(ref _parts, _ticks.Length * PartCount);
         }
-        phaseTicks[..Math.Min(phaseTicks.Length, PhaseCount)].CopyTo(_phases.AsSpan(Count * PhaseCount, PhaseCount));
+        partTicks[..Math.Min(partTicks.Length, PartCount)].CopyTo(_parts.AsSpan(Count * PartCount, PartCount));
         _ticks[Count++] = elapsedTicks;
         if (Count > WarmupFrames)
         {
             _steadyAllocated += allocatedBytes;
             _steadyFrames++;
         }
+        if (phase == null) return;
+        if (_phases.Count == 0 || !ReferenceEquals(_phases[^1].Name, phase)) _phases.Add(new Phase(phase));
+        _phases[^1].Ticks.Add(elapsedTicks);
+        _phases[^1].Allocated += allocatedBytes;
     }
 
     /// <summary>The frame time at quantile q (0..1) in milliseconds, nearest rank.</summary>
-    public double PercentileMs(double q) => Percentile(_ticks.AsSpan(0, Count).ToArray(), q);
+    public double PercentileMs(double q) => PercentileMs(_ticks.AsSpan(0, Count), q);
 
-    /// <summary>A phase's time at quantile q (0..1) in milliseconds, nearest rank.</summary>
-    public double PhasePercentileMs(FramePhase phase, double q)
-    {
-        var times = new long[Count];
-        for (int i = 0; i < Count; i++) times[i] = _phases[i * PhaseCount + (int)phase];
-        return Percentile(times, q);
-    }
+    /// <summary>A part of the frame's time at quantile q (0..1) in milliseconds, nearest rank.</summary>
+    public double PartPercentileMs(FramePhase part, double q) => PercentileMs(PartTicks(part), q);
 
-    /// <summary>A phase's mean time in milliseconds.</summary>
-    public double PhaseMeanMs(FramePhase phase)
+    /// <summary>A part of the frame's mean time in milliseconds.</summary>
+    public double PartMeanMs(FramePhase part)
     {
         if (Count == 0) return 0;
         long sum = 0;
-        for (int i = 0; i < Count; i++) sum += _phases[i * PhaseCount + (int)phase];
+        foreach (var t in PartTicks(part)) sum += t;
         return sum * 1000.0 / Stopwatch.Frequency / Count;
     }
 
-    private static double Percentile(long[] values, double q)
+    private long[] PartTicks(FramePhase part)
     {
-        if (values.Length == 0) return 0;
-        Array.Sort(values);
-        int rank = (int)Math.Ceiling(q * values.Length) - 1;
-        return values[Math.Clamp(rank, 0, values.Length - 1)] * 1000.0 / Stopwatch.Frequency;
+        var ticks = new long[Count];
+        for (int i = 0; i < Count; i++) ticks[i] = _parts[i * PartCount + (int)part];
+        return ticks;
+    }
+
+    private static double PercentileMs(ReadOnlySpan<long> ticks, double q)
+    {
+        if (ticks.Length == 0) return 0;
+        var sorted = ticks.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(q * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)] * 1000.0 / Stopwatch.Frequency;
     }
 
     public double? AllocatedBytesPerFrame => _steadyFrames > 0 ? (double)_steadyAllocated / _steadyFrames : null;
@@ -76,8 +93,15 @@ public sealed class FrameStats
         output.WriteLine(string.Format(c, "frames: {0}", Count));
         output.WriteLine(string.Format(c, "frame time median: {0:0.00} ms", PercentileMs(0.5)));
         output.WriteLine(string.Format(c, "frame time p99: {0:0.00} ms", PercentileMs(0.99)));
-        var phases = Enum.GetValues<FramePhase>().Select(p => string.Format(c, "{0} {1:0.00}/{2:0.00}", PhaseNames[(int)p], PhaseMeanMs(p), PhasePercentileMs(p, 0.5)));
-        output.WriteLine("frame phases, mean/median ms: " + string.Join(", ", phases));
+        var parts = Enum.GetValues<FramePhase>().Select(p => string.Format(c, "{0} {1:0.00}/{2:0.00}", PartNames[(int)p], PartMeanMs(p), PartPercentileMs(p, 0.5)));
+        output.WriteLine("frame split, mean/median ms: " + string.Join(", ", parts));
         if (AllocatedBytesPerFrame is { } a) output.WriteLine(string.Format(c, "allocated per frame after warm-up: {0:0} bytes", a));
+        // A script's phases, so that one run compares what its clicks opened.
+        foreach (var p in _phases)
+        {
+            var ticks = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(p.Ticks);
+            output.WriteLine(string.Format(c, "phase {0}: {1} frames, median {2:0.00} ms, p99 {3:0.00} ms, {4:0} bytes allocated per frame",
+                p.Name, ticks.Length, PercentileMs(ticks, 0.5), PercentileMs(ticks, 0.99), (double)p.Allocated / ticks.Length));
+        }
     }
 }

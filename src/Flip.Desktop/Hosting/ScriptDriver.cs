@@ -19,6 +19,8 @@ public sealed class ScriptDriver
 
     /// <summary>Points at a tile (or at none, -1) as the mouse would; the window sets it.</summary>
     public Action<int>? Hover { get; set; }
+    /// <summary>What the script is in, for the frame figures: "start" until its first click, then "after click NAME".</summary>
+    public string Phase { get; private set; } = "start";
 
     /// <summary>Reads a script; null with a message on the first line it cannot use in the window.</summary>
     public static ScriptDriver? Parse(string text, out string? problem)
@@ -62,6 +64,7 @@ public sealed class ScriptDriver
                 break;
             case ScriptVerb.Click:
                 if (!ScriptCommand.Click(world, c.Name)) Log.Warning($"script: no shown button named \"{c.Name}\"");
+                Phase = "after click " + c.Name;
                 break;
             case ScriptVerb.Type:
                 if (ScriptCommand.Type(world, c.Name) is { } typeProblem) Log.Warning($"script line {c.Line}: {typeProblem}");

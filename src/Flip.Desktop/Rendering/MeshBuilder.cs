@@ -58,7 +58,19 @@ public sealed class MeshBuilder
     /// c * (halfSize - radius) + n * radius. So one mesh serves every box size with truly round edges.
     /// </summary>
     /// <param name="steps">Segments per 45 degrees of each edge's arc.</param>
-    public static MeshData RoundedBox(int steps = 3)
+    public static MeshData RoundedBox(int steps = 3) => RoundedBox(steps, null);
+
+    /// <summary>The rounded box of the skins: the same shape, each face mapped onto its own cell of a skin picture
+    /// laid out for the 1 x 2 x 1 box (<see cref="SkinAtlas"/>).</summary>
+    public static MeshData SkinBox(int steps = 3) => RoundedBox(steps, (n, c, normal) =>
+    {
+        var surface = c * (SkinAtlas.Half - new Vector3(SkinAtlas.Radius)) + normal * SkinAtlas.Radius;
+        return SkinAtlas.Uv(SkinAtlas.FaceOf(n), surface);
+    });
+
+    /// <param name="uv">Texture coordinates of a vertex from its face's normal, its inner-box corner direction and its
+    /// own normal; null maps every face onto the whole picture.</param>
+    private static MeshData RoundedBox(int steps, Func<Vector3, Vector3, Vector3, Vector2>? uv)
     {
         // Grid lines across a face: (inner coordinate, tangent of the arc angle), from -1 to +1.
         var lines = new List<(float c, float d)>();
@@ -81,7 +93,8 @@ public sealed class MeshBuilder
                     var c = n + u * cu + v * cv;
                     var normal = Vector3.Normalize(n + u * du + v * dv);
                     var refPos = c * refInner + normal * refRadius;
-                    b.Vertex(c, normal, Vector3.Dot(refPos, u) + 0.5f, Vector3.Dot(refPos, v) + 0.5f);
+                    var t = uv?.Invoke(n, c, normal) ?? new Vector2(Vector3.Dot(refPos, u) + 0.5f, Vector3.Dot(refPos, v) + 0.5f);
+                    b.Vertex(c, normal, t.X, t.Y);
                 }
             }
             for (int j = 0; j < m - 1; j++)

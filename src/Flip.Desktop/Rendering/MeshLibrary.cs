@@ -21,7 +21,12 @@ public sealed unsafe class MeshLibrary : IDisposable
     // much as a large triangle); the steps keep the outline within about a pixel of the true curve.
 
     /// <summary>A rounded box fine enough for an edge radius of this many pixels on screen.</summary>
-    public int RoundedBox(float radiusPixels) => Assets.RoundedBoxId(radiusPixels < 8 ? 0 : radiusPixels < 24 ? 1 : 2);
+    public int RoundedBox(float radiusPixels) => Assets.RoundedBoxId(RoundedDetail(radiusPixels));
+
+    /// <summary>The same for a skin's box.</summary>
+    public int SkinBox(float radiusPixels) => Assets.SkinBoxId(RoundedDetail(radiusPixels));
+
+    private static int RoundedDetail(float radiusPixels) => radiusPixels < 8 ? 0 : radiusPixels < 24 ? 1 : 2;
 
     /// <summary>A sphere fine enough for a radius of this many pixels on screen.</summary>
     public int Sphere(float radiusPixels) => Assets.SphereId(radiusPixels < 12 ? 0 : radiusPixels < 60 ? 1 : 2);

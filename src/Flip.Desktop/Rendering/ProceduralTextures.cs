@@ -12,16 +12,18 @@ public static class ProceduralTextures
     public static readonly string[] Names = ["tile", "tile_passed", "box", "goal", "shadow"];
 
     /// <summary>The picture and its smaller versions down to 1 x 1, one after the other (the layout GL uploads in one go).</summary>
-    public static byte[] MakeWithMipmaps(string name, out int levels)
+    public static byte[] MakeWithMipmaps(string name, out int levels) => WithMipmaps(Make(name), Size, out levels);
+
+    /// <summary>A square RGBA8 picture of side <paramref name="side"/> (a power of two) followed by its smaller versions.</summary>
+    public static byte[] WithMipmaps(byte[] top, int side, out int levels)
     {
-        var top = Make(name);
         levels = 1;
         int total = top.Length;
-        for (int size = Size / 2; size >= 1; size /= 2) { total += size * size * 4; levels++; }
+        for (int size = side / 2; size >= 1; size /= 2) { total += size * size * 4; levels++; }
         var all = new byte[total];
         top.CopyTo(all, 0);
         int src = 0, dst = top.Length;
-        for (int size = Size / 2; size >= 1; size /= 2)
+        for (int size = side / 2; size >= 1; size /= 2)
         {
             int parent = size * 2;
             for (int y = 0; y < size; y++)

@@ -13,7 +13,7 @@ namespace Flip.Desktop.Rendering;
 /// The scene is laid out with x to the right and z up the screen seen from a camera at -z, the engine's
 /// left-handed convention; GL is right-handed, so the projection mirrors x and the culled side flips with it.
 /// </remarks>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     /// <summary>Edge radius of rounded boxes in world units (smaller boxes get a smaller one).</summary>
     public const float EdgeRadius = 0.1f;
@@ -71,6 +71,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>When set, each frame's draws are written into it (a benchmark replays them).</summary>
     public DrawLog? Log { get; set; }
 
+    // Only the 3D view's own frame is logged, not the interface's model views.
+    private bool _logging;
+
     /// <summary>Draws the scene over the whole window: the letterboxed area shows what the camera frames for the
     /// 640 x 1136 interface, the bars beside it show more of the same scene. Call between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, Letterbox box, int windowWidth, int windowHeight)
@@ -80,6 +83,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Log?.Clear();
         var camera = world.FindObjectOfType<Flip.Engine.Camera>();
         if (camera == null || !camera.enabled) return;
+        _logging = Log != null;
         var light = world.FindObjectOfType<Flip.Engine.Light>();
 
         Vector3 eye = camera.transform.position + camera.shakeOffset;
@@ -173,6 +177,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _logging = false;
     }
 
     private void Gather(World world)
@@ -183,32 +188,41 @@ public sealed unsafe class SceneRenderer : IDisposable
         _itemCount = 0;
         foreach (var r in _renderers)
         {
-            if (!r.enabled) continue;
-            var mat = r.material;
-            var color = mat.color;
-            if (color.a <= 0.002f) continue;
+            // Models shown in the interface are drawn there, by their model views.
+            if (r.gameObject.layer == InterfaceLayer) continue;
             var t = r.transform;
-            var scale = t.lossyScale;
-            var size = new Vector3(MathF.Abs(scale.X * r.size.X), MathF.Abs(scale.Y * r.size.Y), MathF.Abs(scale.Z * r.size.Z));
-            if (size.X < 1e-5f || size.Y < 1e-5f || size.Z < 1e-5f) continue;
-            ref var item = ref _items[_itemCount++];
-            item.Renderer = r;
-            item.Mesh = r.mesh;
-            item.Position = t.position;
-            item.Rotation = t.rotation;
-            item.Size = size;
-            item.Color = color;
-            item.Texture = _textures.Get(mat.mainTexture);
-            item.Emission = mat.emission;
-            item.Transparent = color.a < 0.998f;
-            var half = size * 0.5f;
-            var ax = Vector3.Abs(Vector3.Transform(new Vector3(half.X, 0, 0), item.Rotation));
-            var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, half.Y, 0), item.Rotation));
-            var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, half.Z), item.Rotation));
-            var extent = ax + ay + az;
-            item.Min = item.Position - extent;
-            item.Max = item.Position + extent;
+            AddItem(r, t.position, t.rotation, t.lossyScale);
         }
+    }
+
+    private static readonly int InterfaceLayer = Layers.NameToLayer("UI");
+
+    private void AddItem(MeshRenderer r, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        if (!r.enabled) return;
+        var mat = r.material;
+        var color = mat.color;
+        if (color.a <= 0.002f) return;
+        var size = new Vector3(MathF.Abs(scale.X * r.size.X), MathF.Abs(scale.Y * r.size.Y), MathF.Abs(scale.Z * r.size.Z));
+        if (size.X < 1e-5f || size.Y < 1e-5f || size.Z < 1e-5f) return;
+        if (_items.Length == _itemCount) Array.Resize(ref _items, _itemCount * 2);
+        ref var item = ref _items[_itemCount++];
+        item.Renderer = r;
+        item.Mesh = r.mesh;
+        item.Position = position;
+        item.Rotation = rotation;
+        item.Size = size;
+        item.Color = color;
+        item.Texture = _textures.Get(mat.mainTexture);
+        item.Emission = mat.emission;
+        item.Transparent = color.a < 0.998f;
+        var half = size * 0.5f;
+        var ax = Vector3.Abs(Vector3.Transform(new Vector3(half.X, 0, 0), item.Rotation));
+        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, half.Y, 0), item.Rotation));
+        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, half.Z), item.Rotation));
+        var extent = ax + ay + az;
+        item.Min = item.Position - extent;
+        item.Max = item.Position + extent;
     }
 
     private static void Add(ref float[] keys, ref int[] items, ref int count, float key, int item)
@@ -230,13 +244,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 model;
         int meshId;
         var roundBox = Vector4.Zero;
-        if (item.Mesh == MeshKind.RoundedCube)
+        if (item.Mesh is MeshKind.RoundedCube or MeshKind.SkinBox)
         {
             var half = item.Size * 0.5f;
             float radius = MathF.Min(EdgeRadius, 0.45f * MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
             roundBox = new Vector4(half, radius);
             model = Raymath.MatrixMultiply(rotation, translation);
-            meshId = _meshes.RoundedBox(radius * _pixelsPerUnit / Depth(item.Position));
+            float radiusPixels = radius * _pixelsPerUnit / Depth(item.Position);
+            meshId = item.Mesh == MeshKind.SkinBox ? _meshes.SkinBox(radiusPixels) : _meshes.RoundedBox(radiusPixels);
         }
         else
         {
@@ -255,7 +270,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool textured = item.Texture.Id != _textures.White.Id;
         _material.Shader = _shader.Use(textured);
         _shader.SetRoundBox(roundBox);
-        Log?.Meshes.Add(new DrawnMesh(meshId, model, roundBox, item.Color.ToRaylib(), item.Transparent));
+        if (_logging) Log!.Meshes.Add(new DrawnMesh(meshId, model, roundBox, item.Color.ToRaylib(), item.Transparent));
         _shader.SetEmission(item.Emission);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = item.Color.ToRaylib();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = item.Texture;

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Flip.Desktop.Rendering;
 
 /// <summary>GPU textures for the text cache's images: made on first draw, freed when the cache drops the image.</summary>
-public sealed unsafe class TextTextures : IDisposable
+public sealed class TextTextures : IDisposable
 {
     private readonly TextCache _cache;
     private readonly Dictionary<long, Texture2D> _textures = new();
@@ -20,19 +20,7 @@ public sealed unsafe class TextTextures : IDisposable
     public Texture2D For(TextImage image)
     {
         if (_textures.TryGetValue(image.Id, out var tex)) return tex;
-        fixed (byte* p = image.Pixels)
-        {
-            tex = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        tex = PictureTextures.Upload(image.Pixels, image.Width, image.Height);
         _textures[image.Id] = tex;
         return tex;
     }

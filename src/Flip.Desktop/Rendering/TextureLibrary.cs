@@ -17,7 +17,7 @@ public sealed unsafe class TextureLibrary : IDisposable
             Mipmaps = 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
-        foreach (var (name, (pixels, levels)) in assets.Textures) _byName[name] = Upload(pixels, ProceduralTextures.Size, levels);
+        foreach (var (name, (pixels, levels, size)) in assets.Textures) _byName[name] = Upload(pixels, size, levels);
     }
 
     public Texture2D White { get; }

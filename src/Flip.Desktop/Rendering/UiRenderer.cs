@@ -10,7 +10,7 @@ namespace Flip.Desktop.Rendering;
 /// Draws the interface layers: canvases with a negative sorting order behind the 3D view, the rest over it,
 /// each letterboxed from its reference resolution into the window.
 /// </summary>
-public sealed class UiRenderer : IDisposable
+public sealed partial class UiRenderer : IDisposable
 {
     /// <summary>How long a pressed button stays pushed in.</summary>
     public const double PressSeconds = 0.1;
@@ -18,6 +18,7 @@ public sealed class UiRenderer : IDisposable
 
     private readonly TextCache _text;
     private readonly TextTextures _textTextures;
+    private readonly PictureTextures _pictures = new();
     private IReadOnlyList<Graphic> _order = [];
     private int _split;
     private World? _world;
@@ -60,12 +61,16 @@ public sealed class UiRenderer : IDisposable
             switch (g)
             {
                 case Image image: DrawImage(image, box, w, h); break;
+                case ModelView view: DrawModelView(view, box); break;
                 case Flip.Engine.Text text: DrawText(text, box); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>Call once per frame after both layers are drawn.</summary>
+    public void EndFrame() => _pictures.EndFrame();
 
     private static Canvas? CanvasOf(Graphic g)
     {
@@ -123,7 +128,8 @@ public sealed class UiRenderer : IDisposable
     {
         var top = image.color;
         var bottom = image.gradientBottom ?? top;
-        if (top.a <= 0.002f && bottom.a <= 0.002f && (image.outlineWidth <= 0 || image.outlineColor.a <= 0.002f)) return;
+        bool plain = top.a <= 0.002f && bottom.a <= 0.002f && (image.outlineWidth <= 0 || image.outlineColor.a <= 0.002f);
+        if (plain && image.picture == null) return;
         if (image.fillAmount <= 0) return;
         var r = box.ToWindow(UiRects.Drawn(image.rectTransform, out float scale));
         // A plate reaching the window's edges never pushes in: the bars would flicker when it is pressed.
@@ -133,14 +139,30 @@ public sealed class UiRenderer : IDisposable
         bool clip = image.fillAmount < 1;
         if (clip) Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width * image.fillAmount), (int)MathF.Ceiling(r.Height) + 1);
 
-        if (!UiIcons.TryDraw(image.sprite, r, top.ToRaylib()))
+        if (!plain && !UiIcons.TryDraw(image.sprite, r, top.ToRaylib()) && !PanelIcons.TryDraw(image.sprite, r, top.ToRaylib()))
         {
             float radius = image.cornerRadius * box.Scale * scale;
             UiShapes.FillRoundedRect(r, radius, top.ToRaylib(), bottom.ToRaylib());
             if (image.outlineWidth > 0) UiShapes.StrokeRoundedRect(r, radius, image.outlineWidth * box.Scale * scale, image.outlineColor.ToRaylib());
         }
 
+        if (image.picture is { } picture) DrawPicture(picture.texture, r, image.preserveAspect);
+
         if (clip) Raylib.EndScissorMode();
+    }
+
+    /// <summary>A decoded picture as it is, stretched over the rectangle or fitted inside it at its own shape.</summary>
+    private void DrawPicture(Flip.Engine.Texture picture, Rectangle r, bool keepShape)
+    {
+        var tex = _pictures.For(picture);
+        var dest = r;
+        if (keepShape)
+        {
+            float scale = MathF.Min(r.Width / picture.width, r.Height / picture.height);
+            float w = picture.width * scale, h = picture.height * scale;
+            dest = new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
+        }
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, picture.width, picture.height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
     private void DrawText(Flip.Engine.Text text, Letterbox box)
@@ -196,5 +218,9 @@ public sealed class UiRenderer : IDisposable
 
     private static TextColor ToText(Flip.Engine.Color c) => new(Colors.Byte(c.r), Colors.Byte(c.g), Colors.Byte(c.b), Colors.Byte(c.a));
 
-    public void Dispose() => _textTextures.Dispose();
+    public void Dispose()
+    {
+        _textTextures.Dispose();
+        _pictures.Dispose();
+    }
 }

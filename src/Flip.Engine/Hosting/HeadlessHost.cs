@@ -8,9 +8,10 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public HeadlessHost(int seed = 1, DateTime? startUtc = null)
+    /// <param name="zone">The device's time zone (UTC when not given).</param>
+    public HeadlessHost(int seed = 1, DateTime? startUtc = null, TimeZoneInfo? zone = null)
     {
-        Clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc));
+        Clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc), zone);
         Device.Clock = Clock;
         Device.Random = new SeededRandom(seed);
         Device.UrlOpener = Urls;
@@ -29,10 +30,21 @@ public sealed class HeadlessHost : IDisposable
 
     public int Frame => World.FrameCount;
 
+    /// <summary>When set, each frame first waits (in real time, up to <see cref="WorkWaitLimit"/>) for the web
+    /// requests and background work in flight, so they complete on the frame after they started and a run repeats.</summary>
+    public bool WaitForWork { get; set; }
+
+    public TimeSpan WorkWaitLimit { get; set; } = TimeSpan.FromSeconds(60);
+
     /// <summary>Advances one frame of exactly 1/60 s; the device clock moves with it.</summary>
     public void Step()
     {
         World.MakeCurrent();
+        if (WaitForWork)
+        {
+            WebPump.WaitForPending(WorkWaitLimit);
+            BackgroundWork.WaitForPending(WorkWaitLimit);
+        }
         Clock.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
         World.Tick(FrameSeconds);
     }

@@ -12,6 +12,7 @@ public static class Device
     public static IPackageInfo Package { get; set; } = new FixedPackageInfo("com.flip.boxpuzzle");
     public static IWebClient Web { get; set; } = new OfflineWebClient();
     public static IAudioOutput Audio { get; set; } = new SilentAudioOutput();
+    public static IVideoDecoder Video { get; set; } = new NoVideoDecoder();
 
     public static SystemLanguage systemLanguage => Language.Language;
 }

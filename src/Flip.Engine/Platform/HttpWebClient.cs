@@ -10,7 +10,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
-    public WebRequest Get(string url, TimeSpan timeout)
+    public WebRequest Get(string url, TimeSpan timeout) => Get(url, timeout, long.MaxValue);
+
+    public WebRequest Get(string url, TimeSpan timeout, long maxBytes)
     {
         var r = new WebRequest(url);
         WebPump.Track(r);
@@ -19,17 +21,22 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             r.Complete(WebResult.ConnectionError, 0, [], $"not an http(s) address: {url}", new Dictionary<string, string>());
             return r;
         }
-        _ = Run(r, uri, timeout);
+        _ = Run(r, uri, timeout, maxBytes);
         return r;
     }
 
-    private async Task Run(WebRequest r, Uri uri, TimeSpan timeout)
+    private async Task Run(WebRequest r, Uri uri, TimeSpan timeout, long maxBytes)
     {
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var resp = await _http.GetAsync(uri, cts.Token).ConfigureAwait(false);
-            var bytes = await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+            using var resp = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            var bytes = await ReadLimited(resp.Content, maxBytes, cts.Token).ConfigureAwait(false);
+            if (bytes == null)
+            {
+                r.Complete(WebResult.DataProcessingError, (long)resp.StatusCode, [], $"the answer is longer than {maxBytes} bytes", new Dictionary<string, string>());
+                return;
+            }
             var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
             foreach (var h in resp.Headers) headers[h.Key] = string.Join(",", h.Value);
             foreach (var h in resp.Content.Headers) headers[h.Key] = string.Join(",", h.Value);
@@ -39,6 +46,22 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         catch (Exception e)
         {
             r.Complete(WebResult.ConnectionError, 0, [], e is OperationCanceledException ? "timed out" : e.Message, new Dictionary<string, string>());
+        }
+    }
+
+    /// <summary>The body, or null as soon as it is known to be longer than the limit (the rest is never read).</summary>
+    private static async Task<byte[]?> ReadLimited(HttpContent content, long maxBytes, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is { } declared && declared > maxBytes) return null;
+        await using var body = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        using var kept = new MemoryStream();
+        var buffer = new byte[81920];
+        while (true)
+        {
+            int read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false);
+            if (read == 0) return kept.ToArray();
+            if (kept.Length + read > maxBytes) return null;
+            kept.Write(buffer, 0, read);
         }
     }
 

@@ -46,4 +46,8 @@ public sealed class WebRequest : IPendingOperation
 public interface IWebClient
 {
     WebRequest Get(string url, TimeSpan timeout);
+
+    /// <summary>A GET whose answer may be at most <paramref name="maxBytes"/> long: a longer one is cut off and ends
+    /// as a <see cref="WebResult.DataProcessingError"/>. Clients that cannot cut off leave the check to the caller.</summary>
+    WebRequest Get(string url, TimeSpan timeout, long maxBytes) => Get(url, timeout);
 }

@@ -10,6 +10,25 @@ public static class WebPump
         lock (Pending) Pending.Add(r);
     }
 
+    /// <summary>Blocks until every request in flight has its answer (or <paramref name="limit"/> passed); false on the
+    /// limit. Headless runs call it between frames so a request always completes on the frame after it was made.</summary>
+    public static bool WaitForPending(TimeSpan limit)
+    {
+        var until = DateTime.UtcNow + limit;
+        while (true)
+        {
+            lock (Pending)
+            {
+                bool all = true;
+                foreach (var r in Pending)
+                    if (!r.Finished) { all = false; break; }
+                if (all) return true;
+            }
+            if (DateTime.UtcNow >= until) return false;
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Called by the world at the start of each frame.</summary>
     internal static void Pump()
     {

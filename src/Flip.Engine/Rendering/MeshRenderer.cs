@@ -8,6 +8,9 @@ public enum MeshKind
     Sphere,
     Star,
     Quad,
+    /// <summary>A rounded box of the box's 1 x 2 x 1 shape whose six faces each take their own part of the texture:
+    /// the four sides in a row with their long edges upright, then the two ends (see the renderer's skin atlas).</summary>
+    SkinBox,
 }
 
 /// <summary>Draws a mesh with its own materials at the object's transform.</summary>

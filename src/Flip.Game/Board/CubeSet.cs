@@ -55,7 +55,7 @@ public sealed class CubeSet : Component
         {
             if (myMaterial == null) return;
             myMaterial.mainTexture = passlevelTex;
-            myMaterial.color = Color.FromVector4(MyData.PlayerColor);
+            myMaterial.color = PlayerTint;
         });
     }
 
@@ -79,7 +79,18 @@ public sealed class CubeSet : Component
         if (other.gameObject.name != "Player" || hasPassLevel || myMaterial == null) return;
         // The box is back on the tile: a fade from its last visit must not whiten it under the box.
         _fade?.Kill();
-        myMaterial.color = Color.FromVector4(MyData.PlayerColor);
+        myMaterial.color = PlayerTint;
+    }
+
+    /// <summary>The player colour a tile takes. Until a skin has chosen one (the grass skin keeps the colour there
+    /// was, none right after start) it is fully clear, and a clear tile would vanish under the box: it stays white.</summary>
+    private static Color PlayerTint
+    {
+        get
+        {
+            var c = Color.FromVector4(MyData.PlayerColor);
+            return c.a > 0 ? c : Color.white;
+        }
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -89,27 +89,67 @@ public sealed class PlayerControl : Component
         SettingDefaultState();
     }
 
-    /// <summary>Shows the chosen skin and chooses the player colour.</summary>
+    /// <summary>Shows the chosen skin's model and chooses the player colour for it.</summary>
     public void UpdatePlayerType()
     {
+        var skin = game?.currentPlayerTypeID ?? TypesID.Default;
         GameObject?[] skins = [DefaultTypeObj, SciBoxTypeObj, SpeakerBoxTypeObj, ColorBoxTypeObj, IronBoxTypeObj,
             MoneyBoxTypeObj, StoneBoxTypeObj, WoodBoxTypeObj, GrassBoxTypeObj];
-        for (int i = 0; i < skins.Length; i++) skins[i]?.SetActive(i == 0);
-        ApplyPlayerColor();
+        if ((uint)skin < (uint)skins.Length)
+        {
+            for (int i = 0; i < skins.Length; i++) skins[i]?.SetActive(i == (int)skin);
+            // A change from the shop comes between two resets: the default skin's tint belongs on the model now
+            // shown, not on the one the last reset found (that would stain another skin and miss this one).
+            if (skin == TypesID.Default) TakePlayerMaterials();
+        }
+        ChoosePlayerColor(skin);
     }
 
-    private void ApplyPlayerColor()
+    /// <summary>The colour rule of the skins: the default skin draws a fresh colour and wears it, the others take
+    /// one of their own colours, the grass skin greens the goal and keeps the colour there was.</summary>
+    private void ChoosePlayerColor(TypesID skin)
     {
-        MyData.PlayerColor = BoxLook.DefaultColor.ToVector4();
-        foreach (var m in playerMaterials) m.color = BoxLook.DefaultColor;
-        if (passLevelTriggerMaterial != null) passLevelTriggerMaterial.color = BoxLook.DefaultColor;
+        Color color;
+        switch (skin)
+        {
+            case TypesID.Default:
+                colorH = Device.Random.Range(0f, 1f);
+                colorS = Device.Random.Range(0.6f, 0.9f);
+                colorV = Device.Random.Range(0.7f, 0.9f);
+                color = Color.HSVToRGB(colorH, colorS, colorV);
+                foreach (var m in playerMaterials) m.color = color;
+                break;
+            case TypesID.SciBox: color = Coin(SciBoxColor1, SciBoxColor2); break;
+            case TypesID.SpeakerBox: color = Coin(SpeakerBoxColor1, SpeakerBoxColor2); break;
+            case TypesID.ColorBox:
+                color = Device.Random.Range(1, 6) switch
+                {
+                    1 => ColorBoxColor1,
+                    2 => ColorBoxColor2,
+                    3 => ColorBoxColor3,
+                    4 => ColorBoxColor4,
+                    _ => ColorBoxColor5,
+                };
+                break;
+            case TypesID.IronBox: color = Coin(IronBoxColor1, IronBoxColor2); break;
+            case TypesID.MoneyBox: color = MoneyBoxColor; break;
+            case TypesID.StoneBox: color = StoneBoxColor; break;
+            case TypesID.WoodBox: color = Coin(WoodBoxColor1, WoodBoxColor2); break;
+            case TypesID.GrassBox:
+                if (passLevelTriggerMaterial != null) passLevelTriggerMaterial.color = Color.green;
+                return;
+            default:
+                return;
+        }
+        MyData.PlayerColor = color.ToVector4();
+        if (passLevelTriggerMaterial != null) passLevelTriggerMaterial.color = color;
     }
+
+    private static Color Coin(Color first, Color second) => Device.Random.Value < 0.5f ? first : second;
 
     private void SettingDefaultState()
     {
-        playerMaterials.Clear();
-        var shown = FirstShownRenderer(transform);
-        if (shown != null) playerMaterials.AddRange(shown.materials);
+        TakePlayerMaterials();
         if (OutGroundRoot != null) OutGroundRoot.transform.localPosition = Vector3.Zero;
         ResetTurnState();
         currentPlayState = PlayerState.Stand;
@@ -117,7 +157,14 @@ public sealed class PlayerControl : Component
         if (trailRenderer != null) { trailRenderer.emitting = false; trailRenderer.Clear(); }
         isPlayerDie = false;
         MyData.CanTouch = GameData.startLevel;
-        ApplyPlayerColor();
+        ChoosePlayerColor(game?.currentPlayerTypeID ?? TypesID.Default);
+    }
+
+    private void TakePlayerMaterials()
+    {
+        playerMaterials.Clear();
+        var shown = FirstShownRenderer(transform);
+        if (shown != null) playerMaterials.AddRange(shown.materials);
     }
 
     /// <summary>Depth first from the box over its shown parts; the box itself carries no renderer.</summary>

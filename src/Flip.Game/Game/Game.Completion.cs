@@ -76,7 +76,7 @@ public sealed partial class Game
         Facade?.ShowInterstitialAd();
         if (UIShowLevelCount > 3)
         {
-            Log.Info("Should show icon = " + (Promo.PromotionConfig.showIconAd ? "True" : "False") + " Start show!");
+            Log.Info("Should show icon = " + (Vorel.Instance?.myAds?.showIconAd == true ? "True" : "False") + " Start show!");
             myIconAd?.ShowMyIconAd();
             myVideoAd?.ShowMyVideoAd();
         }
@@ -157,11 +157,11 @@ public sealed partial class Game
         {
             ChallengeSuccessIQShowObj?.SetActive(true);
             if (ChallengeSuccessIQCountText != null) ChallengeSuccessIQCountText.text = IQCount.ToString();
-            StartIQCountUp(Device.Random.Range(5, 10));
+            StartAddIQInChallengeSuccessUI(Device.Random.Range(5, 10));
         }
         specialLevelIsReward = specialLevelIsReward == 0 ? 1 : 0;
         SavedKeys.specialLevelIsReward.Set(specialLevelIsReward);
-        if (SavedKeys.hasSciBox.Get() == 1 && hasIQ == 0)
+        if (hasSciBox > 0 && hasIQ == 0)
         {
             Show(UnlockIQUI, true);
             hasIQ = 1;
@@ -284,7 +284,7 @@ public sealed partial class Game
                 LoadLevel(UIShowLevelCount);
                 break;
             case GameData.AdPlacement.unlock:
-                StartRandomUnlock();
+                RandomUnlockPlayerType();
                 break;
             case GameData.AdPlacement.get_gift:
                 GrantGiftSkin();

@@ -200,12 +200,19 @@ public sealed partial class Game
     }
 
     /// <summary>"Video not ready!" for one second.</summary>
-    public void ShowVideoTips()
+    public void ShowVideoTips() => ShowTip("Tips.VideoNotReady");
+
+    private Routine? _tipHide;
+
+    /// <summary>A short notice (the text of a localisation key) in the video tip for one second. Its hiding belongs
+    /// to no panel or level: one that closes within the second must not leave the tip up for good.</summary>
+    public void ShowTip(string key)
     {
-        if (VideoTipsText != null) Localization.LocalizedText.Set(VideoTipsText, "Tips.VideoNotReady");
+        if (VideoTipsText != null) Localization.LocalizedText.Set(VideoTipsText, key);
         Show(VideoTipsUI, true);
+        StopCoroutine(_tipHide);
         // The tip's own timer: it must hide the tip even when a load ends the level meanwhile.
-        Scope.None.Start(this, DelayToInvoke.DelayToInvokeDo(() => Show(VideoTipsUI, false), 1f));
+        _tipHide = Scope.None.Start(this, DelayToInvoke.DelayToInvokeDo(() => Show(VideoTipsUI, false), 1f));
     }
 
     /// <summary>Addresses go out only when they are web addresses; the desktop opener checks again.</summary>

@@ -133,16 +133,19 @@ public sealed partial class Game : Component
         specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
         task1CompleteLevelCount = SavedKeys.task1CompleteLevelCount.Get();
         task2CompleteStepCount = SavedKeys.task2CompleteStepCount.Get();
+        ReadIQ();
         // 7. The music plays at half the sound volume.
         BGAudioSource = GetComponent<AudioSource>();
         if (BGAudioSource != null) BGAudioSource.volume = SoundManager.soundVolume / 2;
         // 9. Off marks.
         ShakeLockObj?.SetActive(canHaptic != 1);
         SoundLockObj?.SetActive(SoundManager.soundVolume == 0);
-        // 10. Buttons.
+        // 8. Skins; 10. buttons.
+        ReadSkins();
         WireHomeButtons();
         WireCompletionButtons();
         WireEditorButtons();
+        WireGiftButtons();
         if (StarCount != null) StarCount.text = starCount.ToString();
     }
 

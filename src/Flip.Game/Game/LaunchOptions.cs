@@ -11,6 +11,9 @@ public static class LaunchOptions
     /// <summary>The level editor mode of the game scene.</summary>
     public static bool Editor { get; set; }
 
+    /// <summary>The SDK test panel of the developer option.</summary>
+    public static bool SdkTestPanel { get; set; }
+
     public static GameSettings? Settings { get; set; }
 
     /// <summary>The installed content folder (the application data folder).</summary>

@@ -17,13 +17,16 @@ public sealed class HeadlessRun : IDisposable
     private readonly TextWriter _out;
     private readonly GameSession _session;
     private readonly List<Action> _unsubscribe = new();
+    private Action? _unhookServices;
     private PlayerControl? _box;
     private Game? _game;
 
     public HeadlessRun(StartupOptions options, TextWriter output)
     {
         _out = output;
-        _host = new HeadlessHost(options.Seed ?? 1);
+        // Downloads (the promotion lists) and work off the frame loop end on the frame after they began, so a run repeats.
+        _host = new HeadlessHost(options.Seed ?? 1) { WaitForWork = true };
+        HookServices();
         _session = GameStartup.Start(_host.World, options);
         Hook();
         _host.World.SceneLoaded += _ => Hook();
@@ -151,6 +154,7 @@ public sealed class HeadlessRun : IDisposable
                 w.WriteString("status", game.EditorStatus);
                 w.WriteEndObject();
             }
+            if (game != null) WriteProgression(w, game);
             w.WriteStartArray("shown");
             foreach (var n in ShownInterface()) w.WriteStringValue(n);
             w.WriteEndArray();
@@ -158,7 +162,75 @@ public sealed class HeadlessRun : IDisposable
             foreach (var key in SavedKeys.All)
                 if (key.Exists()) w.WriteString(key.Name, key.CurrentText);
             w.WriteEndObject();
+            WritePromotion(w);
+            WriteRemoveAds(w);
         });
+    }
+
+    /// <summary>The skin worn and owned, the IQ feature's state and score, the daily tasks.</summary>
+    private static void WriteProgression(Utf8JsonWriter w, Game game)
+    {
+        w.WriteString("skin", game.currentPlayerTypeID.ToString());
+        w.WriteStartArray("owned");
+        foreach (var skin in Enum.GetValues<TypesID>())
+            if (skin == TypesID.Default || game.OwnedFlag(skin) > 0) w.WriteStringValue(skin.ToString());
+        w.WriteEndArray();
+        w.WriteNumber("iqState", game.hasIQ);
+        w.WriteNumber("iq", game.IQCount);
+        w.WriteStartObject("tasks");
+        w.WriteNumber("levels", game.task1CompleteLevelCount);
+        w.WriteNumber("rolls", game.task2CompleteStepCount);
+        w.WriteNumber("levelsClaimed", game.todayTask1HasClaimIQ);
+        w.WriteNumber("rollsClaimed", game.todayTask2HasClaimIQ);
+        w.WriteNumber("day", game.myDailyCheck?.CurrentRewardDayNum ?? 0);
+        w.WriteEndObject();
+    }
+
+    private static void WriteRemoveAds(Utf8JsonWriter w)
+    {
+        var removal = Vorel.Instance is { } root && GameObject.IsAlive(root.gameObject) ? root.GetComponent<MyRemoveAds>() : null;
+        bool flag = removal?.HasVideoRemovedAds() ?? SavedKeys.VideoRemovedAds.Get();
+        w.WriteStartObject("removeAds");
+        w.WriteBoolean("flag", flag);
+        // While a period runs its tier is the stored one; otherwise the tier a video would give now.
+        w.WriteNumber("tier", flag ? SavedKeys.RemoveAdsLevel.Get() : removal?.curRemoveAdsLevel ?? 1);
+        w.WriteNumber("secondsLeft", removal?.SecondsLeftNow() ?? 0);
+        w.WriteEndObject();
+    }
+
+    /// <summary>The promotion lists as the SDK holds them, and what the spots show now.</summary>
+    private void WritePromotion(Utf8JsonWriter w)
+    {
+        var ads = Vorel.Instance?.myAds;
+        if (ads == null) return;
+        var icon = _game?.myIconAd;
+        var video = _game?.myVideoAd;
+        w.WriteStartObject("promotion");
+        w.WriteStartObject("icon");
+        Ids(w, "listed", ads.IconAdIdsList);
+        Ids(w, "downloaded", ads.HasDownloadedIconAdIdsList);
+        Ids(w, "firstShow", ads.NeedFirstShowIconAdIdsList);
+        int shown = icon?.shownAdId ?? 0;
+        w.WriteNumber("shown", shown);
+        w.WriteString("name", shown > 0 ? ads.IconName(shown) : "");
+        w.WriteEndObject();
+        w.WriteStartObject("video");
+        Ids(w, "listed", ads.VideoAdIdsList);
+        Ids(w, "downloaded", ads.HasDownloadedVideoAdIdsList);
+        Ids(w, "firstShow", ads.NeedFirstShowVideoAdIdsList);
+        Ids(w, "notShown", ads.NeedShowVideoAdIdsList);
+        if (video?.OpenStyle is { } style) w.WriteString("open", style);
+        else w.WriteNull("open");
+        w.WriteNumber("openId", video?.openAdId ?? 0);
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private static void Ids(Utf8JsonWriter w, string name, List<int> ids)
+    {
+        w.WriteStartArray(name);
+        foreach (var id in ids) w.WriteNumberValue(id);
+        w.WriteEndArray();
     }
 
     private IEnumerable<int> CellsUnderBox(PlayerControl? box, Transform? board)
@@ -233,11 +305,38 @@ public sealed class HeadlessRun : IDisposable
         });
         Platform.AdEvents.Raised += ad;
         _unsubscribe.Add(() => Platform.AdEvents.Raised -= ad);
+        Action<Promo.PromoEvent> promo = e => Write("promo", w =>
+        {
+            w.WriteString("spot", e.Spot);
+            w.WriteString("action", e.Action);
+            w.WriteNumber("id", e.Id);
+            if (e.Ok is { } ok) w.WriteBoolean("ok", ok);
+            if (e.Name is { } name) w.WriteString("name", name);
+            if (e.Style is { } style) w.WriteString("style", style);
+        });
+        Promo.PromoEvents.Raised += promo;
+        _unsubscribe.Add(() => Promo.PromoEvents.Raised -= promo);
         Action<HapticKind> haptic = k => Write("haptic", w => w.WriteString("kind", k.ToString()));
         MyShake.Triggered += haptic;
         Action<AudioClip, float> sound = (clip, volume) => Write("sound", w => { w.WriteString("clip", clip.name); w.WriteNumber("volume", volume); });
         Services.SoundEvents.Requested += sound;
         _unsubscribe.Add(() => { MyShake.Triggered -= haptic; Services.SoundEvents.Requested -= sound; });
+    }
+
+    // Analytics and remote values come from the start on, before the scene exists.
+    private void HookServices()
+    {
+        Action<string, IReadOnlyList<Platform.AnalyticsParameter>> analytics = (name, parameters) => Write("analytics", w =>
+        {
+            w.WriteString("name", name);
+            w.WriteStartObject("params");
+            foreach (var p in parameters) w.WriteString(p.Name, p.Value);
+            w.WriteEndObject();
+        });
+        MyEvents.Logged += analytics;
+        Action<string, string> remote = (key, value) => Write("remote", w => { w.WriteString("key", key); w.WriteString("value", value); });
+        MyFirebase.KeyCopied += remote;
+        _unhookServices = () => { MyEvents.Logged -= analytics; MyFirebase.KeyCopied -= remote; };
     }
 
     private void OnMoved(PlayerControl box, string what, Swipe d, PlayerState posture)
@@ -292,6 +391,7 @@ public sealed class HeadlessRun : IDisposable
     public void Dispose()
     {
         foreach (var u in _unsubscribe) u();
+        _unhookServices?.Invoke();
         _host.Dispose();
         _session.Dispose();
     }

@@ -60,6 +60,12 @@ public static class FlipScene
         var panels = LevelPanels.Build(hud.PanelLayer, hud.StarCountRoot.transform.Find("StarIcon")!);
         var pulse = hud.StarCountRoot.AddComponent<PulseAnimation>();
         LanguagePanel.Build(hud.HomeLayer, home);
+        var shop = SkinShopPanel.Build(hud.PanelLayer, hud);
+        var gifts = GiftPanel.Build(panels, hud.StarCountRoot.transform.Find("StarIcon")!);
+        var iq = IQPanel.Build(hud.PanelLayer);
+        // The notices of the video tip are for the panels too: it stays over them.
+        home.VideoTipsUI.transform.SetParent(null, false);
+        home.VideoTipsUI.transform.SetParent(hud.Canvas.transform, false);
         Localization.SceneTextKeys.Apply(hud.Canvas);
 
         // The controller and the box are wired last so every reference exists when they wake.
@@ -68,6 +74,7 @@ public static class FlipScene
         var music = gameObj.AddComponent<AudioSource>();
         music.loop = true;
         music.clip = sounds[SoundLibrary.Music];
+        gameObj.AddComponent<MyDailyCheck>();
         var game = gameObj.AddComponent<Game>();
         control.game = game;
         game.LocalLevelDataText = LaunchOptions.ReadShippedLevels();
@@ -146,8 +153,16 @@ public static class FlipScene
         game.WinClip = sounds[SoundLibrary.Win];
         game.GetStarClip = sounds[SoundLibrary.StarGain];
         EditorPanel.Build(hud.Canvas.transform, groundRoot.transform, game, box);
-        box.SetActive(true);
+        // The promotion spots live on the SDK root and outlive this scene.
+        game.myIconAd = Vorel.Instance?.GetComponentInChildren<Promo.MyIconAd>(includeInactive: true);
+        game.myVideoAd = Vorel.Instance?.GetComponentInChildren<Promo.MyVideoAd>(includeInactive: true);
+        shop.Wire(game);
+        gifts.Wire(game);
+        iq.Wire(game);
+        SkinModels.SetPlayerColors(control);
+        // The controller reads the chosen skin before the box first shows it.
         gameObj.SetActive(true);
+        box.SetActive(true);
     }
 
     /// <summary>A star of a reward level: a spinning gold star the box picks up.</summary>

@@ -85,6 +85,12 @@ public sealed class HomeScreen
 
         var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 226), new Vector2(320, 120), Panels.Green, caption: "PLAY", fontSize: 60);
         var setting = Ui.Button(home.transform, "settingBtn", new Vector2(0.5f, 0f), new Vector2(232, 226), new Vector2(92, 92), Panels.Blue, icon: "gear");
+        // The ad-removal panel's button, the gear's twin on the left of Play.
+        var noAds = Ui.Button(home.transform, "noAdsBtn", new Vector2(0.5f, 0f), new Vector2(-232, 226), new Vector2(92, 92), Panels.Red, caption: "AD", fontSize: 34);
+        // "AD" struck through is read as a sign, the same in every language.
+        noAds.GetComponentInChildren<Text>()!.language = "en";
+        Ui.Image(Ui.Rect(noAds.transform, "noAdsBtnSlash", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70)), Color.white, sprite: "slash");
+        noAds.gameObject.AddComponent<Sdk.RemoveAdsButton>();
 
         // Settings: sound, haptics, the store page, privacy, terms and the progress reset. The card sits low, over
         // Play and under the title and the level's plate, so nothing of the home screen shows half behind it.

@@ -128,18 +128,12 @@ public static class SceneParts
         var body = new GameObject("Player", box.transform) { layer = Layers.NameToLayer("Player") };
         var bodyCollider = body.AddComponent<BoxCollider>();
         bodyCollider.size = new Vector3(0.98f, 1.98f, 0.98f);
-        string[] skinNames = ["DefaultTypeObj", "SciBoxTypeObj", "SpeakerBoxTypeObj", "ColorBoxTypeObj", "IronBoxTypeObj",
-            "MoneyBoxTypeObj", "StoneBoxTypeObj", "WoodBoxTypeObj", "GrassBoxTypeObj"];
-        var skins = new GameObject[skinNames.Length];
-        for (int i = 0; i < skinNames.Length; i++)
+        // The nine skin models, the default one shown.
+        var skins = new GameObject[SkinModels.ObjectNames.Length];
+        for (int i = 0; i < skins.Length; i++)
         {
-            var s = new GameObject(skinNames[i], box.transform);
-            var mr = s.AddComponent<MeshRenderer>();
-            mr.mesh = MeshKind.RoundedCube;
-            mr.size = new Vector3(0.98f, 1.98f, 0.98f);
-            mr.material = new Material(BoxLook.DefaultColor, "box");
-            if (i > 0) s.SetActive(false);
-            skins[i] = s;
+            skins[i] = SkinModels.Build((TypesID)i, box.transform);
+            if (i > 0) skins[i].SetActive(false);
         }
         var trail = new GameObject("Trail", box.transform);
         var trailRenderer = trail.AddComponent<TrailRenderer>();

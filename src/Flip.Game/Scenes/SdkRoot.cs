@@ -16,12 +16,14 @@ public static class SdkRoot
     public static GameObject Build(World world)
     {
         TipsPanels.Register();
+        RemoveAdsPanel.Register();
         var root = new GameObject(Name, null, world);
         root.AddComponent<Canvas>().sortingOrder = SortingOrder;
         root.AddComponent<Vorel>();
         root.AddComponent<Ads>();
         root.AddComponent<MyAdmobAds>();
         root.AddComponent<MyUnityAds>()._testMode = AdNetworkSettings.UnityTestMode;
+        root.AddComponent<MyFirebase>();
         root.AddComponent<MyAds>();
         root.AddComponent<MyReview>();
         root.AddComponent<MyLanguage>();
@@ -30,6 +32,8 @@ public static class SdkRoot
         root.AddComponent<MyPrivacy>();
         root.AddComponent<MyTips>();
         root.AddComponent<MySocial>();
+        var (icon, video) = PromoSpots.Build(root.transform);
+        if (LaunchOptions.SdkTestPanel) SdkTestPanel.Build(world, icon, video);
         return root;
     }
 }

@@ -24,6 +24,7 @@ public class Ads : Component
 
     private MyAdmobAds? _myAdmobAds;
     private MyUnityAds? _myUnityAds;
+    private MyFirebase? _myFirebase;
 
     /// <summary>Starting interstitial interval in seconds; the default of the saved interval.</summary>
     public int adsRateStart = DefaultAdsRateStart;
@@ -68,6 +69,7 @@ public class Ads : Component
     public bool hasInitServices = false;
 
     private Func<int>? _rateDefault;
+    private Routine? _interstitialWait;
 
     /// <summary>Raised when a rewarded video has earned its reward. The game grants the reward stored in
     /// <c>GameData.RwdPlacement</c>.</summary>
@@ -79,6 +81,8 @@ public class Ads : Component
     public MyAdmobAds myAdmobAds => Find(ref _myAdmobAds);
 
     public MyUnityAds myUnityAds => Find(ref _myUnityAds);
+
+    public MyFirebase myFirebase => Find(ref _myFirebase);
 
     /// <summary>The wall-clock time the pacing and the focus handling use.</summary>
     private static DateTime Now => Device.Clock.Now;
@@ -147,9 +151,17 @@ public class Ads : Component
         myAdmobAds?.RequestInterstitialAd();
     }
 
+    /// <summary>Starts <see cref="WaitRequestInterstitialAd"/> on <paramref name="host"/> in place of a wait already
+    /// running: one re-request is pending at a time, timed from the latest interstitial.</summary>
+    public void StartWaitRequestInterstitialAd(Component host)
+    {
+        if (_interstitialWait is { IsRunning: true } running) running.Host.StopCoroutine(running);
+        _interstitialWait = host.isActiveAndEnabled ? host.StartCoroutine(WaitRequestInterstitialAd()) : null;
+    }
+
     /// <summary>Waits the interval less 30 s, then requests an interstitial; while ads are removed the request is
-    /// left pending in <see cref="interstitialAdNeedRequest"/>. The adapters start it after AdMob's start-up and
-    /// after each interstitial.</summary>
+    /// left pending in <see cref="interstitialAdNeedRequest"/>. The adapters start it (through
+    /// <see cref="StartWaitRequestInterstitialAd"/>) after AdMob's start-up and after each interstitial.</summary>
     public IEnumerator WaitRequestInterstitialAd()
     {
         float wait = AdsRate() - RequestAheadSeconds;
@@ -250,19 +262,20 @@ public class Ads : Component
 
     // ---- helpers ----------------------------------------------------------------------------------
 
-    // The timed ad removal owns this flag; its saved key answers until that component does.
-    private static bool HasVideoRemovedAds() => SavedKeys.VideoRemovedAds.Get();
+    // The timed ad removal's flag.
+    private bool HasVideoRemovedAds() =>
+        GetComponent<MyRemoveAds>() is { } removal ? removal.HasVideoRemovedAds() : SavedKeys.VideoRemovedAds.Get();
 
-    // Remote configuration and analytics are started here once their component is on the root.
-    private void StartRemoteConfig() { }
+    private void StartRemoteConfig() => myFirebase?.InitFirebase();
 
     private bool AdMobHasInterstitial() => myAdmobAds is { } a && a.HasInterstitialAd();
 
-    private bool UnityHasInterstitial() => myUnityAds is { } u && u.hasInterstitialAdLoaded;
+    // A placement of the second network stays flagged loaded after it was shown; it is not offered again.
+    private bool UnityHasInterstitial() => myUnityAds is { } u && u.HasInterstitialAdToShow();
 
     private bool AdMobHasRewarded() => myAdmobAds is { } a && a.HasRewardedAd();
 
-    private bool UnityHasRewarded() => myUnityAds is { } u && u.hasRewardAdLoaded;
+    private bool UnityHasRewarded() => myUnityAds is { } u && u.HasRewardAdToShow();
 
     private static void Raise(Action? handlers, string name)
     {

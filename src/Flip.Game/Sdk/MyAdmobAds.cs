@@ -4,12 +4,24 @@ using Flip.Game.State;
 
 namespace Flip.Game.Sdk;
 
-/// <summary>Connects the ad facade to AdMob: the banner at the bottom, interstitials and rewarded videos. The SDK's
-/// callbacks only raise this adapter's events; the handlers keep the loaded flags, raise the facade's reward events
-/// and start the facade's interstitial wait again after each interstitial.</summary>
+/// <summary>Connects the ad facade to AdMob: the banner at the bottom, interstitials and rewarded videos. Each format
+/// has three ad units, the price layers High, Mid and All; a request walks them one step per failed load (1 s apart,
+/// the banner at once), and after All the interstitial and the rewarded video go to the second network. The SDK's
+/// callbacks only raise this adapter's events; the handlers keep the loaded flags and the attempt counters, report
+/// impressions and rewards to analytics, raise the facade's reward events and start the facade's interstitial wait
+/// again after each interstitial.</summary>
 public sealed class MyAdmobAds : Component
 {
     private const string Prefix = "==============Admob Ads: ";
+
+    /// <summary>The last price layer: the counter's value when All has been asked.</summary>
+    public const int LastLayer = 3;
+
+    /// <summary>Wait before the next layer is asked after a failed load (rewarded and interstitial).</summary>
+    public const float NextLayerSeconds = 1.0f;
+
+    /// <summary>If AdMob has not started by then, the second network starts and loads instead.</summary>
+    public const float InitializationCheckSeconds = 10.0f;
 
     /// <summary>Every ad request carries this one keyword.</summary>
     public const string RequestKeyword = "game";
@@ -37,6 +49,12 @@ public sealed class MyAdmobAds : Component
 
     private bool _rewardEarned;
     private bool _bannerLoaded;
+    // A walk whose last layer failed is over: the next request of that format starts again at High.
+    private bool _rewardWalkOver;
+    private bool _interstitialWalkOver;
+    private bool _bannerWalkOver;
+    // AdMob did not start within the check's time: the second network serves meanwhile.
+    private bool _admobLate;
 
     public event Action? OnAdLoadedEvent_Banner;
     public event Action? OnAdFailedToLoadEvent_Banner;
@@ -58,6 +76,10 @@ public sealed class MyAdmobAds : Component
     private static IMobileAds Sdk => AdPlatform.MobileAds;
 
     private Ads? Facade => GetComponent<Ads>();
+
+    private MyUnityAds? SecondNetwork => GetComponent<MyUnityAds>();
+
+    private bool UsePriceLayer => Facade?.usePriceLayer ?? true;
 
     protected override void Awake()
     {
@@ -104,10 +126,11 @@ public sealed class MyAdmobAds : Component
             if (!GameObject.IsAlive(gameObject)) return;
             Log.Info(Prefix + "Initialization complete");
             hasInitAdmobAds = true;
+            _admobLate = false;
             RequestAndLoadRewardAd();
-            if (Facade is { } ads) StartCoroutine(ads.WaitRequestInterstitialAd());
+            Facade?.StartWaitRequestInterstitialAd(this);
         });
-        ScheduleInitializationCheck();
+        StartCoroutine(MyTools.DelayToDo(CheckInitialization, InitializationCheckSeconds));
     }
 
     // ---- banner -----------------------------------------------------------------------------------
@@ -116,7 +139,7 @@ public sealed class MyAdmobAds : Component
     public void ShowBannerAd()
     {
         if (!hasInitAdmobAds) return;
-        if (bannerView != null)
+        if (bannerView != null && !_bannerWalkOver)
         {
             bannerView.Show();
             // A banner still loading shows itself when it arrives.
@@ -139,11 +162,11 @@ public sealed class MyAdmobAds : Component
         _bannerLoaded = false;
     }
 
+    /// <summary>The next step of the banner walk (it always walks the layers).</summary>
     public void RequestBannerAd()
     {
-        // The timed ad removal's flag, read from its saved key as the facade does.
-        if (!hasInitAdmobAds || SavedKeys.VideoRemovedAds.Get()) return;
-        string unit = BannerUnit();
+        if (!hasInitAdmobAds || AdsRemovedForAWhile()) return;
+        if (!NextLayer(ref requestBannerTime, ref _bannerWalkOver, bannerAdId_High, bannerAdId_Mid, bannerAdId_All, out string unit)) return;
         bannerView?.Destroy();
         _bannerLoaded = false;
         Log.Info(Prefix + "Requesting banner ad.");
@@ -162,11 +185,17 @@ public sealed class MyAdmobAds : Component
 
     public bool HasRewardedAd() => hasRewardAdLoaded;
 
-    /// <summary>Requests a rewarded video (once AdMob is up).</summary>
+    /// <summary>The next step of the rewarded walk (once AdMob is up). With price layers off every request takes All.
+    /// While AdMob is late to start, the second network is asked instead.</summary>
     public void RequestAndLoadRewardAd()
     {
-        if (!hasInitAdmobAds) return;
-        string unit = RewardedUnit();
+        if (!hasInitAdmobAds)
+        {
+            if (_admobLate) SecondNetwork?.LoadWithoutAdmob(rewarded: true);
+            return;
+        }
+        string unit = rewardedAdId_All;
+        if (UsePriceLayer && !NextLayer(ref requestRewardAdTime, ref _rewardWalkOver, rewardedAdId_High, rewardedAdId_Mid, rewardedAdId_All, out unit)) return;
         Log.Info(Prefix + "Requesting rewarded ad.");
         rewardedAd?.Destroy();
         var ad = Sdk.CreateRewardedAd(unit);
@@ -204,15 +233,21 @@ public sealed class MyAdmobAds : Component
 
     public bool HasInterstitialAd() => hasInterstitialAdLoaded;
 
+    /// <summary>Shows the loaded interstitial. An interstitial shows once, so from here on it is no longer loaded and
+    /// the pacing cannot offer it again.</summary>
     public void ShowInterstitialAd()
     {
-        if (hasInterstitialAdLoaded) interstitialAd?.Show();
+        if (!hasInterstitialAdLoaded) return;
+        hasInterstitialAdLoaded = false;
+        interstitialAd?.Show();
     }
 
-    /// <summary>Requests an interstitial, replacing the previous one. It does not wait for AdMob's start-up.</summary>
+    /// <summary>The next step of the interstitial walk, replacing the previous interstitial. It does not wait for AdMob's
+    /// start-up. With price layers off every request takes All.</summary>
     public void RequestInterstitialAd()
     {
-        string unit = InterstitialUnit();
+        string unit = interstitialAdId_All;
+        if (UsePriceLayer && !NextLayer(ref requestInterstitialAdTime, ref _interstitialWalkOver, interstitialAdId_High, interstitialAdId_Mid, interstitialAdId_All, out unit)) return;
         Log.Info(Prefix + "Requesting video Ad.");
         interstitialAd?.Destroy();
         hasInterstitialAdLoaded = false;
@@ -242,6 +277,7 @@ public sealed class MyAdmobAds : Component
     private void HandleBannerLoaded()
     {
         requestBannerTime = 0;
+        _bannerWalkOver = false;
         _bannerLoaded = true;
         AdEvents.Raise(AdEvents.Banner, AdEvents.AdMob, AdEvents.Load);
         if (Facade is { bannerNeedShow: false } && hasInitAdmobAds)
@@ -255,7 +291,9 @@ public sealed class MyAdmobAds : Component
     private void HandleBannerFailedToLoad()
     {
         AdEvents.Raise(AdEvents.Banner, AdEvents.AdMob, AdEvents.Fail);
-        OnBannerLoadFailed();
+        // The next layer at once; after All the banner stops (the second network has none).
+        if (requestBannerTime < LastLayer) RequestBannerAd();
+        else _bannerWalkOver = true;
     }
 
     private void HandleRewardedLoaded()
@@ -263,6 +301,7 @@ public sealed class MyAdmobAds : Component
         Log.Info(Prefix + "Rewarded Ad loaded");
         hasRewardAdLoaded = true;
         requestRewardAdTime = 0;
+        _rewardWalkOver = false;
         AdEvents.Raise(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Load);
     }
 
@@ -278,7 +317,13 @@ public sealed class MyAdmobAds : Component
         Log.Info(Prefix + "Failed to load rewarded ad");
         hasRewardAdLoaded = false;
         AdEvents.Raise(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Fail);
-        OnRewardedLoadFailed();
+        if (UsePriceLayer && requestRewardAdTime < LastLayer)
+        {
+            StartCoroutine(MyTools.DelayToDo(RequestAndLoadRewardAd, NextLayerSeconds));
+            return;
+        }
+        _rewardWalkOver = UsePriceLayer;
+        SecondNetwork?.LoadRewardAd();
     }
 
     private void HandleRewardedFailedToShow()
@@ -298,6 +343,7 @@ public sealed class MyAdmobAds : Component
         _rewardEarned = false;
         hasRewardAdLoaded = false;
         requestRewardAdTime = 0;
+        _rewardWalkOver = false;
         RequestAndLoadRewardAd();
     }
 
@@ -314,6 +360,7 @@ public sealed class MyAdmobAds : Component
     {
         Log.Info(Prefix + "video ad loaded");
         requestInterstitialAdTime = 0;
+        _interstitialWalkOver = false;
         hasInterstitialAdLoaded = true;
         AdEvents.Raise(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Load);
     }
@@ -323,7 +370,13 @@ public sealed class MyAdmobAds : Component
         Log.Info(Prefix + "video ad failed to load");
         hasInterstitialAdLoaded = false;
         AdEvents.Raise(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Fail);
-        OnInterstitialLoadFailed();
+        if (UsePriceLayer && requestInterstitialAdTime < LastLayer)
+        {
+            StartCoroutine(MyTools.DelayToDo(RequestInterstitialAd, NextLayerSeconds));
+            return;
+        }
+        _interstitialWalkOver = UsePriceLayer;
+        SecondNetwork?.LoadInterstitialAd();
     }
 
     private void HandleInterstitialOpening()
@@ -336,8 +389,9 @@ public sealed class MyAdmobAds : Component
     {
         Log.Info(Prefix + "video ad closed");
         requestInterstitialAdTime = 0;
+        _interstitialWalkOver = false;
         AdEvents.Raise(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Close);
-        if (Facade is { } ads) StartCoroutine(ads.WaitRequestInterstitialAd());
+        Facade?.StartWaitRequestInterstitialAd(this);
     }
 
     private void HandleInterstitialFailedToShow(AdError error)
@@ -345,37 +399,45 @@ public sealed class MyAdmobAds : Component
         Log.Info(Prefix + "video ad failed to show: " + error.Message);
         hasInterstitialAdLoaded = false;
         AdEvents.Raise(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Fail);
-        if (Facade is { } ads) StartCoroutine(ads.WaitRequestInterstitialAd());
+        Facade?.StartWaitRequestInterstitialAd(this);
     }
 
-    // ---- the places the price layers, retries, hand-over and analytics fill in ----------------------
+    // ---- helpers ----------------------------------------------------------------------------------
 
-    // The price-layer walk picks High, Mid or All by requestBannerTime here; every request uses All until then.
-    private string BannerUnit() => bannerAdId_All;
+    /// <summary>Counts the next attempt of a walk and gives its layer's unit (attempt 1 High, 2 Mid, 3 All). A walk
+    /// whose All failed starts again at High; false while All is still being asked.</summary>
+    private static bool NextLayer(ref int attempt, ref bool walkOver, string high, string mid, string all, out string unit)
+    {
+        if (walkOver)
+        {
+            walkOver = false;
+            attempt = 0;
+        }
+        unit = "";
+        if (++attempt > LastLayer) return false;
+        unit = attempt switch { 1 => high, 2 => mid, _ => all };
+        return true;
+    }
 
-    // The price-layer walk picks High, Mid or All by requestRewardAdTime here; every request uses All until then.
-    private string RewardedUnit() => rewardedAdId_All;
+    // The timed ad removal's flag.
+    private bool AdsRemovedForAWhile() =>
+        GetComponent<MyRemoveAds>() is { } removal ? removal.HasVideoRemovedAds() : SavedKeys.VideoRemovedAds.Get();
 
-    // The price-layer walk picks High, Mid or All by requestInterstitialAdTime here; every request uses All until then.
-    private string InterstitialUnit() => interstitialAdId_All;
+    // AdMob has not started in time: the second network starts itself and loads, so the game still has ads.
+    private void CheckInitialization()
+    {
+        if (hasInitAdmobAds) return;
+        _admobLate = true;
+        Log.Info(Prefix + "not initialised after 10 s; the second network loads instead");
+        var second = SecondNetwork;
+        if (second == null) return;
+        second.LoadWithoutAdmob(rewarded: false);
+        second.LoadWithoutAdmob(rewarded: true);
+    }
 
-    // The next banner layer is requested here after a failed load.
-    private void OnBannerLoadFailed() { }
+    private static void ReportImpression(bool rewarded) => MyEvents.LogAdImpressionEvent(rewarded, MyEvents.AdSource.admob);
 
-    // The next rewarded layer after 1 s, or the hand-over to the second network after the last, goes here.
-    private void OnRewardedLoadFailed() { }
-
-    // The next interstitial layer after 1 s, or the hand-over to the second network after the last, goes here.
-    private void OnInterstitialLoadFailed() { }
-
-    // The ten-second check that hands both formats to the second network when AdMob never starts goes here.
-    private void ScheduleInitializationCheck() { }
-
-    // The "my_ad_impression" analytics event is sent here.
-    private static void ReportImpression(bool rewarded) { }
-
-    // The "my_ad_reward" analytics event is sent here.
-    private static void ReportReward() { }
+    private static void ReportReward() => MyEvents.LogRewardVideoCompleteEvent(MyEvents.AdSource.admob);
 
     private static AdRequest NewRequest() => new() { Keywords = [RequestKeyword] };
 }

@@ -21,6 +21,15 @@ public static class MyTools
     /// <summary>Blocks until the probe page answers or the time-out passes; never throws.</summary>
     public static bool CheckForInternetConnection() => ConnectivityProbe.Check();
 
+    /// <summary>The same probe as a routine: it runs on a worker thread so the frame goes on, and hands its answer to
+    /// <paramref name="connected"/> on the main thread.</summary>
+    public static IEnumerator CheckForInternetConnectionAsync(Action<bool> connected)
+    {
+        var probe = BackgroundWork.Run(CheckForInternetConnection);
+        yield return probe;
+        connected(probe.Result);
+    }
+
     /// <summary>Cuts <paramref name="f"/> toward zero to two decimals: 3.147 gives 3.14, -1.239 gives -1.23.</summary>
     public static float Round(float f)
     {

@@ -5,7 +5,10 @@ using Flip.Game.State;
 namespace Flip.Game.Sdk;
 
 /// <summary>Connects the ad facade to the second ad network, the fallback behind AdMob for interstitials and rewarded
-/// videos. It is the network's listener for start-up, loads and shows, and keeps one loaded flag per format.</summary>
+/// videos. It is the network's listener for start-up, loads and shows, and keeps one loaded flag per format; a flag is
+/// cleared only when a new load starts or a load fails, so a shown placement stays flagged (showing it again fails and
+/// hands the format back to AdMob). The facade asks <see cref="HasRewardAdToShow"/> and
+/// <see cref="HasInterstitialAdToShow"/>, which leave out a placement shown since its load.</summary>
 public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUnityAdsLoadListener, IUnityAdsShowListener
 {
     /// <summary>Start the network in test mode; the scene sets it from the "UnityAds:TestMode" setting.</summary>
@@ -19,6 +22,8 @@ public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUn
     public bool hasRewardAdLoaded = false;
 
     private bool _initStarted;
+    private bool _rewardShown;
+    private bool _interstitialShown;
 
     private static IUnityAdsNetwork Network => AdPlatform.UnityAds;
 
@@ -37,19 +42,44 @@ public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUn
     public void LoadInterstitialAd()
     {
         if (Admob is not { hasInitAdmobAds: true }) return;
+        StartInterstitialLoad();
+    }
+
+    public void LoadRewardAd()
+    {
+        if (Admob is not { hasInitAdmobAds: true }) return;
+        StartRewardLoad();
+    }
+
+    /// <summary>Loads a format even though AdMob has not started: AdMob is late, so this network stands in.</summary>
+    public void LoadWithoutAdmob(bool rewarded)
+    {
+        if (rewarded) StartRewardLoad();
+        else StartInterstitialLoad();
+    }
+
+    /// <summary>A rewarded video is loaded and has not been shown since.</summary>
+    public bool HasRewardAdToShow() => hasRewardAdLoaded && !_rewardShown;
+
+    /// <summary>An interstitial is loaded and has not been shown since.</summary>
+    public bool HasInterstitialAdToShow() => hasInterstitialAdLoaded && !_interstitialShown;
+
+    private void StartInterstitialLoad()
+    {
         EnsureInitialized();
         hasInterstitialAdLoaded = false;
+        _interstitialShown = false;
         _interstitialAdUnitId = MyGameConfig.UnityInterstitialAdId;
         Network.Load(_interstitialAdUnitId, this);
         Log.Info("Loading Ad: " + _interstitialAdUnitId);
         AdEvents.Raise(AdEvents.Interstitial, AdEvents.Unity, AdEvents.Request);
     }
 
-    public void LoadRewardAd()
+    private void StartRewardLoad()
     {
-        if (Admob is not { hasInitAdmobAds: true }) return;
         EnsureInitialized();
         hasRewardAdLoaded = false;
+        _rewardShown = false;
         _rewardedAdUnitId = MyGameConfig.UnityRewardAdId;
         Network.Load(_rewardedAdUnitId, this);
         Log.Info("Loading Ad: " + _rewardedAdUnitId);
@@ -59,6 +89,7 @@ public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUn
     public void ShowInterstitialAd()
     {
         if (!hasInterstitialAdLoaded) return;
+        _interstitialShown = true;
         Log.Info("Showing Ad: " + _interstitialAdUnitId);
         Network.Show(_interstitialAdUnitId, this);
     }
@@ -66,6 +97,7 @@ public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUn
     public void ShowRewardAd()
     {
         if (!hasRewardAdLoaded) return;
+        _rewardShown = true;
         Log.Info("Showing Ad: " + _rewardedAdUnitId);
         Network.Show(_rewardedAdUnitId, this);
     }
@@ -113,16 +145,13 @@ public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUn
 
     public void OnUnityAdsShowStart(string placementId)
     {
-        // A shown placement is used up: it is not offered again until it loads anew.
         if (placementId == _rewardedAdUnitId)
         {
-            hasRewardAdLoaded = false;
             AdEvents.Raise(AdEvents.Rewarded, AdEvents.Unity, AdEvents.Show);
             ReportImpression(rewarded: true);
         }
         else if (placementId == _interstitialAdUnitId)
         {
-            hasInterstitialAdLoaded = false;
             AdEvents.Raise(AdEvents.Interstitial, AdEvents.Unity, AdEvents.Show);
             ReportImpression(rewarded: false);
         }
@@ -149,8 +178,7 @@ public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUn
         else if (placementId == _interstitialAdUnitId)
         {
             AdEvents.Raise(AdEvents.Interstitial, AdEvents.Unity, AdEvents.Close);
-            if (showCompletionState == UnityAdsShowCompletionState.Completed && ads != null)
-                StartCoroutine(ads.WaitRequestInterstitialAd());
+            if (showCompletionState == UnityAdsShowCompletionState.Completed) ads?.StartWaitRequestInterstitialAd(this);
         }
     }
 
@@ -160,13 +188,11 @@ public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUn
         var ads = Facade;
         if (placementId == _rewardedAdUnitId)
         {
-            hasRewardAdLoaded = false;
             AdEvents.Raise(AdEvents.Rewarded, AdEvents.Unity, AdEvents.Fail);
             ads?.RequestRewardAd();
         }
         else if (placementId == _interstitialAdUnitId)
         {
-            hasInterstitialAdLoaded = false;
             AdEvents.Raise(AdEvents.Interstitial, AdEvents.Unity, AdEvents.Fail);
             ads?.RequestInterstitialAd();
         }
@@ -178,9 +204,7 @@ public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUn
         if (!_initStarted && !Network.IsInitialized) InitializeAds();
     }
 
-    // The "my_ad_impression" analytics event is sent here.
-    private static void ReportImpression(bool rewarded) { }
+    private static void ReportImpression(bool rewarded) => MyEvents.LogAdImpressionEvent(rewarded, MyEvents.AdSource.unity);
 
-    // The "my_ad_reward" analytics event is sent here.
-    private static void ReportReward() { }
+    private static void ReportReward() => MyEvents.LogRewardVideoCompleteEvent(MyEvents.AdSource.unity);
 }

@@ -1,19 +1,20 @@
+using Flip.Game.Platform;
+
 namespace Flip.Game.Sdk;
 
-/// <summary>Remote switches read by the game, with their built-in defaults until remote configuration is connected.</summary>
+/// <summary>The game's direct reads of the active remote configuration (the "fka" switch).</summary>
 public static class RemoteConfig
 {
-    private static readonly Dictionary<string, string> Values = new() { ["fka"] = "false" };
-
-    public static bool GetBool(string key) =>
-        Values.TryGetValue(key, out var v) && bool.TryParse(v, out var b) && b;
-
-    /// <summary>Sets a value as a fetch would (tests and the command line).</summary>
-    public static void Set(string key, string value) => Values[key] = value;
-
-    public static void Reset()
+    /// <summary>The active value of <paramref name="key"/> as a boolean; false when it is not one.</summary>
+    public static bool GetBool(string key)
     {
-        Values.Clear();
-        Values["fka"] = "false";
+        try { return FirebasePlatform.RemoteConfig.GetValue(key).BooleanValue; }
+        catch (FormatException) { return false; }
     }
+
+    /// <summary>Activates a value as a fetch would (tests and the command line).</summary>
+    public static void Set(string key, string value) => FirebasePlatform.RemoteConfig.SetActivatedValue(key, value);
+
+    /// <summary>Forgets every activated value.</summary>
+    public static void Reset() => FirebasePlatform.RemoteConfig.ClearActivated();
 }

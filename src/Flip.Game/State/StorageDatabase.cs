@@ -56,6 +56,9 @@ internal sealed class StorageDatabase : IDisposable
             // The rollback journal keeps the whole store in one file; FULL makes every commit durable.
             Run(connection, "PRAGMA journal_mode=DELETE");
             Run(connection, "PRAGMA synchronous=FULL");
+            // Other connections (the services' tables) write too: wait for them inside SQLite in short steps, not
+            // in the client library's 150 ms retries, so a frame never stalls on a brief lock.
+            Run(connection, "PRAGMA busy_timeout=1000");
             string check = Convert.ToString(Scalar(connection, "PRAGMA quick_check")) ?? "";
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
                 throw new SqliteException($"database check failed: {check}", SqliteCorrupt);

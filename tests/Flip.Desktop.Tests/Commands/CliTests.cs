@@ -12,6 +12,7 @@ public sealed class CliTests
     [InlineData("--frames -3", "--frames")]
     [InlineData("play --pref novalue", "KEY=VALUE")]
     [InlineData("play --pref =1", "KEY=VALUE")]
+    [InlineData("run --headless --remote fka", "--remote expects KEY=VALUE")]
     [InlineData("play --width wide", "wide")]
     [InlineData("play --height 10", "--height")]
     [InlineData("play extra", "extra")]

@@ -27,6 +27,21 @@ public static class FlipProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
     {
+        using var p = Start(args, environment);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(120)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"flip did not exit in time; stderr so far: {(stderr.IsCompleted ? stderr.Result : "")}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts flip with its output redirected; the caller reads it, waits or kills.</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
         var start = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -40,17 +55,7 @@ public static class FlipProcess
             if (value == null) start.Environment.Remove(key);
             else start.Environment[key] = value;
         }
-
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("could not start flip");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"flip did not exit in time; stderr so far: {(stderr.IsCompleted ? stderr.Result : "")}");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start flip");
     }
 
     private static string DotnetHost()

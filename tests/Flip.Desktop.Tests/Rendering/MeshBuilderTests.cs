@@ -5,7 +5,7 @@ namespace Flip.Desktop.Tests.Rendering;
 
 public sealed class MeshBuilderTests
 {
-    public static TheoryData<string> Meshes => new() { "cube", "rounded", "sphere", "star", "quad" };
+    public static TheoryData<string> Meshes => new() { "cube", "rounded", "skin", "sphere", "star", "quad" };
 
     private static (MeshData mesh, Func<int, Vector3> position, bool closed) Make(string name)
     {
@@ -13,6 +13,7 @@ public sealed class MeshBuilderTests
         {
             "cube" => MeshBuilder.Cube(),
             "rounded" => MeshBuilder.RoundedBox(),
+            "skin" => MeshBuilder.SkinBox(),
             "sphere" => MeshBuilder.Sphere(),
             "star" => MeshBuilder.Star(),
             _ => MeshBuilder.Quad(),
@@ -21,7 +22,7 @@ public sealed class MeshBuilderTests
         Vector3 N(int i) => new(mesh.Normals[3 * i], mesh.Normals[3 * i + 1], mesh.Normals[3 * i + 2]);
         // A rounded box is placed by the shader; use the same rule for a 1 x 2 x 1 box with radius 0.1.
         var half = new Vector3(0.5f, 1f, 0.5f);
-        Func<int, Vector3> position = name == "rounded" ? i => P(i) * (half - new Vector3(0.1f)) + N(i) * 0.1f : P;
+        Func<int, Vector3> position = name is "rounded" or "skin" ? i => P(i) * (half - new Vector3(0.1f)) + N(i) * 0.1f : P;
         return (mesh, position, name != "quad");
     }
 
@@ -67,5 +68,28 @@ public sealed class MeshBuilderTests
         Assert.Equal(-half.X, min.X, 4); Assert.Equal(half.X, max.X, 4);
         Assert.Equal(-half.Y, min.Y, 4); Assert.Equal(half.Y, max.Y, 4);
         Assert.Equal(-half.Z, min.Z, 4); Assert.Equal(half.Z, max.Z, 4);
+    }
+
+    // The skins are painted texel by texel for the face each texel belongs to: the box must take every face's
+    // picture from that face's own cell, the right way up.
+    [Fact]
+    public void Each_face_of_the_skin_box_takes_its_own_cell_of_the_skin_picture_upright()
+    {
+        var mesh = MeshBuilder.SkinBox();
+        // The faces come one after the other, in the builder's order +x, -x, +y, -y, +z, -z.
+        SkinAtlas.Face[] order = [SkinAtlas.Face.Right, SkinAtlas.Face.Left, SkinAtlas.Face.Top, SkinAtlas.Face.Bottom, SkinAtlas.Face.Front, SkinAtlas.Face.Back];
+        int perFace = mesh.VertexCount / order.Length;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            var c = new Vector3(mesh.Positions[3 * i], mesh.Positions[3 * i + 1], mesh.Positions[3 * i + 2]);
+            var face = order[i / perFace];
+            float u = mesh.Uvs[2 * i], v = mesh.Uvs[2 * i + 1];
+            Assert.InRange(u, 0, 1);
+            Assert.InRange(v, 0, 1);
+            var (texelFace, _, t) = SkinAtlas.At((int)(u * SkinAtlas.Size), (int)(v * SkinAtlas.Size));
+            Assert.Equal(face, texelFace);
+            // On the sides the picture's top is the box's top end.
+            if (SkinAtlas.IsSide(face) && MathF.Abs(c.Y) > 0.99f) Assert.Equal(MathF.Sign(c.Y), MathF.Sign(t));
+        }
     }
 }

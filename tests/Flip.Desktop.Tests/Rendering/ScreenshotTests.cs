@@ -34,7 +34,8 @@ public sealed class ScreenshotTests : IDisposable
     [DisplayFact]
     public void First_frames_show_the_home_screen_with_the_lit_board_and_the_box_framed_in_its_window()
     {
-        using var bmp = Shoot("home", "--frames", FrameCount);
+        // The gold skin: the default one wears a colour drawn afresh at every level.
+        using var bmp = Shoot("home", "--frames", FrameCount, "--pref", "currentPlayerTypeID=MoneyBox");
         Assert.Equal(450, bmp.Width);
         Assert.Equal(800, bmp.Height);
 
@@ -43,7 +44,9 @@ public sealed class ScreenshotTests : IDisposable
         var window = SKRectI.Create(46, 246, 358, 300);
         double white = Fraction(bmp, window, IsLitTile);
         Assert.True(white > 0.06, $"only {white:P1} of the window shows light tile faces");
-        var boxHue = Hue(BoxLook.DefaultColor.r, BoxLook.DefaultColor.g, BoxLook.DefaultColor.b);
+        var palette = new PlayerControl();
+        Flip.Game.Scenes.SkinModels.SetPlayerColors(palette);
+        var boxHue = Hue(palette.MoneyBoxColor.r, palette.MoneyBoxColor.g, palette.MoneyBoxColor.b);
         int blob = LargestBlob(bmp, c => IsShadeOf(c, boxHue));
         Assert.True(blob > 1200, $"largest box-coloured patch has only {blob} pixels");
 

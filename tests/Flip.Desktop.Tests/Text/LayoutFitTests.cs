@@ -79,6 +79,7 @@ public sealed class LayoutFitTests(RasterizerFixture fixture) : IClassFixture<Ra
             ReviewCard.Show(sdk.transform, _ => { });
             ScoresView.Show(sdk.transform, ScoresView.LeaderboardName, "Leaderboard", "IQ", [], "No scores yet");
             ScoresView.Show(sdk.transform, ScoresView.AchievementsName, "Achievements", "", [], "No achievements yet");
+            sdk.myRemoveAds.StartShowRemoveAdsUI();
             AdScreens.ShowRewarded("AdMob", testAd: true);
             AdScreens.ShowBanner(new AdSize(AdSize.FullWidth, 100), AdPosition.Bottom, testAd: true);
             AdScreens.ShowInspector(Enumerable.Range(1, 30).Select(i => $"unit {i}").ToList(), () => { });

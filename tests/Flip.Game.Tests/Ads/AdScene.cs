@@ -13,23 +13,29 @@ public sealed class AdScene : IDisposable
 {
     private readonly SdkScene _scene;
 
-    public AdScene(IDictionary<string, string?>? settings = null)
+    public AdScene(IDictionary<string, string?>? settings = null, bool web = false, string? dataPath = null, DateTime? startUtc = null)
     {
         AdPlatform.Reset();
         MyData.CanTouch = true;
         AdEvents.Raised += Record;
-        _scene = new SdkScene(settings, storage: true);
+        _scene = new SdkScene(settings, storage: true, web: web, dataPath: dataPath, startUtc: startUtc);
         Ads.OnRewardVideoCompletedEvent += () => Completed++;
         Ads.OnRewardVideoClosedEvent += () => Closed++;
     }
 
     public HeadlessHost Host => _scene.Host;
+    public SdkScene Scene => _scene;
     public GameObject Root => _scene.Root;
     public Flip.Game.Sdk.Ads Ads => _scene.Vorel.ads;
     public MyAdmobAds Admob => Ads.myAdmobAds;
     public MyUnityAds Unity => Ads.myUnityAds;
 
     public List<(AdEvent e, double at)> Events { get; } = new();
+
+    /// <summary>The ad unit of every AdMob request, by format, with the game time it was made at.</summary>
+    public List<(string kind, string unit, double at)> Units { get; } = new();
+
+    public List<string> UnitsOf(string kind) => Units.Where(u => u.kind == kind).Select(u => u.unit).ToList();
     public int Completed { get; private set; }
     public int Closed { get; private set; }
 
@@ -58,6 +64,16 @@ public sealed class AdScene : IDisposable
     /// <summary>Runs until AdMob's first interstitial has loaded (requested one interval less 30 s after start-up).</summary>
     public void UntilInterstitialReady() => RunUntil(() => Admob.HasInterstitialAd(), 100, "a loaded interstitial");
 
+    /// <summary>Waits for a video, shows it for <paramref name="placement"/> and runs until it has earned its reward.</summary>
+    public void WatchRewardedFor(GameData.AdPlacement placement)
+    {
+        UntilRewardedReady();
+        int completed = Completed;
+        GameData.RwdPlacement = placement;
+        Ads.ShowRewardAd();
+        RunUntil(() => Completed > completed, 7, "the reward");
+    }
+
     public bool ShowsInterstitial => Find(AdScreens.InterstitialName) != null;
     public bool ShowsRewarded => Find(AdScreens.RewardedName) != null;
 
@@ -69,5 +85,17 @@ public sealed class AdScene : IDisposable
         MyData.CanTouch = true;
     }
 
-    private void Record(AdEvent e) => Events.Add((e, Host.World.GameTime));
+    private void Record(AdEvent e)
+    {
+        if (_scene == null) return;
+        Events.Add((e, Host.World.GameTime));
+        if (e.Network != AdEvents.AdMob || e.Action != AdEvents.Request) return;
+        string? unit = e.Kind switch
+        {
+            AdEvents.Rewarded => Admob.rewardedAd?.AdUnitId,
+            AdEvents.Interstitial => Admob.interstitialAd?.AdUnitId,
+            _ => Admob.bannerView?.AdUnitId,
+        };
+        Units.Add((e.Kind, unit ?? "", Host.World.GameTime));
+    }
 }

@@ -207,7 +207,7 @@ public sealed class PacingTests
     [Fact]
     public void An_interstitial_that_fails_to_show_still_schedules_the_next_request()
     {
-        var unit = MyGameConfig.InterstitialAdId_All;
+        var unit = MyGameConfig.InterstitialAdId_High;
         using var scene = new AdScene(new Dictionary<string, string?> { [$"AdMob:Units:{unit}:ShowFailureRate"] = "1" });
         var ads = scene.Ads;
         scene.UntilInterstitialReady();
@@ -221,6 +221,54 @@ public sealed class PacingTests
         double failed = scene.Times(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Fail).Single();
         scene.RunUntil(() => scene.Count(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Request) == 2, 100, "the next request");
         Assert.InRange(scene.Times(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Request)[1] - failed, 89.98, 90.05);
+    }
+
+    [Fact]
+    public void Early_closed_videos_shorten_the_interval_but_a_shown_interstitial_is_never_offered_again_and_one_re_request_waits()
+    {
+        using var scene = new AdScene();
+        var ads = scene.Ads;
+        scene.UntilInterstitialReady();
+        ads.AdsDate1 = Device.Clock.Now - TimeSpan.FromSeconds(121);
+        ads.ShowInterstitialAd();
+        var shownAt = ads.AdsDate1;
+        scene.Run(2.1);
+        Assert.True(scene.Host.Click(AdScreens.CloseButton));
+        scene.Host.Step();
+        double closed = scene.Times(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Close).Single();
+
+        // Four videos closed at once take the interval from 120 s down to its floor of 60 s.
+        for (int i = 0; i < 4; i++)
+        {
+            scene.UntilRewardedReady();
+            ads.ShowRewardAd();
+            scene.Host.Step(2);
+            Assert.True(scene.Host.Click(AdScreens.CloseButton));
+            scene.Host.Step(2);
+        }
+        Assert.Equal(60, ads.AdsRate());
+
+        scene.Run((shownAt.AddSeconds(60.5) - Device.Clock.Now).TotalSeconds);
+        Assert.False(ads.CanShowInterstitialAd());
+        ads.ShowInterstitialAd();
+        scene.Run(0.5);
+
+        Assert.Equal(0, scene.Count(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Fail));
+        Assert.Equal(shownAt, ads.AdsDate1);
+        scene.Run(closed + 200 - scene.Now);
+        var requests = scene.Times(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Request);
+        Assert.Equal(2, requests.Count);
+        Assert.InRange(requests[1] - closed, 89.98, 90.05);
+
+        // A wait started while another runs takes its place.
+        ads.StartWaitRequestInterstitialAd(scene.Admob);
+        scene.Run(10);
+        double second = scene.Now;
+        ads.StartWaitRequestInterstitialAd(scene.Admob);
+        scene.Run(40);
+        requests = scene.Times(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Request);
+        Assert.Equal(3, requests.Count);
+        Assert.InRange(requests[2] - second, 29.98, 30.05);
     }
 
     [Theory]

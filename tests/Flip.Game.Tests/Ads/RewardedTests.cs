@@ -87,7 +87,7 @@ public sealed class RewardedTests
     [Fact]
     public void A_video_that_fails_to_show_gives_nothing_and_a_new_one_is_requested_a_second_later()
     {
-        var unit = MyGameConfig.RewardAdId_All;
+        var unit = MyGameConfig.RewardAdId_High;
         using var scene = new AdScene(new Dictionary<string, string?> { [$"AdMob:Units:{unit}:ShowFailureRate"] = "1" });
         var ads = scene.Ads;
         scene.UntilRewardedReady();

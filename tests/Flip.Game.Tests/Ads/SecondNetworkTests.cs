@@ -1,4 +1,5 @@
 using Flip.Game.Platform;
+using Flip.Game.Sdk;
 using Flip.Game.Scenes;
 using Flip.Game.State;
 using Flip.Game.Tests.State;
@@ -31,10 +32,10 @@ public sealed class SecondNetworkTests
         using var scene = AdMobEmpty();
         using var log = new LogCapture();
         var ads = scene.Ads;
-        scene.UntilAdmobStarted();
-        scene.Unity.LoadRewardAd();
-        scene.RunUntil(() => ads.HasRewardAd(), 3, "the second network's video");
+        // AdMob's walk over its three layers fails and hands the video over.
+        scene.RunUntil(() => ads.HasRewardAd(), 8, "the second network's video");
         int admobRequests = scene.Count(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Request);
+        Assert.Equal(3, admobRequests);
 
         ads.ShowRewardAd();
         scene.Host.Step(2);
@@ -65,9 +66,7 @@ public sealed class SecondNetworkTests
         });
         using var log = new LogCapture();
         var ads = scene.Ads;
-        scene.UntilAdmobStarted();
-        scene.Unity.LoadRewardAd();
-        scene.RunUntil(() => ads.HasRewardAd(), 3, "the second network's video");
+        scene.RunUntil(() => ads.HasRewardAd(), 8, "the second network's video");
         int admobRequests = scene.Count(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Request);
 
         ads.ShowRewardAd();
@@ -78,6 +77,50 @@ public sealed class SecondNetworkTests
         Assert.Equal(admobRequests + 1, scene.Count(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Request));
         Assert.Single(log.Containing($"=====Error showing Ad Unit {MyGameConfig.UnityRewardAdId}: VideoPlayerError - "));
         Assert.Equal(0, scene.Completed);
+    }
+
+    [Fact]
+    public void A_completed_video_stays_flagged_but_is_not_offered_again_and_showing_it_anyway_fails_and_asks_AdMob()
+    {
+        using var scene = AdMobEmpty();
+        var ads = scene.Ads;
+        var logged = new List<(string, string)>();
+        Action<string, IReadOnlyList<AnalyticsParameter>> listen = (name, p) => logged.Add((name, string.Join(",", p.Select(x => x.Name + "=" + x.Value))));
+        MyEvents.Logged += listen;
+        try
+        {
+            scene.RunUntil(() => ads.HasRewardAd(), 8, "the second network's video");
+            GameData.RwdPlacement = GameData.AdPlacement.get_gift;
+            ads.ShowRewardAd();
+            scene.Run(5.3);
+            Assert.True(scene.Host.Click(AdScreens.CloseButton));
+            scene.Run(0.1);
+            Assert.Equal(1, scene.Completed);
+            Assert.Contains(("my_ad_impression", "my_ad_is_reward=True,my_ad_source=unity"), logged);
+            Assert.Contains(("my_ad_reward", "my_ad_source=unity,my_ad_placement=get_gift"), logged);
+
+            Assert.True(scene.Unity.hasRewardAdLoaded);
+            Assert.False(ads.HasRewardAd());
+            int admobRequests = scene.Count(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Request);
+            scene.Unity.ShowRewardAd();
+            scene.Host.Step(2);
+            Assert.Equal(1, scene.Count(AdEvents.Rewarded, AdEvents.Unity, AdEvents.Fail));
+            Assert.Equal(admobRequests + 1, scene.Count(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Request));
+            Assert.False(scene.ShowsRewarded);
+            Assert.Equal(1, scene.Completed);
+        }
+        finally { MyEvents.Logged -= listen; }
+    }
+
+    [Fact]
+    public void A_load_answer_for_a_placement_it_did_not_ask_for_changes_nothing()
+    {
+        using var scene = AdMobEmpty();
+        scene.Unity.OnUnityAdsAdLoaded("someOtherPlacement");
+        scene.Unity.OnUnityAdsFailedToLoad("someOtherPlacement", UnityAdsLoadError.NoFill, "no");
+        Assert.False(scene.Unity.hasRewardAdLoaded);
+        Assert.False(scene.Unity.hasInterstitialAdLoaded);
+        Assert.DoesNotContain(scene.Events, x => x.e.Network == AdEvents.Unity);
     }
 
     [Fact]

@@ -62,8 +62,9 @@ public sealed class SimulatedNetworkTests
         var rows = new List<Text>();
         panel.GetComponentsInChildren(rows);
         var lines = rows.Select(t => t.text).ToList();
-        Assert.Contains($"Rewarded   {MyGameConfig.RewardAdId_All}   loaded", lines);
-        Assert.Contains($"Interstitial   {MyGameConfig.InterstitialAdId_All}   loading", lines);
+        // Each walk starts at the High layer.
+        Assert.Contains($"Rewarded   {MyGameConfig.RewardAdId_High}   loaded", lines);
+        Assert.Contains($"Interstitial   {MyGameConfig.InterstitialAdId_High}   loading", lines);
         Assert.True(scene.Host.Click(AdScreens.InspectorCloseButton));
         scene.Host.Step();
         Assert.Null(scene.Find(AdScreens.InspectorName));

@@ -12,7 +12,8 @@ public sealed class PlayingScene : IDisposable
     private readonly TempFolder _data = new();
 
     public PlayingScene(int? level = 5, bool editor = false, IReadOnlyList<KeyValuePair<string, string>>? prefs = null,
-        string? levels = null, int seed = 1, bool play = true, bool ads = false, string? language = null, string? scene = null)
+        string? levels = null, int seed = 1, bool play = true, bool ads = false, string? language = null, string? scene = null,
+        IReadOnlyDictionary<string, string?>? settings = null, DateTime? startUtc = null, TimeZoneInfo? zone = null)
     {
         GameData.startLevel = false;
         MyData.CanTouch = true;
@@ -22,10 +23,11 @@ public sealed class PlayingScene : IDisposable
             levelsFile = _data.File("levels.txt");
             File.WriteAllText(levelsFile, levels);
         }
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, startUtc, zone);
         // Ads cover the game when they show; tests about something else keep the networks from filling.
-        var settings = ads ? null : new Dictionary<string, string?> { ["AdMob:FillRate"] = "0", ["UnityAds:FillRate"] = "0" };
-        Session = GameStartup.Start(Host.World, new StartupOptions(ContentFolder.Path, _data.Path, SettingOverrides: settings,
+        var overrides = ads ? new Dictionary<string, string?>() : new Dictionary<string, string?> { ["AdMob:FillRate"] = "0", ["UnityAds:FillRate"] = "0" };
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) overrides[key] = value;
+        Session = GameStartup.Start(Host.World, new StartupOptions(ContentFolder.Path, _data.Path, SettingOverrides: overrides,
             Level: level, Editor: editor, Prefs: prefs, LevelsFile: levelsFile, Language: language, Scene: scene));
         Host.Step();
         // Start as a player does, from the home screen; the editor opens without one.

@@ -12,7 +12,8 @@ public sealed class StepCounterTests
     [Fact]
     public void Every_allowed_roll_counts_one_step_and_stores_it_blocked_tries_count_none()
     {
-        using var scene = new PlayingScene(level: 5, prefs: [new("task2CompleteStepCount", "7")]);
+        // Counted earlier the same day: the start-up's day check keeps the count.
+        using var scene = new PlayingScene(level: 5, prefs: [new("task2CompleteStepCount", "7"), new("LastLoginTime", "2026-12-23T08:00:00.0000000+00:00")]);
         Assert.Equal(7, scene.Game.task2CompleteStepCount);
         scene.LayOut([(2, 4), (3, 4), (4, 4), (2, 5), (2, 6), (1, 4)]);
         scene.Place(new BoxPlace(PlayerState.Stand, 2, 4));

@@ -54,11 +54,17 @@ public sealed class LongSessionTests
             else if (scene.Game.homeUI!.activeSelf) scene.Host.Click("playBtn");
             else if (scene.Game.PassLevelUI!.activeSelf) { scene.Host.Step(pause); scene.Host.Click("NextLevelBtn"); }
             else if (scene.Game.ChallengeLossUI!.activeSelf) scene.Host.Click(rng.Next(3) == 0 ? "VideoSkipBtn" : "ReplayBtn");
+            else if (scene.Game.SkinUI!.activeSelf)
+                ClickOneOf(scene, rng, [.. Enum.GetNames<TypesID>().Select(n => n + "Btn"), "VideoUnlockBtn", "QuitSkinBtn", "QuitSkinBtn"]);
+            else if (scene.Game.IQUI!.activeSelf) ClickOneOf(scene, rng, ["IQTask1ClaimBtn", "IQTask2ClaimBtn", "CloseIQUIBtn", "CloseIQUIBtn"]);
             else if (scene.Game.ChallengeSuccessUI!.activeSelf)
             {
                 scene.Host.Step(pause);
-                if (!scene.Host.Click("OpenGiftBtn")) scene.Host.Click("CloseUnlockIQBtn");
+                ClickOneOf(scene, rng, ["OpenGiftBtn", "CloseUnlockIQBtn", "UseSciBoxBtn", "VideoGetGiftBtn", "NoThanksBtn", "GetStarGiftBtn"]);
             }
+            // A red dot holds the board until its button is pressed; now and then the player looks in anyway.
+            else if (scene.Game.SkinTipsUI!.activeInHierarchy || (rng.Next(40) == 0 && scene.Game.SkinBtn!.activeInHierarchy)) scene.Host.Click("SkinBtn");
+            else if (scene.Game.IQTipsUI!.activeInHierarchy || (rng.Next(40) == 0 && scene.Game.IQBtn!.activeInHierarchy)) scene.Host.Click("IQBtn");
             else if (rng.Next(12) == 0) { scene.Host.Click("backBtn"); scene.Host.Step(pause); }
             else if (rng.Next(8) == 0) scene.Host.Click("HomeUISkipBtn");
             else if (solution.Count > 0 && MyData.CanTouch && !scene.Box.isTurning)
@@ -77,12 +83,33 @@ public sealed class LongSessionTests
         if (Shown(Scenes.AdScreens.InterstitialName) || Shown("AdRewardedUI")) scene.Host.Click("AdCloseBtn");
         scene.Host.RunSeconds(2);
         if (scene.Game.PassLevelUI!.activeSelf) { scene.Host.Click("NextLevelBtn"); scene.Host.RunSeconds(2); }
-        if (scene.Game.ChallengeSuccessUI!.activeSelf) { scene.Host.Click("OpenGiftBtn"); scene.Host.Click("CloseUnlockIQBtn"); scene.Host.Click("OpenGiftBtn"); scene.Host.RunSeconds(1); }
+        if (scene.Game.SkinUI!.activeSelf) scene.Host.Click("QuitSkinBtn");
+        if (scene.Game.IQUI!.activeSelf) scene.Host.Click("CloseIQUIBtn");
+        if (scene.Game.ChallengeSuccessUI!.activeSelf)
+        {
+            scene.Host.Click("CloseUnlockIQBtn");
+            scene.Host.Click("OpenGiftBtn");
+            scene.Host.RunSeconds(3);
+            foreach (var leave in new[] { "UseSciBoxBtn", "GetStarGiftBtn", "NoThanksBtn" }) scene.Host.Click(leave);
+            scene.Host.RunSeconds(2.5);
+        }
+        if (scene.Game.SkinTipsUI!.activeInHierarchy) { scene.Host.Click("SkinBtn"); scene.Host.Click("QuitSkinBtn"); }
+        if (scene.Game.IQTipsUI!.activeInHierarchy) { scene.Host.Click("IQBtn"); scene.Host.Click("CloseIQUIBtn"); }
         if (scene.Game.homeUI!.activeSelf) scene.Host.Click("playBtn");
         scene.Host.RunSeconds(1);
         Assert.False(scene.Game.ChallengeLossUI!.activeSelf && scene.Game.PassLevelUI!.activeSelf);
         Assert.True(MyData.CanTouch || scene.Game.ChallengeLossUI!.activeSelf, "input is open on the level");
         Assert.False(scene.Box.isTurning);
         Assert.True(loads > 60);
+        // The skins won on the way were given for good and one of the owned ones is worn.
+        Assert.Equal(1, scene.Game.hasSciBox);
+        Assert.True(scene.Game.OwnedFlag(scene.Game.currentPlayerTypeID) > 0 || scene.Game.currentPlayerTypeID == TypesID.Default);
+    }
+
+    /// <summary>Presses one of the named buttons that is shown, picked at random.</summary>
+    private static void ClickOneOf(PlayingScene scene, Random rng, string[] names)
+    {
+        var shown = names.Where(n => scene.Host.World.Find(n) is { activeInHierarchy: true }).ToArray();
+        if (shown.Length > 0) scene.Host.Click(shown[rng.Next(shown.Length)]);
     }
 }

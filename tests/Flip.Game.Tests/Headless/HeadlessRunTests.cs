@@ -28,7 +28,7 @@ public sealed class HeadlessRunTests
         var events = Run(r => r.RunMoves("R R"), out bool ok);
         Assert.True(ok);
         Assert.Equal(["click", "roll", "landed", "roll", "landed", "goal", "levelPassed", "dump"],
-            Names(events).Where(n => n is not ("sound" or "haptic" or "load" or "panel" or "ad")).ToArray());
+            Names(events).Where(n => n is not ("sound" or "haptic" or "load" or "panel" or "ad" or "analytics" or "remote")).ToArray());
         var dump = events[^1];
         Assert.Equal(2, dump.GetProperty("level").GetInt32());
         Assert.Equal("2", dump.GetProperty("prefs").GetProperty("UIShowLevelCount").GetString());
@@ -56,6 +56,31 @@ public sealed class HeadlessRunTests
         var dump = events.Last(e => e.GetProperty("event").GetString() == "dump");
         Assert.True(dump.GetProperty("canTouch").GetBoolean());
         Assert.Contains("LevelCount", dump.GetProperty("shown").EnumerateArray().Select(x => x.GetString()));
+    }
+
+    [Fact]
+    public void A_dump_tells_the_skin_worn_and_owned_the_IQ_and_the_tasks_and_the_panels_answer_to_their_names()
+    {
+        const string script = """
+            click playBtn
+            swipe Right
+            settle
+            click IQBtn
+            click CloseIQUIBtn
+            dump
+            """;
+        var events = Run(r => r.RunScript(script), out bool ok, level: 3, prefs: "hasIQ=2");
+        Assert.True(ok);
+        var dump = events.Last(e => e.GetProperty("event").GetString() == "dump");
+        Assert.Equal("Default", dump.GetProperty("skin").GetString());
+        Assert.Equal(["Default"], dump.GetProperty("owned").EnumerateArray().Select(x => x.GetString()));
+        Assert.Equal(2, dump.GetProperty("iqState").GetInt32());
+        Assert.Equal(10, dump.GetProperty("iq").GetInt32());
+        var tasks = dump.GetProperty("tasks");
+        Assert.Equal(1, tasks.GetProperty("rolls").GetInt32());
+        Assert.Equal(0, tasks.GetProperty("levels").GetInt32());
+        Assert.Equal(1, tasks.GetProperty("day").GetInt32());
+        Assert.Contains(events, e => e.GetProperty("event").GetString() == "panel" && e.GetProperty("name").GetString() == "IQUI");
     }
 
     [Fact]
@@ -118,5 +143,45 @@ public sealed class HeadlessRunTests
         // After Enter the field has let the keys go: typing again is an error until it is clicked.
         var error = events.Single(e => e.GetProperty("event").GetString() == "error");
         Assert.Contains("no input field is focused", error.GetProperty("message").GetString());
+    }
+
+    [Fact]
+    public void Remote_values_given_before_start_are_active_and_each_copied_key_and_each_analytics_event_is_reported()
+    {
+        using var server = new Flip.Game.Tests.Sdk.LoopbackServer(_ => new Flip.Game.Tests.Sdk.LoopbackServer.Reply(200, "{\"parameters\": {}}"));
+        using var data = new TempFolder();
+        using var web = new Flip.Engine.HttpWebClient();
+        Flip.Engine.Device.Web = web;
+        var output = new StringWriter();
+        try
+        {
+            var options = new StartupOptions(ContentFolder.Path, data.Path,
+                SettingOverrides: new Dictionary<string, string?> { ["RemoteConfig:URL"] = server.At("/config") },
+                Remote: [new("fka", "true"), new("adsRate", "75")]);
+            using var run = new HeadlessRun(options, output);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!output.ToString().Contains("\"event\":\"remote\"") && watch.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                run.RunScript("wait 0.05");
+                Thread.Sleep(2);
+            }
+            run.RunScript("wait 0.1\ndump");
+        }
+        finally { Flip.Engine.Device.Web = new Flip.Engine.OfflineWebClient(); }
+
+        var events = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        var remote = events.Where(e => e.GetProperty("event").GetString() == "remote").ToList();
+        Assert.Equal(["adsRate", "adsRateMax", "adsRateMin", "skipRwdAdValue", "completeRwdAdValue", "noAdsTimeA", "noAdsTimeB",
+            "noAdsTimeC", "rwdMulti", "usePriceLayer", "showIconAd", "showVideoAd", "iconAdConfigURL", "videoAdConfigURL"],
+            remote.Select(e => e.GetProperty("key").GetString()));
+        Assert.Equal("75", remote[0].GetProperty("value").GetString());
+        Assert.Equal("240", remote[1].GetProperty("value").GetString());
+        var analytics = events.Where(e => e.GetProperty("event").GetString() == "analytics").ToList();
+        var levelStart = analytics.First(e => e.GetProperty("name").GetString() == "level_start");
+        Assert.Equal("1", levelStart.GetProperty("params").GetProperty("my_level_name").GetString());
+        Assert.Contains(analytics, e => e.GetProperty("name").GetString() == "my_app");
+        var dump = events.Last(e => e.GetProperty("event").GetString() == "dump");
+        Assert.DoesNotContain("playBtn", dump.GetProperty("shown").EnumerateArray().Select(x => x.GetString()));
+        Assert.False(dump.GetProperty("removeAds").GetProperty("flag").GetBoolean());
     }
 }

@@ -147,7 +147,7 @@ public sealed class LanguagePanelTests : IDisposable
             .Where(t => t.gameObject.GetComponent<LocalizedText>() == null)
             .Where(t => t.language == null)
             .Select(t => $"{t.gameObject.name} \"{t.text}\"").ToList();
-        Assert.Empty(unkeyed);
+        Assert.True(unkeyed.Count == 0, string.Join("\n", unkeyed));
     }
 }
 

@@ -1,0 +1,152 @@
+using Flip.Desktop.Video;
+using Flip.Engine;
+using Flip.Game.Sdk;
+using Flip.Game.State;
+
+namespace Flip.Desktop.Tests.Video;
+
+/// <summary>The player and the ffmpeg decoder in a headless world, stepped at 60 frames a second in real time.</summary>
+[Collection(VideoCollection.Name)]
+public sealed class FfmpegVideoTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly IVideoDecoder _previous = Device.Video;
+    private readonly FfmpegVideoDecoder _decoder = new();
+    private readonly List<string> _log = new();
+
+    public FfmpegVideoTests()
+    {
+        Device.Video = _decoder;
+        Log.Written += OnLog;
+    }
+
+    private void OnLog(string line)
+    {
+        lock (_log) _log.Add(line);
+    }
+
+    private (VideoPlayer player, Image image) Player(string file)
+    {
+        var go = new GameObject("Screen");
+        go.SetActive(false);
+        var image = go.AddComponent<Image>();
+        var player = go.AddComponent<VideoPlayer>();
+        player.url = file;
+        player.targetImage = image;
+        go.SetActive(true);
+        return (player, image);
+    }
+
+    /// <summary>Frames of 1/60 s, each also taking 1/60 s of real time, as the window does.</summary>
+    private void Play(double seconds, Action? eachFrame = null)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int frames = (int)Math.Round(seconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            _host.Step();
+            eachFrame?.Invoke();
+            var due = TimeSpan.FromSeconds((i + 1) / 60.0);
+            if (due > clock.Elapsed) Thread.Sleep(due - clock.Elapsed);
+        }
+    }
+
+    [FfmpegFact]
+    public void The_sample_clip_plays_at_its_own_rate_and_loops()
+    {
+        var (player, image) = Player(SampleClip.Board3);
+        Assert.Null(image.picture);
+        var shown = new List<int>();
+        int lastVersion = -1;
+        Play(7, () =>
+        {
+            if (player.texture is { } t && t.Version != lastVersion)
+            {
+                lastVersion = t.Version;
+                shown.Add(player.framesShown);
+            }
+        });
+
+        Assert.NotNull(image.picture);
+        Assert.Same(player.texture, image.picture!.texture);
+        Assert.Equal((480, 360), (player.texture!.width, player.texture.height));
+        // 83 frames at 30 a second loop every 2.77 s: two passes in 7 s, about 30 new frames a second.
+        Assert.True(player.loopCount >= 2, $"{player.loopCount} loops");
+        Assert.InRange(player.framesShown, 170, 215);
+        // A frame of the board: sky and light tiles, not an empty picture.
+        var px = player.texture.Pixels;
+        int sky = 0, light = 0;
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            if (px[i + 2] > 200 && px[i] < 190 && px[i + 2] > px[i] + 30) sky++;
+            if (px[i] > 215 && px[i + 1] > 215 && px[i + 2] > 215) light++;
+        }
+        int all = px.Length / 4;
+        Assert.True(sky > all / 5, $"sky {sky} of {all}");
+        Assert.True(light > all / 100, $"light {light} of {all}");
+    }
+
+    [FfmpegFact]
+    public void Closing_the_panel_ends_its_decoder_and_no_frame_waits_for_it()
+    {
+        var (player, image) = Player(SampleClip.Board3);
+        Play(1);
+        Assert.True(player.framesShown > 10);
+        Assert.Equal(1, _decoder.LiveCount);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        player.gameObject.SetActive(false);
+        Assert.True(clock.ElapsedMilliseconds < 200, $"closing took {clock.ElapsedMilliseconds} ms");
+        Assert.False(player.isPlaying);
+        Assert.Null(image.picture);
+        Assert.True(SpinWait.SpinUntil(() => _decoder.LiveCount == 0 && SampleClip.OwnFfmpegChildren() == 0, TimeSpan.FromSeconds(5)),
+            $"{_decoder.LiveCount} decoders and {SampleClip.OwnFfmpegChildren()} ffmpeg processes are left");
+
+        // Opened again, it starts from its first frame.
+        player.gameObject.SetActive(true);
+        Play(0.5);
+        Assert.InRange(player.framesShown, 1, 20);
+        // The game's end takes the decoders with it.
+        _decoder.Dispose();
+        Assert.True(SpinWait.SpinUntil(() => SampleClip.OwnFfmpegChildren() == 0, TimeSpan.FromSeconds(5)));
+    }
+
+    [FfmpegFact]
+    public void A_file_that_is_no_video_keeps_the_still_card_and_says_why_once()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"flip-not-a-video-{Guid.NewGuid():N}.mp4");
+        File.WriteAllText(file, "no video here");
+        try
+        {
+            var (player, image) = Player(file);
+            Play(1.5);
+            Assert.Null(image.picture);
+            Assert.False(player.isPlaying);
+            lock (_log) Assert.Single(_log, l => l.Contains(file) && l.Contains("does not play"));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void Without_ffmpeg_nothing_plays_and_one_line_says_so()
+    {
+        SdkSettings.Use(GameSettings.FromValues(new Dictionary<string, string?> { [FfmpegVideoDecoder.FfmpegKey] = "no-such-ffmpeg" }));
+        try
+        {
+            var (first, image) = Player(SampleClip.Board3);
+            var (second, _) = Player(SampleClip.Board3);
+            Play(0.5);
+            Assert.False(first.isPlaying || second.isPlaying);
+            Assert.Null(image.picture);
+            lock (_log) Assert.Single(_log, l => l.Contains("no-such-ffmpeg was not found"));
+        }
+        finally { SdkSettings.Use(null); }
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        _host.Dispose();
+        _decoder.Dispose();
+        Device.Video = _previous;
+    }
+}
