@@ -70,6 +70,7 @@ public static unsafe class BareWindowRun
             Raylib.UnloadImage(image);
 
             var times = new List<double>(recording.Frames.Count);
+            var submits = new List<double>(recording.Frames.Count);
             double firstFrameMs = double.NaN, cpuBefore = 0, triangles = 0;
             int total = warmupFrames + recording.Frames.Count;
             for (int i = 0; i < total && !Raylib.WindowShouldClose(); i++)
@@ -117,12 +118,14 @@ public static unsafe class BareWindowRun
                 Rlgl.SetMatrixProjection(screenProjection);
                 Rlgl.SetMatrixModelView(screenModelView);
                 Raylib.DrawTexture(overlay, 0, 0, Color.White);
+                long submitted = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long end = Stopwatch.GetTimestamp();
                 if (i == 0) firstFrameMs = Stopwatch.GetElapsedTime(spawnedTimestamp, end).TotalMilliseconds;
                 if (i >= warmupFrames)
                 {
                     times.Add((end - start) * 1000.0 / Stopwatch.Frequency);
+                    submits.Add((submitted - start) * 1000.0 / Stopwatch.Frequency);
                     triangles += tris;
                 }
             }
@@ -134,6 +137,7 @@ public static unsafe class BareWindowRun
                 MedianMs = median,
                 P99Ms = p99,
                 MaxMs = max,
+            SubmitMedianMs = RunFigures.Summarise(submits).median,
                 CpuMs = cpu / Math.Max(1, times.Count),
                 FirstFrameMs = firstFrameMs,
                 PeakRssMb = RunFigures.ReadPeakRssMb(),

@@ -32,6 +32,7 @@ public static class GameWindowRun
         FrameRecording.WriteHeader(file, options.Width, options.Height);
         var log = new DrawLog();
         var times = new List<double>(scene.Frames);
+        var submits = new List<double>(scene.Frames);
         bool multisampled = false;
         double firstFrameMs = double.NaN, cpuBefore = 0, cpuAfter = 0, triangles = 0;
         int seen = 0;
@@ -51,6 +52,7 @@ public static class GameWindowRun
             if (++seen <= scene.Skip) { cpuBefore = ProcessCpu.Milliseconds(); return true; }
             counting = true;
             times.Add(frame.Ticks * 1000.0 / Stopwatch.Frequency);
+            submits.Add(frame.SubmitTicks * 1000.0 / Stopwatch.Frequency);
             triangles += frame.Scene.Triangles + log.Blended.Count / 3;
             FrameRecording.Write(file, log);
             cpuAfter = ProcessCpu.Milliseconds();
@@ -69,6 +71,7 @@ public static class GameWindowRun
             MedianMs = median,
             P99Ms = p99,
             MaxMs = max,
+            SubmitMedianMs = RunFigures.Summarise(submits).median,
             CpuMs = (cpuAfter - cpuBefore) / times.Count,
             FirstFrameMs = firstFrameMs,
             PeakRssMb = RunFigures.ReadPeakRssMb(),

@@ -13,6 +13,8 @@ public sealed record RunFigures
     [JsonPropertyName("median_ms")] public double MedianMs { get; init; }
     [JsonPropertyName("p99_ms")] public double P99Ms { get; init; }
     [JsonPropertyName("max_ms")] public double MaxMs { get; init; }
+    /// <summary>Median time a frame spends before its end (tick and submitting the drawing on the main thread).</summary>
+    [JsonPropertyName("submit_median_ms")] public double SubmitMedianMs { get; init; }
     /// <summary>Processor time of the whole process (every thread, the GL driver's included) per counted frame.</summary>
     [JsonPropertyName("cpu_ms")] public double CpuMs { get; init; }
     /// <summary>From the parent starting the process to the end of the first presented frame.</summary>

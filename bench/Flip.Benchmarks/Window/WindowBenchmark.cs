@@ -29,6 +29,8 @@ public static class WindowBenchmark
         [property: JsonPropertyName("game_worst_over_median")] double GameWorstOverMedian,
         [property: JsonPropertyName("game_triangles")] double GameTriangles,
         [property: JsonPropertyName("bare_triangles")] double BareTriangles,
+        [property: JsonPropertyName("game_submit_ms")] double GameSubmitMs,
+        [property: JsonPropertyName("bare_submit_ms")] double BareSubmitMs,
         [property: JsonPropertyName("multisampled")] bool Multisampled);
 
     public static int Run(bool json, int pairs, IReadOnlyList<string> sceneNames)
@@ -71,6 +73,7 @@ public static class WindowBenchmark
                     games.Max(r => r.PeakRssMb), bares.Max(r => r.PeakRssMb),
                     games.Max(r => r.MaxMs / r.MedianMs),
                     Median(games, r => r.Triangles), Median(bares, r => r.Triangles),
+                    Median(games, r => r.SubmitMedianMs), Median(bares, r => r.SubmitMedianMs),
                     games[0].Multisampled));
             }
             Print(results, json, pairs);
@@ -92,13 +95,13 @@ public static class WindowBenchmark
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(c, "window benchmark: {0} pairs of runs a scene, game against the bare path, anti-aliasing {1}",
             pairs, results.Count > 0 && results[0].Multisampled ? "multisampled" : "not multisampled"));
-        Console.WriteLine("scene   frame median ms (game/bare = ratio)   frame p99 ms (game/bare = ratio)   CPU ms a frame (game/bare = ratio)   worst/median   triangles game/bare");
+        Console.WriteLine("scene   frame median ms (game/bare = ratio)   frame p99 ms (game/bare = ratio)   CPU ms a frame (game/bare = ratio)   worst/median   triangles game/bare   submit ms game/bare");
         foreach (var r in results)
         {
-            Console.WriteLine(string.Format(c, "{0,-7} {1,6:0.00} / {2,5:0.00} = {3,4:0.00}             {4,6:0.00} / {5,5:0.00} = {6,4:0.00}          {7,6:0.00} / {8,5:0.00} = {9,4:0.00}            {10,5:0.00}          {11:0} / {12:0}",
+            Console.WriteLine(string.Format(c, "{0,-7} {1,6:0.00} / {2,5:0.00} = {3,4:0.00}             {4,6:0.00} / {5,5:0.00} = {6,4:0.00}          {7,6:0.00} / {8,5:0.00} = {9,4:0.00}            {10,5:0.00}          {11:0} / {12:0}          {13:0.00} / {14:0.00}",
                 r.Scene, r.GameMedianMs, r.BareMedianMs, r.GameMedianMs / r.BareMedianMs,
                 r.GameP99Ms, r.BareP99Ms, r.GameP99Ms / r.BareP99Ms,
-                r.GameCpuMs, r.BareCpuMs, r.GameCpuMs / r.BareCpuMs, r.GameWorstOverMedian, r.GameTriangles, r.BareTriangles));
+                r.GameCpuMs, r.BareCpuMs, r.GameCpuMs / r.BareCpuMs, r.GameWorstOverMedian, r.GameTriangles, r.BareTriangles, r.GameSubmitMs, r.BareSubmitMs));
         }
         double gameStart = MedianOf(results.Select(r => r.GameFirstFrameMs)), bareStart = MedianOf(results.Select(r => r.BareFirstFrameMs));
         Console.WriteLine(string.Format(c, "start to first frame (warm): game {0:0} ms, bare {1:0} ms, ratio {2:0.00}", gameStart, bareStart, gameStart / bareStart));

@@ -256,7 +256,7 @@ public sealed class DesktopHost : IDisposable
             audio?.Update();
             long ticked = Stopwatch.GetTimestamp();
 
-            _ui.Prepare(World);
+            _ui.Prepare(World, width, height);
             Raylib.BeginDrawing();
             _models.Render(_scene, _ui.ModelViews(width, height), World);
             var camera = World.FindObjectOfType<Flip.Engine.Camera>();
@@ -288,7 +288,7 @@ public sealed class DesktopHost : IDisposable
                 using var self = Process.GetCurrentProcess();
                 _stats.StartupToFirstFrame = DateTime.Now - self.StartTime;
             }
-            if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, World, _scene, _antialiasing))) break;
+            if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, drawnUi - start, World, _scene, _antialiasing))) break;
             if (last) break;
         }
 

@@ -7,5 +7,6 @@ namespace Flip.Desktop.Hosting;
 /// <param name="Index">Frames presented before this one.</param>
 /// <param name="Scripted">A step of the script ran in this frame.</param>
 /// <param name="Ticks">The frame's time in <see cref="System.Diagnostics.Stopwatch"/> ticks.</param>
+/// <param name="SubmitTicks">The part of it before the end of the frame (input, tick and submitting the drawing).</param>
 /// <param name="Antialiasing">How the window smooths edges, as chosen at start.</param>
-public readonly record struct FrameReport(int Index, bool Scripted, long Ticks, World World, SceneRenderer Scene, Antialiasing Antialiasing);
+public readonly record struct FrameReport(int Index, bool Scripted, long Ticks, long SubmitTicks, World World, SceneRenderer Scene, Antialiasing Antialiasing);

@@ -31,8 +31,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Item[] _items = new Item[256];
     private int _itemCount;
     private Vector3 _eye, _forward, _right, _up;
-    // The view's edges as slopes (x or y over depth), for skipping what lies wholly outside the window.
-    private float _slopeLeft, _slopeRight, _slopeBottom, _slopeTop;
+    // The view's sides as planes through the eye, normals pointing inwards, for skipping what lies wholly outside.
+    private Vector3 _planeLeft, _planeRight, _planeBottom, _planeTop;
     // Screen pixels per world unit at a depth of one unit, for choosing mesh detail.
     private float _pixelsPerUnit;
     private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
@@ -47,6 +47,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public Quaternion Rotation;
         public Vector3 Size;
         public Vector3 Min, Max;
+        /// <summary>Half the box along each of its own axes, turned into the world.</summary>
+        public Vector3 AxisX, AxisY, AxisZ;
         public Flip.Engine.Color Color;
         public Texture2D Texture;
         public float Emission;
@@ -65,6 +67,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame, for the stats.</summary>
     public int MeshDraws { get; private set; }
 
+    /// <summary>Meshes left out of the last frame as wholly outside the view.</summary>
+    public int OutOfView { get; private set; }
+
     /// <summary>Triangles of the meshes drawn in the last frame.</summary>
     public int Triangles { get; private set; }
 
@@ -80,6 +85,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         MeshDraws = 0;
         Triangles = 0;
+        OutOfView = 0;
         Log?.Clear();
         var camera = world.FindObjectOfType<Flip.Engine.Camera>();
         if (camera == null || !camera.enabled) return;
@@ -115,12 +121,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float right = box.Width / 2 * unit + (windowWidth - box.OffsetX - box.Width) * unit;
         float top = halfHeight + box.OffsetY * unit;
         float bottom = -halfHeight - (windowHeight - box.OffsetY - box.Height) * unit;
-        _slopeLeft = left / NearPlane;
-        _slopeRight = right / NearPlane;
-        _slopeBottom = bottom / NearPlane;
-        _slopeTop = top / NearPlane;
         _right = Vector3.Normalize(Vector3.Cross(up, forward));
         _up = Vector3.Cross(forward, _right);
+        // A side at x = slope * depth (or y) in the view's own axes.
+        _planeLeft = _right - left / NearPlane * _forward;
+        _planeRight = right / NearPlane * _forward - _right;
+        _planeBottom = _up - bottom / NearPlane * _forward;
+        _planeTop = top / NearPlane * _forward - _up;
         // The projection mirrors x afterwards, so its left and right trade places here.
         var projection = Raymath.MatrixMultiply(Raymath.MatrixFrustum(-right, -left, bottom, top, NearPlane, FarPlane), Raymath.MatrixScale(-1, 1, 1));
         var view = Raymath.MatrixLookAt(eye, target, up);
@@ -152,8 +159,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             else Add(ref _opaqueKeys, ref _opaqueItems, ref opaque, d, i);
         }
         Array.Sort(_opaqueKeys, _opaqueItems, 0, opaque);
-        for (int k = 0; k < opaque; k++)
-            if (InView(in _items[_opaqueItems[k]])) DrawItem(in _items[_opaqueItems[k]]);
+        DrawOpaque(_opaqueItems, opaque, view, projection);
 
         // Everything below blends over what is there and writes no depth.
         Rlgl.DisableDepthMask();
@@ -217,10 +223,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         item.Emission = mat.emission;
         item.Transparent = color.a < 0.998f;
         var half = size * 0.5f;
-        var ax = Vector3.Abs(Vector3.Transform(new Vector3(half.X, 0, 0), item.Rotation));
-        var ay = Vector3.Abs(Vector3.Transform(new Vector3(0, half.Y, 0), item.Rotation));
-        var az = Vector3.Abs(Vector3.Transform(new Vector3(0, 0, half.Z), item.Rotation));
-        var extent = ax + ay + az;
+        item.AxisX = Vector3.Transform(new Vector3(half.X, 0, 0), item.Rotation);
+        item.AxisY = Vector3.Transform(new Vector3(0, half.Y, 0), item.Rotation);
+        item.AxisZ = Vector3.Transform(new Vector3(0, 0, half.Z), item.Rotation);
+        var extent = Vector3.Abs(item.AxisX) + Vector3.Abs(item.AxisY) + Vector3.Abs(item.AxisZ);
         item.Min = item.Position - extent;
         item.Max = item.Position + extent;
     }
@@ -239,33 +245,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawItem(in Item item)
     {
-        var rotation = Raymath.QuaternionToMatrix(item.Rotation);
-        var translation = Raymath.MatrixTranslate(item.Position.X, item.Position.Y, item.Position.Z);
-        Matrix4x4 model;
-        int meshId;
-        var roundBox = Vector4.Zero;
-        if (item.Mesh is MeshKind.RoundedCube or MeshKind.SkinBox)
-        {
-            var half = item.Size * 0.5f;
-            float radius = MathF.Min(EdgeRadius, 0.45f * MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
-            roundBox = new Vector4(half, radius);
-            model = Raymath.MatrixMultiply(rotation, translation);
-            float radiusPixels = radius * _pixelsPerUnit / Depth(item.Position);
-            meshId = item.Mesh == MeshKind.SkinBox ? _meshes.SkinBox(radiusPixels) : _meshes.RoundedBox(radiusPixels);
-        }
-        else
-        {
-            model = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixScale(item.Size.X, item.Size.Y, item.Size.Z), rotation), translation);
-            if (item.Mesh == MeshKind.Sphere)
-            {
-                float radius = MathF.Max(item.Size.X, MathF.Max(item.Size.Y, item.Size.Z)) / 2;
-                meshId = _meshes.Sphere(radius * _pixelsPerUnit / Depth(item.Position));
-            }
-            else
-            {
-                meshId = _meshes.Assets.MeshId(item.Mesh);
-            }
-        }
+        int meshId = Place(in item, out var model, out var roundBox);
         var mesh = _meshes[meshId];
         bool textured = item.Texture.Id != _textures.White.Id;
         _material.Shader = _shader.Use(textured);
@@ -279,20 +259,48 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Triangles += mesh.TriangleCount;
     }
 
-    /// <summary>False when the item's bounding sphere lies wholly outside the window's view.</summary>
+    /// <summary>The mesh an item is drawn with at its size on screen, its model matrix and its rounded-box sizing
+    /// (half size and edge radius; zero for meshes drawn as they are).</summary>
+    private int Place(in Item item, out Matrix4x4 model, out Vector4 roundBox)
+    {
+        var rotation = Raymath.QuaternionToMatrix(item.Rotation);
+        var translation = Raymath.MatrixTranslate(item.Position.X, item.Position.Y, item.Position.Z);
+        roundBox = Vector4.Zero;
+        if (item.Mesh is MeshKind.RoundedCube or MeshKind.SkinBox)
+        {
+            var half = item.Size * 0.5f;
+            float radius = MathF.Min(EdgeRadius, 0.45f * MathF.Min(half.X, MathF.Min(half.Y, half.Z)));
+            roundBox = new Vector4(half, radius);
+            model = Raymath.MatrixMultiply(rotation, translation);
+            float radiusPixels = radius * _pixelsPerUnit / Depth(item.Position);
+            return item.Mesh == MeshKind.SkinBox ? _meshes.SkinBox(radiusPixels) : _meshes.RoundedBox(radiusPixels);
+        }
+        model = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Raymath.MatrixScale(item.Size.X, item.Size.Y, item.Size.Z), rotation), translation);
+        if (item.Mesh == MeshKind.Sphere)
+        {
+            float radius = MathF.Max(item.Size.X, MathF.Max(item.Size.Y, item.Size.Z)) / 2;
+            return _meshes.Sphere(radius * _pixelsPerUnit / Depth(item.Position));
+        }
+        return _meshes.Assets.MeshId(item.Mesh);
+    }
+
+    /// <summary>False when the item's box lies wholly outside one side of the window's view or before the near plane.</summary>
     private bool InView(in Item item)
     {
-        var centre = (item.Min + item.Max) * 0.5f;
-        float radius = Vector3.Distance(item.Max, centre);
-        var v = centre - _eye;
-        float z = Vector3.Dot(v, _forward);
-        if (z + radius < NearPlane) return false;
-        float x = Vector3.Dot(v, _right), y = Vector3.Dot(v, _up);
-        // A sphere meets a slanted side plane within radius * sqrt(1 + slope^2) along x or y; 1.5 covers the slopes here.
-        float reach = radius * 1.5f;
-        return x + reach >= z * _slopeLeft && x - reach <= z * _slopeRight
-            && y + reach >= z * _slopeBottom && y - reach <= z * _slopeTop;
+        var v = item.Position - _eye;
+        if (Outside(v, in item, _forward, -NearPlane) || Outside(v, in item, _planeLeft, 0) || Outside(v, in item, _planeRight, 0)
+            || Outside(v, in item, _planeBottom, 0) || Outside(v, in item, _planeTop, 0))
+        {
+            OutOfView++;
+            return false;
+        }
+        return true;
     }
+
+    // The box's farthest reach along the plane's normal is the sum of its half axes' reaches.
+    private static bool Outside(Vector3 centre, in Item item, Vector3 normal, float offset) =>
+        Vector3.Dot(centre, normal) + offset + MathF.Abs(Vector3.Dot(item.AxisX, normal)) + MathF.Abs(Vector3.Dot(item.AxisY, normal))
+            + MathF.Abs(Vector3.Dot(item.AxisZ, normal)) < 0;
 
     private float Depth(Vector3 p) => MathF.Max(Vector3.Dot(p - _eye, _forward), NearPlane);
 
@@ -419,6 +427,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        DisposeInstancing();
         _textures.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

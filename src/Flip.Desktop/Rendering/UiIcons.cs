@@ -48,17 +48,19 @@ public static class UiIcons
 
     private static void Star(Vector2 centre, float radius, Raylib_cs.Color c)
     {
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        for (int i = 0; i < 10; i++)
+        UiShapes.BeginQuads();
+        // The fan of ten triangles as five quads.
+        for (int i = 0; i < 10; i += 2)
         {
             var a = Rim(centre, radius, i);
-            var b = Rim(centre, radius, (i + 1) % 10);
-            Rlgl.Vertex2f(centre.X, centre.Y);
-            Rlgl.Vertex2f(a.X, a.Y);
-            Rlgl.Vertex2f(b.X, b.Y);
+            var b = Rim(centre, radius, i + 1);
+            var d = Rim(centre, radius, (i + 2) % 10);
+            UiShapes.Vtx(centre.X, centre.Y, c);
+            UiShapes.Vtx(a.X, a.Y, c);
+            UiShapes.Vtx(b.X, b.Y, c);
+            UiShapes.Vtx(d.X, d.Y, c);
         }
-        Rlgl.End();
+        UiShapes.EndQuads();
     }
 
     private static Vector2 Rim(Vector2 centre, float radius, int i)

@@ -28,10 +28,10 @@ public sealed partial class UiRenderer
         return _modelViews;
     }
 
-    private void DrawModelView(ModelView view, Letterbox box)
+    private void DrawModelView(ModelView view, in Placed p)
     {
         if (Models == null || !Models.TryGet(view, out var texture)) return;
-        var r = WindowRect(view, box, out _);
+        var r = p.Rect;
         // Render targets are stored bottom-up; their colours are already weighted by coverage.
         var source = new Rectangle(0, 0, texture.Width, -texture.Height);
         Rlgl.DrawRenderBatchActive();

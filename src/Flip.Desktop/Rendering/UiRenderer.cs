@@ -17,25 +17,71 @@ public sealed partial class UiRenderer : IDisposable
     public const float PressScale = 0.93f;
 
     private readonly TextCache _text;
-    private readonly TextTextures _textTextures;
+    private readonly TextAtlas _atlas;
     private readonly PictureTextures _pictures = new();
     private IReadOnlyList<Graphic> _order = [];
+    private Placed[] _placed = new Placed[64];
     private int _split;
+    private float _windowWidth, _windowHeight;
     private World? _world;
+
+    /// <summary>Where a graphic of this frame is drawn, in window pixels, and what the fill plan does with it.</summary>
+    private struct Placed
+    {
+        public Rectangle Rect;
+        public float Scale;
+        public Letterbox Box;
+        /// <summary>The part of a see-through fill that an opaque plate drawn later hides wholly; left out.</summary>
+        public Rectangle Cut;
+        /// <summary>Above 0: this fill and that many more full-window fills after it are drawn as one layer; -1: drawn
+        /// with the one before.</summary>
+        public int Composed;
+    }
 
     public UiRenderer(TextCache text)
     {
         _text = text;
-        _textTextures = new TextTextures(text);
+        _atlas = new TextAtlas(text);
     }
 
     /// <summary>Collects this frame's graphics; call once per frame before drawing.</summary>
-    public void Prepare(World world)
+    public void Prepare(World world) => Prepare(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Collects this frame's graphics and where each is drawn in a window of this size.</summary>
+    public void Prepare(World world, float windowWidth, float windowHeight)
     {
         _world = world;
         _order = world.UI.CollectDrawOrder();
-        _split = 0;
-        while (_split < _order.Count && (CanvasOf(_order[_split])?.sortingOrder ?? 0) < 0) _split++;
+        _windowWidth = windowWidth;
+        _windowHeight = windowHeight;
+        if (_placed.Length < _order.Count) _placed = new Placed[Math.Max(_order.Count, _placed.Length * 2)];
+        _split = _order.Count;
+        Canvas? lastCanvas = null;
+        Letterbox box = default;
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var g = _order[i];
+            var canvas = CanvasOf(g);
+            if (canvas != lastCanvas || i == 0)
+            {
+                lastCanvas = canvas;
+                box = Letterbox.Fit(windowWidth, windowHeight, canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution);
+            }
+            if (_split == _order.Count && (canvas?.sortingOrder ?? 0) >= 0) _split = i;
+            ref var p = ref _placed[i];
+            p.Box = box;
+            p.Cut = default;
+            p.Composed = 0;
+            if (g is Image image)
+            {
+                p.Rect = box.ToWindow(UiRects.Drawn(image.rectTransform, out p.Scale));
+                // A plate reaching the window's edges never pushes in: the bars would flicker when it is pressed.
+                if (!Bleed(ref p.Rect, image, box, windowWidth, windowHeight)) p.Rect = Pressed(image, box, p.Rect, ref p.Scale);
+            }
+            else p.Rect = WindowRect(g, box, out p.Scale);
+        }
+        PlanFill(0, _split);
+        PlanFill(_split, _order.Count);
     }
 
     public void DrawBehind(float windowWidth, float windowHeight) => DrawRange(0, _split, windowWidth, windowHeight);
@@ -45,27 +91,31 @@ public sealed partial class UiRenderer : IDisposable
     private void DrawRange(int from, int to, float w, float h)
     {
         if (from >= to) return;
+        if (w != _windowWidth || h != _windowHeight) Prepare(_world!, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Canvas? lastCanvas = null;
-        Letterbox box = default;
+        // Plates and icons are drawn from the text page's white patch: one texture for the whole layer.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesPatch = Raylib.GetShapesTextureRectangle();
+        Raylib.SetShapesTexture(_atlas.Page, _atlas.White);
         for (int i = from; i < to; i++)
         {
-            var g = _order[i];
-            var canvas = CanvasOf(g);
-            if (canvas != lastCanvas || i == from)
+            ref var p = ref _placed[i];
+            if (p.Composed < 0) continue;
+            if (p.Composed > 0)
             {
-                lastCanvas = canvas;
-                box = Letterbox.Fit(w, h, canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution);
+                DrawComposed(i, p.Composed);
+                continue;
             }
-            switch (g)
+            switch (_order[i])
             {
-                case Image image: DrawImage(image, box, w, h); break;
-                case ModelView view: DrawModelView(view, box); break;
-                case Flip.Engine.Text text: DrawText(text, box); break;
+                case Image image: DrawImage(image, in p); break;
+                case ModelView view: DrawModelView(view, in p); break;
+                case Flip.Engine.Text text: DrawText(text, in p); break;
             }
         }
         Rlgl.DrawRenderBatchActive();
+        Raylib.SetShapesTexture(shapes, shapesPatch);
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -124,26 +174,27 @@ public sealed partial class UiRenderer : IDisposable
         return true;
     }
 
-    private void DrawImage(Image image, Letterbox box, float windowWidth, float windowHeight)
+    private void DrawImage(Image image, in Placed p)
     {
         var top = image.color;
         var bottom = image.gradientBottom ?? top;
-        bool plain = top.a <= 0.002f && bottom.a <= 0.002f && (image.outlineWidth <= 0 || image.outlineColor.a <= 0.002f);
-        if (plain && image.picture == null) return;
+        bool fill = top.a > 0.002f || bottom.a > 0.002f;
+        bool outline = image.outlineWidth > 0 && image.outlineColor.a > 0.002f;
+        if (!fill && !outline && image.picture == null) return;
         if (image.fillAmount <= 0) return;
-        var r = box.ToWindow(UiRects.Drawn(image.rectTransform, out float scale));
-        // A plate reaching the window's edges never pushes in: the bars would flicker when it is pressed.
-        if (!Bleed(ref r, image, box, windowWidth, windowHeight)) r = Pressed(image, box, r, ref scale);
+        var r = p.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
 
         bool clip = image.fillAmount < 1;
         if (clip) Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width * image.fillAmount), (int)MathF.Ceiling(r.Height) + 1);
 
-        if (!plain && !UiIcons.TryDraw(image.sprite, r, top.ToRaylib()) && !PanelIcons.TryDraw(image.sprite, r, top.ToRaylib()))
+        if ((fill || outline) && !UiIcons.TryDraw(image.sprite, r, top.ToRaylib()) && !PanelIcons.TryDraw(image.sprite, r, top.ToRaylib()))
         {
-            float radius = image.cornerRadius * box.Scale * scale;
-            UiShapes.FillRoundedRect(r, radius, top.ToRaylib(), bottom.ToRaylib());
-            if (image.outlineWidth > 0) UiShapes.StrokeRoundedRect(r, radius, image.outlineWidth * box.Scale * scale, image.outlineColor.ToRaylib());
+            float radius = image.cornerRadius * p.Box.Scale * p.Scale;
+            // An outline alone fills nothing: a see-through fill would still cost its whole area.
+            if (fill && p.Cut.Width > 0) FillAround(r, p.Cut, top.ToRaylib(), bottom.ToRaylib());
+            else if (fill) UiShapes.FillRoundedRect(r, radius, top.ToRaylib(), bottom.ToRaylib());
+            if (outline) UiShapes.StrokeRoundedRect(r, radius, image.outlineWidth * p.Box.Scale * p.Scale, image.outlineColor.ToRaylib());
         }
 
         if (image.picture is { } picture) DrawPicture(picture.texture, r, image.preserveAspect);
@@ -165,10 +216,12 @@ public sealed partial class UiRenderer : IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, picture.width, picture.height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
-    private void DrawText(Flip.Engine.Text text, Letterbox box)
+    private void DrawText(Flip.Engine.Text text, in Placed p)
     {
         if (string.IsNullOrEmpty(text.text) || text.color.a <= 0.002f) return;
-        var r = WindowRect(text, box, out float scale);
+        var r = p.Rect;
+        float scale = p.Scale;
+        var box = p.Box;
         if (scale <= 0.01f) return;
         // A scaled text is rasterised at its own size and drawn smaller or larger, so a card popping in does not
         // make new text images every frame.
@@ -194,7 +247,9 @@ public sealed partial class UiRenderer : IDisposable
         // A text too big for its rectangle is drawn smaller until it fits, in every language.
         var image = _text.GetFitted(text.text, size, style, MathF.Round(r.Height / scale), (TextPlacement)row);
         if (image.IsEmpty) return;
-        var tex = _textTextures.For(image);
+        uint page = _atlas.Page.Id;
+        var (tex, source) = _atlas.For(image);
+        if (_atlas.Page.Id != page) Raylib.SetShapesTexture(_atlas.Page, _atlas.White);
         var layout = image.LayoutBounds;
         float lw = layout.Width * scale, lh = layout.Height * scale;
         float x = column switch
@@ -210,8 +265,10 @@ public sealed partial class UiRenderer : IDisposable
             _ => r.Y + r.Height - lh,
         } - layout.Y * scale;
         var tint = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, Colors.Byte(c.a));
-        if (scale == 1) Raylib.DrawTextureV(tex, new Vector2(MathF.Round(x), MathF.Round(y)), tint);
-        else Raylib.DrawTextureEx(tex, new Vector2(x, y), 0, scale, tint);
+        var dest = scale == 1
+            ? new Rectangle(MathF.Round(x), MathF.Round(y), source.Width, source.Height)
+            : new Rectangle(x, y, source.Width * scale, source.Height * scale);
+        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, tint);
     }
 
     private static float Quantize(float px) => MathF.Round(px * 4) / 4;
@@ -220,7 +277,7 @@ public sealed partial class UiRenderer : IDisposable
 
     public void Dispose()
     {
-        _textTextures.Dispose();
+        _atlas.Dispose();
         _pictures.Dispose();
     }
 }

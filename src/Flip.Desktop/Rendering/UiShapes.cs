@@ -3,7 +3,8 @@ using Raylib_cs;
 
 namespace Flip.Desktop.Rendering;
 
-/// <summary>Filled and outlined rounded rectangles with vertical gradients, drawn as triangles in window pixels.</summary>
+/// <summary>Filled and outlined rounded rectangles with vertical gradients, drawn in window pixels from the shapes
+/// texture (see <see cref="Raylib.SetShapesTexture"/>), as quads: so they batch with text drawn from the same texture.</summary>
 public static class UiShapes
 {
     private const int MaxSegments = 24;
@@ -14,27 +15,29 @@ public static class UiShapes
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginQuads();
         if (radius < 0.5f)
         {
-            Vtx(r.X, r.Y, top); Vtx(r.X, r.Y + r.Height, bottom); Vtx(r.X + r.Width, r.Y + r.Height, bottom);
-            Vtx(r.X, r.Y, top); Vtx(r.X + r.Width, r.Y + r.Height, bottom); Vtx(r.X + r.Width, r.Y, top);
+            Vtx(r.X, r.Y, top); Vtx(r.X, r.Y + r.Height, bottom); Vtx(r.X + r.Width, r.Y + r.Height, bottom); Vtx(r.X + r.Width, r.Y, top);
         }
         else
         {
             int n = Path(Outer, r, radius, Segments(radius));
             var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
             var cc = Lerp(top, bottom, 0.5f);
-            for (int i = 0; i < n; i++)
+            // A fan from the centre, two of its triangles a quad (a quad is drawn as the triangles 0 1 2 and 0 2 3).
+            for (int i = 0; i < n; i += 2)
             {
                 var a = Outer[i];
                 var b = Outer[(i + 1) % n];
+                var c = i + 2 <= n ? Outer[(i + 2) % n] : b;
                 Vtx(centre.X, centre.Y, cc);
                 Vtx(a.X, a.Y, At(r, a.Y, top, bottom));
                 Vtx(b.X, b.Y, At(r, b.Y, top, bottom));
+                Vtx(c.X, c.Y, At(r, c.Y, top, bottom));
             }
         }
-        Rlgl.End();
+        EndQuads();
     }
 
     /// <summary>A border of <paramref name="width"/> pixels drawn inside the rectangle's edge.</summary>
@@ -47,14 +50,13 @@ public static class UiShapes
         int n = Path(Outer, r, radius, segments);
         var inner = new Rectangle(r.X + width, r.Y + width, r.Width - 2 * width, r.Height - 2 * width);
         Path(Inner, inner, MathF.Max(radius - width, 0), segments);
-        Rlgl.Begin(DrawMode.Triangles);
+        BeginQuads();
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Vtx(Outer[i].X, Outer[i].Y, color); Vtx(Inner[i].X, Inner[i].Y, color); Vtx(Inner[j].X, Inner[j].Y, color);
-            Vtx(Outer[i].X, Outer[i].Y, color); Vtx(Inner[j].X, Inner[j].Y, color); Vtx(Outer[j].X, Outer[j].Y, color);
+            Vtx(Outer[i].X, Outer[i].Y, color); Vtx(Inner[i].X, Inner[i].Y, color); Vtx(Inner[j].X, Inner[j].Y, color); Vtx(Outer[j].X, Outer[j].Y, color);
         }
-        Rlgl.End();
+        EndQuads();
     }
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 3) + 3, 3, MaxSegments);
@@ -86,7 +88,23 @@ public static class UiShapes
         (byte)(a.R + (b.R - a.R) * t + 0.5f), (byte)(a.G + (b.G - a.G) * t + 0.5f),
         (byte)(a.B + (b.B - a.B) * t + 0.5f), (byte)(a.A + (b.A - a.A) * t + 0.5f));
 
-    private static void Vtx(float x, float y, Raylib_cs.Color c)
+    /// <summary>Starts quads from the shapes texture's patch; <see cref="Vtx"/> adds their corners.</summary>
+    public static void BeginQuads()
+    {
+        var texture = Raylib.GetShapesTexture();
+        var patch = Raylib.GetShapesTextureRectangle();
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.TexCoord2f((patch.X + patch.Width / 2) / texture.Width, (patch.Y + patch.Height / 2) / texture.Height);
+    }
+
+    public static void EndQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public static void Vtx(float x, float y, Raylib_cs.Color c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.Vertex2f(x, y);

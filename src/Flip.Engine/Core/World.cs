@@ -12,6 +12,11 @@ public sealed class World : IDisposable
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+    // The components of each type looked for, in creation order: the renderer asks for its cameras, lights and
+    // meshes every frame, and a walk over every component of the scene each time is a good part of a frame.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    // Counts activations and enablings, so that components waiting for their start are looked at only after one.
+    private long _activations, _deferredSeen = -1;
     private readonly List<Component> _fixed = new(), _update = new(), _late = new();
     private Component[] _fixedSnap = [], _updateSnap = [], _lateSnap = [];
     private bool _snapDirty = true;
@@ -107,6 +112,8 @@ public sealed class World : IDisposable
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
+        foreach (var (type, list) in _byType)
+            if (type.IsInstanceOfType(c)) list.Add(c);
         var hooks = Hooks.For(c.GetType());
         if (hooks.Fixed) _fixed.Add(c);
         if (hooks.Update) _update.Add(c);
@@ -147,6 +154,7 @@ public sealed class World : IDisposable
 
     internal void RefreshEnabled(Component c)
     {
+        _activations++;
         if (c.enabled && c.gameObject.activeInHierarchy) Activate(c);
         else if (!c.enabled) Deactivate(c);
     }
@@ -161,6 +169,7 @@ public sealed class World : IDisposable
             return;
         }
         root.WasActiveInHierarchy = now;
+        _activations++;
         _scratch.Clear();
         root.GetComponents(_scratch);
         var own = _scratch.ToArray();
@@ -200,6 +209,8 @@ public sealed class World : IDisposable
             c.Destroyed = true;
             Routines.StopAll(c);
             _components.Remove(c);
+            foreach (var (type, list) in _byType)
+                if (type.IsInstanceOfType(c)) list.Remove(c);
             if (_fixed.Remove(c) | _update.Remove(c) | _late.Remove(c)) _snapDirty = true;
             _pendingStart.Remove(c);
             if (c is Collider col) Physics.Remove(col);
@@ -342,8 +353,10 @@ public sealed class World : IDisposable
                 Safe(c, "Start", static x => x.Start());
             }
         }
-        if (_deferredStart.Count > 0)
+        // Waiting components can only become ready through an activation or an enabling: look again only then.
+        if (_deferredStart.Count > 0 && _deferredSeen != _activations)
         {
+            _deferredSeen = _activations;
             for (int i = _deferredStart.Count - 1; i >= 0; i--)
             {
                 var c = _deferredStart[i];
@@ -396,15 +409,25 @@ public sealed class World : IDisposable
 
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.Destroyed && c.gameObject.activeInHierarchy) return t;
+        foreach (var c in OfType<T>())
+            if (!c.Destroyed && c.gameObject.activeInHierarchy) return (T)(object)c;
         return null;
     }
 
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {
+        foreach (var c in OfType<T>())
+            if (!c.Destroyed && c.gameObject.activeInHierarchy) into.Add((T)(object)c);
+    }
+
+    private List<Component> OfType<T>() where T : class
+    {
+        if (_byType.TryGetValue(typeof(T), out var list)) return list;
+        list = new List<Component>();
         foreach (var c in _components)
-            if (c is T t && !c.Destroyed && c.gameObject.activeInHierarchy) into.Add(t);
+            if (c is T) list.Add(c);
+        _byType[typeof(T)] = list;
+        return list;
     }
 
     /// <summary>A failing component never stops the frame: its exception is logged and the loop goes on.</summary>

@@ -99,15 +99,17 @@ public sealed class InputField : Component
     /// <summary>The focused field of a world, if any.</summary>
     public static InputField? Focused(World world)
     {
-        // By index: the window asks every frame, and an enumerator through the interface would allocate.
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // The window asks every frame: look through the fields only, not every object of the scene.
+        world.FindObjectsOfType(Fields);
+        try
         {
-            var go = objects[i];
-            if (!go.activeInHierarchy) continue;
-            var f = go.GetComponent<InputField>();
-            if (f != null && f._focused && f.enabled) return f;
+            foreach (var f in Fields)
+                if (f._focused && f.enabled) return f;
+            return null;
         }
-        return null;
+        finally { Fields.Clear(); }
     }
+
+    [ThreadStatic] private static List<InputField>? _fields;
+    private static List<InputField> Fields => _fields ??= new List<InputField>();
 }

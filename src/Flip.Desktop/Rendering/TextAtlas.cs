@@ -1,0 +1,162 @@
+using System.Buffers;
+using Flip.Desktop.Text;
+using Raylib_cs;
+
+namespace Flip.Desktop.Rendering;
+
+/// <summary>
+/// The text cache's images packed on shelves of one texture, with a white patch for plain shapes, so that a whole
+/// interface layer (plates, icons and text) draws from one texture in a few draw calls. An image is packed on first
+/// draw with a one-pixel border copied from its edge (so filtering a scaled text reads no neighbour). When the page is
+/// full it grows, up to <see cref="MaxSide"/>, or starts over: images are packed again as they are drawn. An image too
+/// big for a page gets a texture of its own.
+/// </summary>
+public sealed class TextAtlas : IDisposable
+{
+    public const int FirstSide = 512, MaxSide = 2048;
+    private const int Border = 1, WhiteSide = 8;
+
+    private readonly TextCache _cache;
+    private readonly Dictionary<long, Rectangle> _packed = new();
+    private readonly Dictionary<long, Texture2D> _alone = new();
+    private int _shelfX, _shelfY, _shelfHeight;
+
+    public TextAtlas(TextCache cache)
+    {
+        _cache = cache;
+        _cache.Evicted += OnEvicted;
+        Page = NewPage(FirstSide);
+    }
+
+    /// <summary>The page texture; it changes when the page grows.</summary>
+    public Texture2D Page { get; private set; }
+
+    /// <summary>A speck in the middle of a white square on the page, for drawing shapes from the same texture. Shapes
+    /// stretch its corners over their triangles; kept tiny, no slim triangle reaches past the white around it.</summary>
+    public Rectangle White => new(WhiteSide / 2f - 0.1f, WhiteSide / 2f - 0.1f, 0.2f, 0.2f);
+
+    /// <summary>Images on the page and images with a texture of their own.</summary>
+    public int Count => _packed.Count + _alone.Count;
+
+    /// <summary>The texture and the rectangle of it that hold the image; packs it first if needed.</summary>
+    public (Texture2D texture, Rectangle source) For(TextImage image)
+    {
+        if (_packed.TryGetValue(image.Id, out var at)) return (Page, at);
+        if (_alone.TryGetValue(image.Id, out var own)) return (own, new Rectangle(0, 0, image.Width, image.Height));
+        int w = image.Width + 2 * Border, h = image.Height + 2 * Border;
+        if (w > MaxSide || h > MaxSide - WhiteSide)
+        {
+            own = PictureTextures.Upload(image.Pixels, image.Width, image.Height);
+            _alone[image.Id] = own;
+            return (own, new Rectangle(0, 0, image.Width, image.Height));
+        }
+        if (!TryPlace(w, h, out int x, out int y))
+        {
+            // Whatever was drawn from the page so far goes to the renderer first: the page is about to change.
+            Rlgl.DrawRenderBatchActive();
+            int side = Page.Width;
+            if (side < MaxSide && (w > side || h > side - WhiteSide || _packed.Count > 0)) side *= 2;
+            while (side < MaxSide && (w > side || h > side - WhiteSide)) side *= 2;
+            if (side != Page.Width)
+            {
+                Raylib.UnloadTexture(Page);
+                Page = NewPage(side);
+            }
+            else StartOver();
+            _packed.Clear();
+            TryPlace(w, h, out x, out y);
+        }
+        Upload(image, x, y);
+        var source = new Rectangle(x + Border, y + Border, image.Width, image.Height);
+        _packed[image.Id] = source;
+        return (Page, source);
+    }
+
+    private bool TryPlace(int w, int h, out int x, out int y)
+    {
+        int side = Page.Width;
+        if (_shelfX + w > side)
+        {
+            _shelfY += _shelfHeight;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+        x = _shelfX;
+        y = _shelfY;
+        if (w > side || _shelfY + h > side) return false;
+        _shelfX += w;
+        _shelfHeight = Math.Max(_shelfHeight, h);
+        return true;
+    }
+
+    // The first shelf starts beside the white patch.
+    private void StartOver()
+    {
+        _shelfX = WhiteSide;
+        _shelfY = 0;
+        _shelfHeight = WhiteSide;
+    }
+
+    private unsafe Texture2D NewPage(int side)
+    {
+        var page = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = side,
+            Height = side,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(page, TextureWrap.Clamp);
+        var white = new byte[WhiteSide * WhiteSide * 4];
+        Array.Fill(white, (byte)255);
+        fixed (byte* p = white) Raylib.UpdateTextureRec(page, new Rectangle(0, 0, WhiteSide, WhiteSide), p);
+        StartOver();
+        return page;
+    }
+
+    /// <summary>Copies the image with its bordering pixels repeated around it into the page at (x, y).</summary>
+    private unsafe void Upload(TextImage image, int x, int y)
+    {
+        int iw = image.Width, ih = image.Height, w = iw + 2 * Border, h = ih + 2 * Border;
+        var padded = ArrayPool<byte>.Shared.Rent(w * h * 4);
+        try
+        {
+            var src = image.Pixels;
+            for (int row = 0; row < h; row++)
+            {
+                int sy = Math.Clamp(row - Border, 0, ih - 1);
+                var line = src.AsSpan(sy * iw * 4, iw * 4);
+                var dst = padded.AsSpan(row * w * 4, w * 4);
+                line.CopyTo(dst.Slice(Border * 4));
+                for (int b = 0; b < Border; b++)
+                {
+                    line[..4].CopyTo(dst.Slice(b * 4));
+                    line[^4..].CopyTo(dst.Slice((Border + iw + b) * 4));
+                }
+            }
+            fixed (byte* p = padded) Raylib.UpdateTextureRec(Page, new Rectangle(x, y, w, h), p);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(padded);
+        }
+    }
+
+    private void OnEvicted(TextImage image)
+    {
+        // Room on a shelf is not given back; the next start-over reclaims it.
+        _packed.Remove(image.Id);
+        if (_alone.Remove(image.Id, out var own)) Raylib.UnloadTexture(own);
+    }
+
+    public void Dispose()
+    {
+        _cache.Evicted -= OnEvicted;
+        foreach (var t in _alone.Values) Raylib.UnloadTexture(t);
+        _alone.Clear();
+        _packed.Clear();
+        Raylib.UnloadTexture(Page);
+    }
+}
