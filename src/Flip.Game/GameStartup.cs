@@ -4,7 +4,9 @@ using Flip.Game.State;
 
 namespace Flip.Game;
 
-/// <summary>How the game is started: where content and data live, settings from the command line, test seeds.</summary>
+/// <summary>How the game is started: where content and data live, settings from the command line, test seeds.
+/// <see cref="Settings"/> are the settings already read (the window reads them before it opens); without them the
+/// start reads them itself.</summary>
 public sealed record StartupOptions(
     string ContentDir,
     string? DataDir = null,
@@ -17,7 +19,8 @@ public sealed record StartupOptions(
     string? Language = null,
     string? Scene = null,
     bool SdkTestPanel = false,
-    IReadOnlyList<KeyValuePair<string, string>>? Remote = null);
+    IReadOnlyList<KeyValuePair<string, string>>? Remote = null,
+    GameSettings? Settings = null);
 
 /// <summary>A started game: its settings and stores. Disposing closes the database and the log file.</summary>
 public sealed class GameSession : IDisposable
@@ -78,7 +81,7 @@ public static class GameStartup
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
         Log.OpenFile(Path.Combine(dataDir, "flip.log"));
-        var settings = GameSettings.Load(options.ContentDir, dataDir, options.SettingOverrides);
+        var settings = options.Settings ?? GameSettings.Load(options.ContentDir, dataDir, options.SettingOverrides);
         var storage = GameStorage.Open(dataDir, settings);
         GameStorage.Current = storage;
         MyGameConfig.Apply(settings);

@@ -21,10 +21,7 @@ public sealed class DesktopHost : IDisposable
 {
     private readonly PlayOptions _options;
     private readonly StartedGame _game;
-    private readonly TextRasterizer _rasterizer;
-    private readonly UiRenderer _ui;
-    private readonly SceneRenderer _scene;
-    private readonly ModelViewRenderer _models = new();
+    private readonly Renderers _renderers;
     private readonly DesktopInput _input = new();
     private readonly FrameStats _stats = new();
     private readonly long[] _partTicks = new long[Enum.GetValues<FramePhase>().Length];
@@ -35,15 +32,16 @@ public sealed class DesktopHost : IDisposable
 
     private sealed record StartedGame(World World, GameSession Session, IAudioOutput Audio);
 
-    private DesktopHost(PlayOptions options, StartedGame game, TextRasterizer rasterizer, SceneAssets assets)
+    private DesktopHost(PlayOptions options, StartedGame game, Renderers renderers)
     {
         _options = options;
         _game = game;
-        _rasterizer = rasterizer;
-        _ui = new UiRenderer(new TextCache(rasterizer));
-        _scene = new SceneRenderer(assets);
-        _ui.Models = _models;
+        _renderers = renderers;
     }
+
+    private UiRenderer _ui => _renderers.Ui;
+    private SceneRenderer _scene => _renderers.Scene;
+    private ModelViewRenderer _models => _renderers.Models;
 
     private World World => _game.World;
 
@@ -75,17 +73,31 @@ public sealed class DesktopHost : IDisposable
             return ExitCodes.NoDisplay;
         }
 
-        // Opening the window takes a while; the game, the fonts and the meshes get ready meanwhile.
+        // Opening the window takes a while; the settings, the game, the fonts and the meshes get ready meanwhile,
+        // each on its own thread, and the libraries the game loads on first use are loaded alongside.
         var contentDir = GameStartup.FindContentDir();
         var heldLog = new HeldConsoleLog();
         RaylibLog.Install();
         RaylibLog.Hold();
+        WarmUp.Start();
+        var settings = Task.Run(() => ReadSettings(options, contentDir));
+        var device = Task.Run(() => PrepareDevice(options, contentDir));
         var assets = Task.Run(SceneAssets.Build);
         var text = Task.Run(() => PrepareText(contentDir));
-        var game = Task.Run(() => StartGame(options, contentDir));
+        var game = Task.Run(async () =>
+        {
+            IAudioOutput audio;
+            try { audio = await device; }
+            catch (Exception e)
+            {
+                Log.Error($"the game could not start: {e}");
+                return null;
+            }
+            return StartGame(options, contentDir, await settings, audio);
+        });
 
         var flags = ConfigFlags.ResizableWindow;
-        var antialiasing = WantsMsaa(options, contentDir) ? Antialiasing.Multisample : Antialiasing.Off;
+        var antialiasing = AntialiasingChoice.ForWindow(settings.GetAwaiter().GetResult());
         if (antialiasing == Antialiasing.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Measuring) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -98,6 +110,7 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        AntialiasingChoice.Check(antialiasing);
         heldLog.Release();
         RaylibLog.Release();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -105,16 +118,12 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            var started = game.GetAwaiter().GetResult();
-            if (started == null)
-            {
-                Abandon(game, text);
-                return ExitCodes.Failure;
-            }
-            DesktopHost host;
+            // While the game starts: the renderers, which draw in every state they use once, so that the first frame
+            // that needs a state finds its shader compiled.
+            Renderers renderers;
             try
             {
-                host = new DesktopHost(options, started, text.GetAwaiter().GetResult(), assets.GetAwaiter().GetResult());
+                renderers = new Renderers(text.GetAwaiter().GetResult(), assets.GetAwaiter().GetResult());
             }
             catch (Exception e)
             {
@@ -122,6 +131,14 @@ public sealed class DesktopHost : IDisposable
                 Abandon(game, text);
                 return ExitCodes.Failure;
             }
+            var started = game.GetAwaiter().GetResult();
+            if (started == null)
+            {
+                renderers.Dispose();
+                Abandon(game, null);
+                return ExitCodes.Failure;
+            }
+            var host = new DesktopHost(options, started, renderers);
             host._script = script;
             host._watcher = watcher;
             host._antialiasing = antialiasing;
@@ -135,22 +152,19 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>Multisampling unless the setting "Display:Antialiasing" says "off" (slow software renderers).</summary>
-    private static bool WantsMsaa(PlayOptions options, string contentDir)
+    /// <summary>The settings, read once for the window and the game; null (with a log line) when they cannot be read,
+    /// and the game then says why it cannot start.</summary>
+    private static GameSettings? ReadSettings(PlayOptions options, string contentDir)
     {
         try
         {
-            var settings = GameSettings.Load(contentDir, DataFolder.Resolve(options.DataDir));
-            var mode = settings.GetString("Display:Antialiasing", "msaa4x");
-            if (mode.Equals("off", StringComparison.OrdinalIgnoreCase)) return false;
-            if (!mode.Equals("msaa4x", StringComparison.OrdinalIgnoreCase))
-                Log.Warning($"Display:Antialiasing \"{mode}\" is not msaa4x or off; using msaa4x");
+            return GameSettings.Load(contentDir, DataFolder.Resolve(options.DataDir));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException)
         {
-            Log.Warning($"settings could not be read for the window: {e.Message}");
+            Log.Warning($"settings could not be read: {e.Message}");
+            return null;
         }
-        return true;
     }
 
     private static void SetDeviceSeams(PlayOptions options)
@@ -172,17 +186,23 @@ public sealed class DesktopHost : IDisposable
         return rasterizer;
     }
 
-    private static StartedGame? StartGame(PlayOptions options, string contentDir)
+    /// <summary>The device seams and the audio output, which the game's start needs first.</summary>
+    private static IAudioOutput PrepareDevice(PlayOptions options, string contentDir)
     {
         SetDeviceSeams(options);
         var audio = RaylibAudioOutput.Open(contentDir);
         Device.Audio = audio;
+        return audio;
+    }
+
+    private static StartedGame? StartGame(PlayOptions options, string contentDir, GameSettings? settings, IAudioOutput audio)
+    {
         var world = new World().MakeCurrent();
         try
         {
             var session = GameStartup.Start(world, new StartupOptions(
                 contentDir, options.DataDir, new Dictionary<string, string?>(), options.Seed, options.Level,
-                options.Editor, options.LevelsFile, options.Prefs, options.Language, options.Scene, options.SdkTestPanel));
+                options.Editor, options.LevelsFile, options.Prefs, options.Language, options.Scene, options.SdkTestPanel, Settings: settings));
             return new StartedGame(world, session, audio);
         }
         catch (Exception e)
@@ -195,7 +215,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     // Something did not start: wind down what did, quietly.
-    private static void Abandon(Task<StartedGame?> game, Task<TextRasterizer> text)
+    private static void Abandon(Task<StartedGame?> game, Task<TextRasterizer>? text)
     {
         try
         {
@@ -212,7 +232,7 @@ public sealed class DesktopHost : IDisposable
         }
         try
         {
-            text.GetAwaiter().GetResult().Dispose();
+            text?.GetAwaiter().GetResult().Dispose();
         }
         catch (Exception e)
         {
@@ -324,10 +344,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        _models.Dispose();
-        _ui.Dispose();
-        _scene.Dispose();
-        _rasterizer.Dispose();
+        _renderers.Dispose();
         World.Dispose();
         _game.Session.Dispose();
         (_game.Audio as IDisposable)?.Dispose();

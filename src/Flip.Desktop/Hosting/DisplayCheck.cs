@@ -25,6 +25,10 @@ public static partial class DisplayCheck
         {
             nint display = XOpenDisplay(0);
             if (display == 0) return false;
+            // A display server without direct rendering (a virtual one such as Xvfb) leaves OpenGL to software.
+            DirectRendering = XQueryExtension(display, "DRI3", out _, out _, out _) != 0
+                || XQueryExtension(display, "DRI2", out _, out _, out _) != 0
+                || XQueryExtension(display, "NV-GLX", out _, out _, out _) != 0;
             XCloseDisplay(display);
             return true;
         }
@@ -34,9 +38,16 @@ public static partial class DisplayCheck
         }
     }
 
+    /// <summary>Whether the display checked last offers OpenGL direct rendering (on a graphics card); true where
+    /// this cannot be told.</summary>
+    public static bool DirectRendering { get; private set; } = true;
+
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
 }

@@ -20,6 +20,17 @@ public sealed class ModelViewRenderer : IDisposable
     /// <summary>Views drawn afresh in the last frame, for the stats.</summary>
     public int ViewsDrawn { get; private set; }
 
+    /// <summary>Draws once into a picture as the views do (see <see cref="Hosting.Renderers"/>).</summary>
+    public void WarmUp(SceneRenderer scene)
+    {
+        var target = Raylib.LoadRenderTexture(4, 4);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        scene.WarmUpModelView();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
+    }
+
     /// <summary>Draws the views the interface shows this frame. Call before the window's own drawing.</summary>
     public void Render(SceneRenderer scene, IReadOnlyList<(ModelView view, Rectangle rect)> views, World world)
     {
