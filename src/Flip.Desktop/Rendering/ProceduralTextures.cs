@@ -17,12 +17,25 @@ public static class ProceduralTextures
     /// <summary>A square RGBA8 picture of side <paramref name="side"/> (a power of two) followed by its smaller versions.</summary>
     public static byte[] WithMipmaps(byte[] top, int side, out int levels)
     {
-        levels = 1;
-        int total = top.Length;
-        for (int size = side / 2; size >= 1; size /= 2) { total += size * size * 4; levels++; }
-        var all = new byte[total];
+        var all = new byte[MipmappedLength(side, out levels)];
         top.CopyTo(all, 0);
-        int src = 0, dst = top.Length;
+        FillMipmaps(all, side);
+        return all;
+    }
+
+    /// <summary>Bytes of a square RGBA8 picture of side <paramref name="side"/> with all its smaller versions.</summary>
+    public static int MipmappedLength(int side, out int levels)
+    {
+        levels = 1;
+        int total = side * side * 4;
+        for (int size = side / 2; size >= 1; size /= 2) { total += size * size * 4; levels++; }
+        return total;
+    }
+
+    /// <summary>Works out the smaller versions behind the full-size picture at the start of <paramref name="all"/>.</summary>
+    public static void FillMipmaps(Span<byte> all, int side)
+    {
+        int src = 0, dst = side * side * 4;
         for (int size = side / 2; size >= 1; size /= 2)
         {
             int parent = size * 2;
@@ -41,7 +54,6 @@ public static class ProceduralTextures
             src = dst;
             dst += size * size * 4;
         }
-        return all;
     }
 
     public static byte[] Make(string name) => name switch

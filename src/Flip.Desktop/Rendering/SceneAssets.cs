@@ -18,8 +18,9 @@ public sealed class SceneAssets
     private readonly int _firstRounded, _firstSkinBox, _firstSphere;
 
     private SceneAssets(MeshData[] meshes, int[] byKind, int firstRounded, int firstSkinBox, int firstSphere,
-        Dictionary<string, (byte[] pixels, int levels, int size)> textures)
+        Dictionary<string, (byte[] pixels, int levels, int size)> textures, SkinPictures? skins)
     {
+        Skins = skins;
         Meshes = meshes;
         _byKind = byKind;
         _firstRounded = firstRounded;
@@ -34,6 +35,9 @@ public sealed class SceneAssets
     /// <summary>RGBA8 pixels of square pictures with all their mipmap levels, and their side, by texture name.
     /// Emptied by <see cref="ReleaseTextures"/> once they are on the GPU.</summary>
     public Dictionary<string, (byte[] pixels, int levels, int size)> Textures { get; }
+
+    /// <summary>The skins' pictures, still being painted.</summary>
+    public SkinPictures? Skins { get; }
 
     /// <summary>The mesh of a kind drawn at one size (cubes, stars, quads); rounded boxes, skins' boxes and spheres
     /// take a detail.</summary>
@@ -89,8 +93,7 @@ public sealed class SceneAssets
         {
             foreach (var name in ProceduralTextures.Names)
                 textures[name] = (ProceduralTextures.MakeWithMipmaps(name, out int levels), levels, ProceduralTextures.Size);
-            foreach (var (name, skin) in SkinTextures.MakeAll()) textures[name] = skin;
         }
-        return new SceneAssets(meshes.ToArray(), byKind, firstRounded, firstSkinBox, firstSphere, textures);
+        return new SceneAssets(meshes.ToArray(), byKind, firstRounded, firstSkinBox, firstSphere, textures, withTextures ? SkinPictures.Start() : null);
     }
 }

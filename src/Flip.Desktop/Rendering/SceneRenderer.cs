@@ -87,6 +87,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         OutOfView = 0;
         Log?.Clear();
+        _textures.UploadOneReady();
         var camera = world.FindObjectOfType<Flip.Engine.Camera>();
         if (camera == null || !camera.enabled) return;
         _logging = Log != null;

@@ -15,21 +15,28 @@ public static class SkinTextures
 {
     private delegate Vector3 Painter(Face face, float s, float t);
 
-    /// <summary>Every skin picture by its texture name, with its mipmaps and side.</summary>
-    public static IEnumerable<(string name, (byte[] pixels, int levels, int size) picture)> MakeAll()
+    /// <summary>The skins that wear a picture, by their texture names.</summary>
+    public static IReadOnlyList<(string name, TypesID skin)> Pictured { get; } =
+        SkinModels.Pictured.Select(s => (SkinModels.TextureName(s), s)).ToArray();
+
+    /// <summary>Paints one skin's picture with its mipmaps into <paramref name="all"/>
+    /// (<see cref="ProceduralTextures.MipmappedLength"/> bytes for <see cref="SkinAtlas.Size"/>) on the calling thread.</summary>
+    public static void PaintWithMipmaps(TypesID skin, Span<byte> all)
     {
-        var skins = SkinModels.Pictured.ToArray();
-        var made = new (byte[], int, int)[skins.Length];
-        Parallel.For(0, skins.Length, i =>
-        {
-            var top = Make(skins[i]);
-            made[i] = (ProceduralTextures.WithMipmaps(top, Size, out int levels), levels, Size);
-        });
-        for (int i = 0; i < skins.Length; i++) yield return (SkinModels.TextureName(skins[i]), made[i]);
+        Paint(skin, all);
+        ProceduralTextures.FillMipmaps(all, Size);
     }
 
     /// <summary>The full-size picture of one skin, RGBA8, <see cref="SkinAtlas.Size"/> square.</summary>
     public static byte[] Make(TypesID skin)
+    {
+        var px = new byte[Size * Size * 4];
+        Paint(skin, px);
+        return px;
+    }
+
+    /// <summary>Paints the skin's full-size picture into the start of <paramref name="px"/>.</summary>
+    private static void Paint(TypesID skin, Span<byte> px)
     {
         Painter paint = skin switch
         {
@@ -43,14 +50,12 @@ public static class SkinTextures
             TypesID.GrassBox => Grass,
             _ => throw new ArgumentException($"{skin} wears no picture", nameof(skin)),
         };
-        var px = new byte[Size * Size * 4];
-        Parallel.For(0, Size, y => PaintRow(paint, px, y));
-        return px;
+        for (int y = 0; y < Size; y++) PaintRow(paint, px, y);
     }
 
     // Painting runs once at start-up, while the window opens: compiled fully at once, not warmed up on the way.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PaintRow(Painter paint, byte[] px, int y)
+    private static void PaintRow(Painter paint, Span<byte> px, int y)
     {
         for (int x = 0; x < Size; x++)
         {

@@ -18,14 +18,40 @@ public sealed unsafe class TextureLibrary : IDisposable
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         foreach (var (name, (pixels, levels, size)) in assets.Textures) _byName[name] = Upload(pixels, size, levels);
+        // The GPU has them now; the CPU copies would only double the memory.
+        assets.ReleaseTextures();
+        _skins = assets.Skins;
     }
+
+    private readonly SkinPictures? _skins;
 
     public Texture2D White { get; }
 
-    public Texture2D Get(string? name) =>
-        name != null && _byName.TryGetValue(name, out var t) ? t : White;
+    /// <summary>The texture of this name; a skin's picture is uploaded the first time it is asked for.</summary>
+    public Texture2D Get(string? name)
+    {
+        if (name == null) return White;
+        if (_byName.TryGetValue(name, out var t)) return t;
+        if (_skins == null || !_skins.TryTake(name, out var picture)) return White;
+        t = Upload(picture);
+        _byName[name] = t;
+        return t;
+    }
 
-    private static Texture2D Upload(byte[] rgba, int size, int levels)
+    /// <summary>Uploads one skin's picture that is painted but not yet asked for, if any: a frame at a time, so that
+    /// opening the shop does not upload them all in one frame.</summary>
+    public void UploadOneReady()
+    {
+        if (_skins != null && _skins.TryTakePainted(out var name, out var picture)) _byName[name] = Upload(picture);
+    }
+
+    private static Texture2D Upload(SkinPictures.Picture picture)
+    {
+        try { return Upload(picture.Span, picture.Size, picture.Levels); }
+        finally { picture.Free(); }
+    }
+
+    private static Texture2D Upload(ReadOnlySpan<byte> rgba, int size, int levels)
     {
         Texture2D tex;
         fixed (byte* p = rgba)
@@ -47,6 +73,7 @@ public sealed unsafe class TextureLibrary : IDisposable
 
     public void Dispose()
     {
+        _skins?.Dispose();
         foreach (var t in _byName.Values) Raylib.UnloadTexture(t);
         _byName.Clear();
     }
