@@ -114,8 +114,9 @@ public sealed class GameObject
     {
         if (!includeInactive && !activeInHierarchy) return;
         GetComponents(into);
-        foreach (var child in transform.Children)
-            child.gameObject.GetComponentsInChildren(into, includeInactive);
+        // By index: an enumerator through the read-only list would be an allocation each time.
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);

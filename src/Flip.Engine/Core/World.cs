@@ -164,26 +164,47 @@ public sealed class World : IDisposable
         bool now = root.activeInHierarchy;
         if (now == root.WasActiveInHierarchy)
         {
-            // Children may still differ when re-parented under a differently active parent.
-            foreach (var child in root.transform.Children) RefreshActivation(child.gameObject);
+            // Children may still differ when re-parented under a differently active parent. By index: an enumerator
+            // through the read-only list would be an allocation each time.
+            var list = root.transform.Children;
+            for (int i = 0; i < list.Count; i++) RefreshActivation(list[i].gameObject);
             return;
         }
         root.WasActiveInHierarchy = now;
         _activations++;
+        // Copies, since the callbacks may add or remove components and children; from a pool, since objects are
+        // shown and hidden during play and this must not allocate.
         _scratch.Clear();
         root.GetComponents(_scratch);
-        var own = _scratch.ToArray();
-        if (now)
+        var own = Copy(_scratch, out int ownCount);
+        var children = Copy(root.transform.Children, out int childCount);
+        try
         {
-            foreach (var c in own) Activate(c);
-            foreach (var child in root.transform.Children.ToArray()) RefreshActivation(child.gameObject);
+            if (now)
+            {
+                for (int i = 0; i < ownCount; i++) Activate(own[i]);
+                for (int i = 0; i < childCount; i++) RefreshActivation(children[i].gameObject);
+            }
+            else
+            {
+                for (int i = 0; i < childCount; i++) RefreshActivation(children[i].gameObject);
+                for (int i = 0; i < ownCount; i++) Deactivate(own[i]);
+                Physics.OnObjectDeactivated(root);
+            }
         }
-        else
+        finally
         {
-            foreach (var child in root.transform.Children.ToArray()) RefreshActivation(child.gameObject);
-            foreach (var c in own) Deactivate(c);
-            Physics.OnObjectDeactivated(root);
+            System.Buffers.ArrayPool<Component>.Shared.Return(own, clearArray: true);
+            System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
+    }
+
+    private static T[] Copy<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
     }
 
     internal void OnReparent(GameObject go, Transform? oldParent, Transform? newParent) { }
