@@ -15,7 +15,7 @@ if (args.Length > 0 && args[0] == "--window")
         if (args[i] == "--pairs" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p > 0) pairs = p;
         else if (args[i] == "--scene" && i + 1 < args.Length) scenes.Add(args[++i]);
     }
-    return WindowBenchmark.Run(json, pairs, scenes);
+    return WindowBenchmark.Run(json, pairs, scenes, args.Contains("--ready-to-run"));
 }
 if (args.Length > 0 && args[0] is WindowBenchmark.ChildGame or WindowBenchmark.ChildBare)
     return WindowBenchmark.RunChild(args);

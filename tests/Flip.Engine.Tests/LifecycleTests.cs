@@ -47,6 +47,48 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_hidden_before_its_start_starts_in_the_first_frame_after_it_shows_again()
+    {
+        var go = new GameObject("late");
+        var r = go.AddComponent<Recorder>();
+        go.SetActive(false);
+        for (int i = 0; i < 3; i++) _world.Tick(1 / 60f);
+        Assert.DoesNotContain("Start", r.Calls);
+
+        go.SetActive(true);
+        _world.Tick(1 / 60f);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable", "OnEnable", "Start"], r.Calls.Take(5));
+    }
+
+    [Fact]
+    public void Objects_are_found_by_type_in_creation_order_while_they_come_and_go()
+    {
+        var first = new GameObject("first").AddComponent<Recorder>();
+        var found = new List<Recorder>();
+        _world.FindObjectsOfType(found);
+        Assert.Equal([first], found);
+
+        // Made, hidden and destroyed after the type was first looked for.
+        var second = new GameObject("second").AddComponent<Recorder>();
+        var hidden = new GameObject("hidden").AddComponent<Recorder>();
+        hidden.gameObject.SetActive(false);
+        var third = new GameObject("third").AddComponent<Recorder>();
+        found.Clear();
+        _world.FindObjectsOfType(found);
+        Assert.Equal([first, second, third], found);
+
+        GameObject.Destroy(first.gameObject);
+        _world.Tick(1 / 60f);
+        hidden.gameObject.SetActive(true);
+        found.Clear();
+        _world.FindObjectsOfType(found);
+        Assert.Equal([second, hidden, third], found);
+        Assert.Same(second, _world.FindObjectOfType<Recorder>());
+        // A base type finds them too.
+        Assert.Same(second, _world.FindObjectOfType<Component>());
+    }
+
+    [Fact]
     public void Physics_steps_follow_elapsed_time_and_frames_at_sixty_hertz()
     {
         var r = new GameObject("a").AddComponent<Recorder>();

@@ -33,13 +33,17 @@ public static class WindowBenchmark
         [property: JsonPropertyName("bare_submit_ms")] double BareSubmitMs,
         [property: JsonPropertyName("multisampled")] bool Multisampled);
 
-    public static int Run(bool json, int pairs, IReadOnlyList<string> sceneNames)
+    /// <param name="readyToRun">Publish this program ready-to-run first and run both sides from there, as the game's
+    /// published program runs (start-up figures then compare compiled programs).</param>
+    public static int Run(bool json, int pairs, IReadOnlyList<string> sceneNames, bool readyToRun = false)
     {
         var scenes = sceneNames.Count == 0 ? WindowScene.All : sceneNames.Select(n => WindowScene.Named(n) ?? throw new ArgumentException($"no scene {n}")).ToArray();
         var work = Path.Combine(Path.GetTempPath(), "flip-window-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         try
         {
+            _program = null;
+            if (readyToRun && (_program = PublishReadyToRun(Path.Combine(work, "published"))) == null) return 1;
             // A first start of each program, not counted, so every counted start is a warm one; it leaves a data folder
             // such as a player has, which every game run starts from a copy of.
             var template = Path.Combine(work, "data");
@@ -93,8 +97,8 @@ public static class WindowBenchmark
             return;
         }
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(c, "window benchmark: {0} pairs of runs a scene, game against the bare path, anti-aliasing {1}",
-            pairs, results.Count > 0 && results[0].Multisampled ? "multisampled" : "not multisampled"));
+        Console.WriteLine(string.Format(c, "window benchmark: {0} pairs of runs a scene, game against the bare path, anti-aliasing {1}, {2}",
+            pairs, results.Count > 0 && results[0].Multisampled ? "multisampled" : "not multisampled", _program != null ? "published ready-to-run" : "as built"));
         Console.WriteLine("scene   frame median ms (game/bare = ratio)   frame p99 ms (game/bare = ratio)   CPU ms a frame (game/bare = ratio)   worst/median   triangles game/bare   submit ms game/bare");
         foreach (var r in results)
         {
@@ -135,10 +139,42 @@ public static class WindowBenchmark
     private static RunFigures? RunBare(string record, bool multisample, int warmup) =>
         Child([ChildBare, record, multisample ? "msaa" : "none", warmup.ToString(CultureInfo.InvariantCulture)]);
 
+    private static string? _program;
+
+    /// <summary>This benchmark published ready-to-run into <paramref name="into"/>; the path of its program, or null.</summary>
+    private static string? PublishReadyToRun(string into)
+    {
+        string? project = null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null && project == null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "bench", "Flip.Benchmarks", "Flip.Benchmarks.csproj");
+            if (File.Exists(candidate)) project = candidate;
+        }
+        if (project == null)
+        {
+            Console.Error.WriteLine("--ready-to-run needs the source tree: bench/Flip.Benchmarks/Flip.Benchmarks.csproj was not found");
+            return null;
+        }
+        var publish = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier,
+            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", into })
+            publish.ArgumentList.Add(a);
+        using var p = Process.Start(publish)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"publishing ready-to-run failed: {errors}{output.Result}");
+            return null;
+        }
+        return Path.Combine(into, OperatingSystem.IsWindows() ? "Flip.Benchmarks.exe" : "Flip.Benchmarks");
+    }
+
     /// <summary>Starts this program again for one run; the time of the start goes along, for start to first frame.</summary>
     private static RunFigures? Child(string[] args)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        var start = new ProcessStartInfo(_program ?? Environment.ProcessPath ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -28,10 +28,7 @@ public sealed unsafe partial class SceneRenderer
         _forward = Vector3.UnitZ;
         _right = Vector3.UnitX;
         _up = Vector3.UnitY;
-        _planeLeft = _right + _forward;
-        _planeRight = _forward - _right;
-        _planeBottom = _up + _forward;
-        _planeTop = _forward - _up;
+        _view = ViewSides.Of(_eye, _forward, _right, _up, NearPlane, -1, 1, -1, 1);
         _pixelsPerUnit = 100;
         _shader.SetFrame(new Vector3(0, -1, 0), Vector3.One, new Vector3(0.5f), Vector3.Zero);
         Rlgl.EnableDepthTest();

@@ -31,8 +31,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private Item[] _items = new Item[256];
     private int _itemCount;
     private Vector3 _eye, _forward, _right, _up;
-    // The view's sides as planes through the eye, normals pointing inwards, for skipping what lies wholly outside.
-    private Vector3 _planeLeft, _planeRight, _planeBottom, _planeTop;
+    // For skipping what lies wholly outside the window's view.
+    private ViewSides _view;
     // Screen pixels per world unit at a depth of one unit, for choosing mesh detail.
     private float _pixelsPerUnit;
     private float[] _opaqueKeys = new float[256], _transparentKeys = new float[64];
@@ -124,11 +124,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         float bottom = -halfHeight - (windowHeight - box.OffsetY - box.Height) * unit;
         _right = Vector3.Normalize(Vector3.Cross(up, forward));
         _up = Vector3.Cross(forward, _right);
-        // A side at x = slope * depth (or y) in the view's own axes.
-        _planeLeft = _right - left / NearPlane * _forward;
-        _planeRight = right / NearPlane * _forward - _right;
-        _planeBottom = _up - bottom / NearPlane * _forward;
-        _planeTop = top / NearPlane * _forward - _up;
+        _view = ViewSides.Of(eye, _forward, _right, _up, NearPlane, left / NearPlane, right / NearPlane, bottom / NearPlane, top / NearPlane);
         // The projection mirrors x afterwards, so its left and right trade places here.
         var projection = Raymath.MatrixMultiply(Raymath.MatrixFrustum(-right, -left, bottom, top, NearPlane, FarPlane), Raymath.MatrixScale(-1, 1, 1));
         var view = Raymath.MatrixLookAt(eye, target, up);
@@ -288,20 +284,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>False when the item's box lies wholly outside one side of the window's view or before the near plane.</summary>
     private bool InView(in Item item)
     {
-        var v = item.Position - _eye;
-        if (Outside(v, in item, _forward, -NearPlane) || Outside(v, in item, _planeLeft, 0) || Outside(v, in item, _planeRight, 0)
-            || Outside(v, in item, _planeBottom, 0) || Outside(v, in item, _planeTop, 0))
-        {
-            OutOfView++;
-            return false;
-        }
-        return true;
+        if (_view.MayShow(item.Position, item.AxisX, item.AxisY, item.AxisZ)) return true;
+        OutOfView++;
+        return false;
     }
-
-    // The box's farthest reach along the plane's normal is the sum of its half axes' reaches.
-    private static bool Outside(Vector3 centre, in Item item, Vector3 normal, float offset) =>
-        Vector3.Dot(centre, normal) + offset + MathF.Abs(Vector3.Dot(item.AxisX, normal)) + MathF.Abs(Vector3.Dot(item.AxisY, normal))
-            + MathF.Abs(Vector3.Dot(item.AxisZ, normal)) < 0;
 
     private float Depth(Vector3 p) => MathF.Max(Vector3.Dot(p - _eye, _forward), NearPlane);
 

@@ -17,61 +17,40 @@ public sealed partial class UiRenderer
 
     private readonly Raylib_cs.Color[] _bandColors = new Raylib_cs.Color[ComposedBands + 1];
 
+    private FillPlan.Fill[] _fills = new FillPlan.Fill[64];
+    private int[] _composed = new int[64];
+    private Rectangle[] _cuts = new Rectangle[64];
+
     private void PlanFill(int from, int to)
     {
-        for (int i = from; i < to; i++)
+        int n = to - from;
+        if (_fills.Length < n)
         {
-            if (_order[i] is not Image image || !IsPlainFill(image, in _placed[i])) continue;
-            ref var p = ref _placed[i];
-            if (Opaque(image) && CoversWindow(p.Rect))
+            _fills = new FillPlan.Fill[n * 2];
+            _composed = new int[n * 2];
+            _cuts = new Rectangle[n * 2];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref var p = ref _placed[from + i];
+            if (_order[from + i] is not Image image)
             {
-                int k = i + 1;
-                while (k < to && _order[k] is Image over && IsPlainFill(over, in _placed[k]) && SameRect(_placed[k].Rect, p.Rect)) k++;
-                if (k > i + 1)
-                {
-                    p.Composed = k - i - 1;
-                    for (int j = i + 1; j < k; j++) _placed[j].Composed = -1;
-                    i = k - 1;
-                }
+                _fills[i] = default;
                 continue;
             }
-            if (Opaque(image) || image.cornerRadius * p.Box.Scale * p.Scale >= 0.5f) continue;
-            // The largest opaque plate drawn later wholly inside this see-through fill hides that part of it.
-            float best = 0;
-            for (int j = i + 1; j < to; j++)
-            {
-                if (_order[j] is not Image plate || !Opaque(plate) || plate.fillAmount < 1 || plate.picture != null || plate.sprite != null) continue;
-                var inner = Inner(_placed[j].Rect, plate.cornerRadius * _placed[j].Box.Scale * _placed[j].Scale);
-                if (inner.Width * inner.Height <= best || !Contains(p.Rect, inner)) continue;
-                best = inner.Width * inner.Height;
-                p.Cut = inner;
-            }
+            var top = image.color;
+            var bottom = image.gradientBottom ?? top;
+            float radius = image.cornerRadius * p.Box.Scale * p.Scale;
+            bool plate = image.sprite == null && image.picture == null && image.fillAmount >= 1 && p.Rect.Width > 0 && p.Rect.Height > 0;
+            bool plain = plate && radius < 0.5f && (image.outlineWidth <= 0 || image.outlineColor.a <= 0.002f);
+            _fills[i] = new FillPlan.Fill(p.Rect, radius, plain, plate, top.a >= 0.998f && bottom.a >= 0.998f);
         }
-    }
-
-    /// <summary>A plain rectangle of colour: no picture, icon, outline or partial fill.</summary>
-    private static bool IsPlainFill(Image image, in Placed p) =>
-        image.sprite == null && image.picture == null && image.fillAmount >= 1 && image.cornerRadius * p.Box.Scale * p.Scale < 0.5f
-        && (image.outlineWidth <= 0 || image.outlineColor.a <= 0.002f) && p.Rect.Width > 0 && p.Rect.Height > 0;
-
-    private static bool Opaque(Image image) => image.color.a >= 0.998f && (image.gradientBottom ?? image.color).a >= 0.998f;
-
-    private bool CoversWindow(Rectangle r) => r.X <= 0 && r.Y <= 0 && r.X + r.Width >= _windowWidth && r.Y + r.Height >= _windowHeight;
-
-    private static bool SameRect(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
-
-    private static bool Contains(Rectangle outer, Rectangle inner) =>
-        inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
-
-    /// <summary>The largest rectangle inside a rounded one: inset where the corner arcs cross the diagonals.</summary>
-    private static Rectangle Inner(Rectangle r, float radius)
-    {
-        radius = MathF.Min(MathF.Max(radius, 0), MathF.Min(r.Width, r.Height) / 2);
-        // Whole pixels inwards, so no edge pixel the plate only partly covers is left out of the dim.
-        float d = radius * (1 - 1 / MathF.Sqrt(2));
-        float left = MathF.Ceiling(r.X + d), top = MathF.Ceiling(r.Y + d);
-        float right = MathF.Floor(r.X + r.Width - d), bottom = MathF.Floor(r.Y + r.Height - d);
-        return right > left && bottom > top ? new Rectangle(left, top, right - left, bottom - top) : default;
+        FillPlan.Plan(_fills.AsSpan(0, n), _windowWidth, _windowHeight, _composed, _cuts);
+        for (int i = 0; i < n; i++)
+        {
+            _placed[from + i].Composed = _composed[i];
+            _placed[from + i].Cut = _cuts[i];
+        }
     }
 
     /// <summary>The fill at <paramref name="first"/> and the <paramref name="count"/> after it, blended here band by

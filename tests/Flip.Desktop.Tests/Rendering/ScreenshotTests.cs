@@ -159,6 +159,29 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [DisplayFact]
+    public void Stats_count_start_up_to_the_program_s_first_frame_also_with_a_script_and_split_each_frame()
+    {
+        Assert.True(DisplayCheck.HasDisplay(), "CI=true but there is no display: the rendering tests must run under xvfb-run");
+        // Five seconds of script: 300 frames before the 30 counted after it.
+        var script = Script("wait", "wait 5\n");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var run = FlipProcess.Run(["play", "--stats", "--script", script, "--frames", "30", "--seed", Seed, "--data-dir", Path.Combine(_dir, "data-stats")]);
+        double wallMs = clock.Elapsed.TotalMilliseconds;
+        Assert.True(run.ExitCode == 0, $"flip exited with {run.ExitCode}: {run.StdErr}");
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        double Number(string line, string label) =>
+            double.Parse(line[(line.IndexOf(label, StringComparison.Ordinal) + label.Length)..].Split(' ', '/')[0], c);
+        var lines = run.StdOut.Split('\n');
+        double first = Number(lines.Single(l => l.StartsWith("first frame after start:", StringComparison.Ordinal)), "start: ");
+        double median = Number(lines.Single(l => l.StartsWith("frame time median:", StringComparison.Ordinal)), "median: ");
+        // The first frame of the program comes before the script's 300 frames, not after them.
+        Assert.True(first > 0 && first + 200 * median < wallMs, $"first frame {first} ms, median {median} ms, whole run {wallMs} ms");
+        var split = lines.Single(l => l.StartsWith("frame split", StringComparison.Ordinal));
+        foreach (var part in new[] { "tick ", "3D submit ", "interface submit ", "end of frame " })
+            Assert.True(Number(split, part) >= 0, $"{part}missing from: {split}");
+    }
+
+    [DisplayFact]
     public void The_gold_game_shows_the_board_and_its_gold_counter()
     {
         var shot = Path.Combine(_dir, "gold.png");
