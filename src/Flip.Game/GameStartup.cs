@@ -79,15 +79,30 @@ public static class GameStartup
         return session;
     }
 
+    /// <summary>Takes the data folder for this process (resolved as <see cref="DataFolder.Resolve"/> does); throws
+    /// <see cref="GameStartupException"/> when another process has it. Several takers in one process share it.</summary>
+    public static DataFolderLock TakeDataFolder(string? dataDir)
+    {
+        string folder = DataFolder.Resolve(dataDir);
+        return DataFolderLock.TryTake(folder) ?? throw new GameStartupException(DataFolderLock.InUseMessage(folder));
+    }
+
+    /// <summary>Throws <see cref="GameStartupException"/> when a level file given on the command line cannot be read
+    /// (missing, not a regular file, larger than the level text limit).</summary>
+    public static void CheckLevelsFile(string? file, GameSettings? settings)
+    {
+        if (file is null) return;
+        if (!Levels.LevelTextFile.TryRead(file, Levels.LevelTextFile.MaxBytes(settings), out _, out string problem))
+            throw new GameStartupException($"flip: cannot read level text {file}: it {problem}");
+    }
+
     /// <summary>Settings, stores and launch options without a scene (command-line tools use this). Unless
     /// <see cref="StartupOptions.ReadOnly"/>, the data folder is taken for this process; throws
-    /// <see cref="DataFolderInUseException"/> when another process has it.</summary>
+    /// <see cref="GameStartupException"/> when another process has it or the level file cannot be read.</summary>
     public static GameSession Prepare(StartupOptions options)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
-        DataFolderLock? folderLock = null;
-        if (!options.ReadOnly && (folderLock = DataFolderLock.TryTake(dataDir)) is null)
-            throw new DataFolderInUseException(dataDir);
+        DataFolderLock? folderLock = options.ReadOnly ? null : TakeDataFolder(dataDir);
         try
         {
             return Prepare(options, dataDir, folderLock);
@@ -103,6 +118,7 @@ public static class GameStartup
     {
         Log.OpenFile(Path.Combine(dataDir, "flip.log"));
         var settings = GameSettings.Load(options.ContentDir, dataDir, options.SettingOverrides);
+        CheckLevelsFile(options.LevelsFile, settings);
         var storage = options.ReadOnly ? GameStorage.OpenReadOnly(dataDir, settings) : GameStorage.Open(dataDir, settings);
         GameStorage.Current = storage;
         MyGameConfig.Apply(settings);

@@ -55,7 +55,7 @@ public static class SafeFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = e.Message;
+            problem = $"cannot be read ({e.Message})";
             return false;
         }
     }
