@@ -37,7 +37,7 @@ public static class LaunchOptions
 
     private static string ReadLevels(string path)
     {
-        if (Levels.LevelTextFile.TryRead(path, Levels.LevelTextFile.MaxBytes(Settings), out var text, out var problem)) return text;
+        if (Levels.LevelTextFile.TryRead(path, Levels.LevelTextFile.MaxBytes(Settings, shipped: LevelsFile == null), out var text, out var problem)) return text;
         Flip.Engine.Log.Error($"level text {path} could not be read: it {problem}");
         return "";
     }

@@ -9,11 +9,13 @@ public static class LevelTextFile
     public const string MaxBytesSetting = "Levels:MaxDownloadBytes";
     public const int DefaultMaxBytes = 4 * 1024 * 1024;
 
-    /// <summary>The limit from the settings (the default when unset, malformed or not above zero).</summary>
-    public static int MaxBytes(GameSettings? settings)
+    /// <summary>The limit from the settings (the default when unset, malformed or not above zero). The text shipped
+    /// with the game is trusted to the default size even when the setting is lower.</summary>
+    public static int MaxBytes(GameSettings? settings, bool shipped = false)
     {
         int max = settings?.GetInt(MaxBytesSetting, DefaultMaxBytes) ?? DefaultMaxBytes;
-        return max > 0 ? max : DefaultMaxBytes;
+        if (max <= 0) max = DefaultMaxBytes;
+        return shipped ? Math.Max(max, DefaultMaxBytes) : max;
     }
 
     /// <summary>The text of the file at <paramref name="path"/>, or false with a reason that completes "level text PATH ...".</summary>

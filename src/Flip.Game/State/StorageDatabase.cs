@@ -272,8 +272,7 @@ internal sealed class StorageDatabase : IDisposable
         if (_connection is not null && FileFacts.Of(Path).SameFileAs(_identity)) return true;
 
         Log.Warning($"storage: {Path} was moved, replaced or removed while the game ran; opening the file now at that path and saving this run's values into it");
-        _connection?.Dispose();
-        _connection = null;
+        LetGoOfMovedFile();
         Opened opened;
         try
         {
@@ -311,6 +310,38 @@ internal sealed class StorageDatabase : IDisposable
             _pending.Add(new Change(table, id, key, row, $"{table.Name} row"));
         }
         return true;
+    }
+
+    // The write-ahead log is found by name, beside whatever file now has the path: it must not be replayed into a file
+    // it does not belong to. Its content goes into the old file first, then anything left of it is set aside.
+    private void LetGoOfMovedFile()
+    {
+        if (_connection is not null)
+        {
+            try
+            {
+                raw.sqlite3_exec(_connection.Handle, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            finally
+            {
+                _connection.Dispose();
+                _connection = null;
+            }
+        }
+        try
+        {
+            if (new FileInfo(Path + "-wal") is { Exists: true, Length: > 0 })
+            {
+                string aside = BrokenFile.AsideName(Path!);
+                File.Move(Path + "-wal", aside + "-wal");
+                if (File.Exists(Path + "-shm")) File.Move(Path + "-shm", aside + "-shm");
+                Log.Warning($"storage: the write-ahead log of the file that was at {Path} is kept as {aside}-wal");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"storage: the write-ahead log beside {Path} could not be set aside: {e.Message}");
+        }
     }
 
     private static object KeyOfId(string id) => id.StartsWith("b:", StringComparison.Ordinal) ? Convert.FromHexString(id[2..]) : id[2..];
