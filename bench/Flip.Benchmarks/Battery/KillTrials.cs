@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace Flip.Benchmarks.Battery;
+
+/// <summary>kill -9 at random moments of a run that passes a level, and at the instant the write-ahead log grows
+/// (inside a commit). After every kill the file must be sound and the stored level at least the last one passed.</summary>
+public static class KillTrials
+{
+    public static IEnumerable<CaseResult> Run(int randomTrials, int midCommitTrials, Random rng)
+    {
+        yield return Trials("kill -9 at a random moment", randomTrials, rng, midCommit: false);
+        yield return Trials("kill -9 inside a commit", midCommitTrials, rng, midCommit: true);
+    }
+
+    private static CaseResult Trials(string name, int count, Random rng, bool midCommit)
+    {
+        var result = new CaseResult(name);
+        string data = Stored.NewFolder("kill");
+        double fullRun = 0;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var before = Stored.Read(data);
+                long stored = before.Level ?? 1;
+                if (stored > 200)
+                {
+                    Stored.Remove(data);
+                    Directory.CreateDirectory(data);
+                    stored = 1;
+                }
+                int level = (int)stored;
+                var (passed, took) = KillOnce(data, level, rng, midCommit, fullRun);
+                if (fullRun == 0 && took > 0) fullRun = took;
+                var after = Stored.Read(data);
+                long expected = passed ? level + 1 : (before.Level ?? 0);
+                string? failure = after.Integrity != "ok" && after.Integrity != "no file" ? $"trial {i}: integrity {after.Integrity}"
+                    : (after.Level ?? 0) < expected ? $"trial {i}: stored level {after.Level} after a kill, expected at least {expected}"
+                    : after.LevelRows > 1 ? $"trial {i}: {after.LevelRows} rows for the level"
+                    : null;
+                result.Add(failure);
+            }
+        }
+        finally
+        {
+            Stored.Remove(data);
+        }
+        return result;
+    }
+
+    // Returns whether the run reported the pass before it died, and (for a run left to finish) how long it took.
+    private static (bool Passed, double Took) KillOnce(string data, int level, Random rng, bool midCommit, double fullRun)
+    {
+        var args = new[] { "run", "--headless", "--data-dir", data, "--level", level.ToString(), "--moves", Shipped.Solution(level) };
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(FlipRun.StartInfo(args))!;
+        p.StandardInput.Close();
+        bool passed = false;
+        p.OutputDataReceived += (_, e) => { if (e.Data?.Contains("\"levelPassed\"") == true) passed = true; };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (fullRun == 0)
+        {
+            p.WaitForExit();
+            return (passed, sw.Elapsed.TotalSeconds);
+        }
+        if (midCommit)
+        {
+            // Kill at the n-th change of the write-ahead log: within microseconds of a commit's first write.
+            string wal = Path.Combine(data, "flip.db-wal");
+            int n = rng.Next(1, 6);
+            (long, DateTime) last = Stamp(wal);
+            while (!p.HasExited && sw.Elapsed.TotalSeconds < fullRun * 3)
+            {
+                var now = Stamp(wal);
+                if (now != last && --n == 0) break;
+                last = now;
+            }
+        }
+        else
+        {
+            double at = rng.NextDouble() * fullRun * 1.2;
+            while (!p.HasExited && sw.Elapsed.TotalSeconds < at) Thread.SpinWait(1000);
+        }
+        try { p.Kill(); } catch (InvalidOperationException) { }
+        p.WaitForExit();
+        return (passed, 0);
+    }
+
+    private static (long, DateTime) Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1, default);
+    }
+}
