@@ -17,6 +17,7 @@ public static class KillTrials
         var result = new CaseResult(name);
         string data = Stored.NewFolder("kill");
         double fullRun = 0;
+        int killedRunning = 0, killedAfterPass = 0, atLogChange = 0;
         try
         {
             for (int i = 0; i < count; i++)
@@ -30,8 +31,12 @@ public static class KillTrials
                     stored = 1;
                 }
                 int level = (int)stored;
-                var (passed, took) = KillOnce(data, level, rng, midCommit, fullRun);
-                if (fullRun == 0 && took > 0) fullRun = took;
+                var kill = KillOnce(data, level, rng, midCommit, fullRun);
+                bool passed = kill.Passed;
+                if (fullRun == 0 && kill.Took > 0) fullRun = kill.Took;
+                if (kill.KilledRunning) killedRunning++;
+                if (kill.KilledRunning && passed) killedAfterPass++;
+                if (kill.AtLogChange) atLogChange++;
                 var after = Stored.Read(data);
                 long expected = passed ? level + 1 : (before.Level ?? 0);
                 string? failure = after.Integrity != "ok" && after.Integrity != "no file" ? $"trial {i}: integrity {after.Integrity}"
@@ -45,11 +50,15 @@ public static class KillTrials
         {
             Stored.Remove(data);
         }
+        result.Note = $"{killedRunning} killed while running ({killedAfterPass} of them after the pass was reported" +
+                      (midCommit ? $", {atLogChange} the instant the log grew)" : ")") + $"; a whole run takes {fullRun:F2} s";
         return result;
     }
 
+    private readonly record struct Kill(bool Passed, double Took, bool KilledRunning, bool AtLogChange);
+
     // Returns whether the run reported the pass before it died, and (for a run left to finish) how long it took.
-    private static (bool Passed, double Took) KillOnce(string data, int level, Random rng, bool midCommit, double fullRun)
+    private static Kill KillOnce(string data, int level, Random rng, bool midCommit, double fullRun)
     {
         var args = new[] { "run", "--headless", "--data-dir", data, "--level", level.ToString(), "--moves", Shipped.Solution(level) };
         var sw = Stopwatch.StartNew();
@@ -63,8 +72,9 @@ public static class KillTrials
         if (fullRun == 0)
         {
             p.WaitForExit();
-            return (passed, sw.Elapsed.TotalSeconds);
+            return new Kill(passed, sw.Elapsed.TotalSeconds, false, false);
         }
+        bool atLogChange = false;
         if (midCommit)
         {
             // Kill at the n-th change of the write-ahead log: within microseconds of a commit's first write.
@@ -74,7 +84,11 @@ public static class KillTrials
             while (!p.HasExited && sw.Elapsed.TotalSeconds < fullRun * 3)
             {
                 var now = Stamp(wal);
-                if (now != last && --n == 0) break;
+                if (now != last && --n == 0)
+                {
+                    atLogChange = true;
+                    break;
+                }
                 last = now;
             }
         }
@@ -83,9 +97,10 @@ public static class KillTrials
             double at = rng.NextDouble() * fullRun * 1.2;
             while (!p.HasExited && sw.Elapsed.TotalSeconds < at) Thread.SpinWait(1000);
         }
+        bool running = !p.HasExited;
         try { p.Kill(); } catch (InvalidOperationException) { }
         p.WaitForExit();
-        return (passed, 0);
+        return new Kill(passed, 0, running, atLogChange && running);
     }
 
     private static (long, DateTime) Stamp(string path)

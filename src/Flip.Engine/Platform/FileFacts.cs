@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
 namespace Flip.Engine;
@@ -23,10 +24,10 @@ public readonly record struct FileFacts(FileKind Kind, ulong Device, ulong Inode
     {
         if (OperatingSystem.IsLinux() && !_noStatx)
         {
-            var buffer = new byte[StatxSize];
+            Span<byte> buffer = stackalloc byte[StatxSize];
             try
             {
-                if (statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxBasicStats, buffer) == 0) return FromStatx(buffer);
+                if (Statx(path, followLinks ? 0 : AtSymlinkNoFollow, buffer) == 0) return FromStatx(buffer);
                 int errno = Marshal.GetLastPInvokeError();
                 if (errno != 38) return new FileFacts(FileKind.Missing, 0, 0, 0, 0); // anything but "no such call": not there for us
             }
@@ -38,13 +39,18 @@ public readonly record struct FileFacts(FileKind Kind, ulong Device, ulong Inode
         return FromFramework(path, followLinks);
     }
 
-    private static FileFacts FromStatx(byte[] b)
+    private static unsafe int Statx(string path, int flags, Span<byte> buffer)
     {
-        uint uid = BitConverter.ToUInt32(b, 20);
-        int mode = BitConverter.ToUInt16(b, 28);
-        ulong inode = BitConverter.ToUInt64(b, 32);
-        long size = (long)BitConverter.ToUInt64(b, 40);
-        ulong device = ((ulong)BitConverter.ToUInt32(b, 136) << 32) | BitConverter.ToUInt32(b, 140);
+        fixed (byte* b = buffer) return statx(AtFdCwd, path, flags, StatxBasicStats, b);
+    }
+
+    private static FileFacts FromStatx(ReadOnlySpan<byte> b)
+    {
+        uint uid = BinaryPrimitives.ReadUInt32LittleEndian(b[20..]);
+        int mode = BinaryPrimitives.ReadUInt16LittleEndian(b[28..]);
+        ulong inode = BinaryPrimitives.ReadUInt64LittleEndian(b[32..]);
+        long size = (long)BinaryPrimitives.ReadUInt64LittleEndian(b[40..]);
+        ulong device = ((ulong)BinaryPrimitives.ReadUInt32LittleEndian(b[136..]) << 32) | BinaryPrimitives.ReadUInt32LittleEndian(b[140..]);
         FileKind kind = (mode & 0xF000) switch
         {
             0x8000 => FileKind.Regular,
@@ -82,7 +88,7 @@ public readonly record struct FileFacts(FileKind Kind, ulong Device, ulong Inode
     public static uint CurrentUserId => OperatingSystem.IsWindows() ? 0 : geteuid();
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, string pathname, int flags, uint mask, byte[] buffer);
+    private static extern unsafe int statx(int dirfd, string pathname, int flags, uint mask, byte* buffer);
 
     [DllImport("libc")]
     private static extern uint geteuid();

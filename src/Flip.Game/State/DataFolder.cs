@@ -26,7 +26,7 @@ public static class DataFolder
             FileFacts facts = FileFacts.Of(path);
             if (path == SharedFallback() && !OperatingSystem.IsWindows() && facts.Kind == FileKind.Directory && facts.Inode != 0 && facts.OwnerId != FileFacts.CurrentUserId)
             {
-                string own = Path.Combine(Path.GetTempPath(), $"flip-{FileFacts.CurrentUserId}-{Guid.NewGuid():N}");
+                string own = OwnFallback;
                 Log.Error($"data folder {path} belongs to another user; using {own} for this run");
                 Create(own);
                 return own;
@@ -55,6 +55,9 @@ public static class DataFolder
         // The umask may have taken bits away (or, with an odd umask, left the owner without write); set them outright.
         File.SetUnixFileMode(path, OwnerOnly);
     }
+
+    // One per process, so every caller in this run agrees on it.
+    private static readonly string OwnFallback = Path.Combine(Path.GetTempPath(), $"flip-{FileFacts.CurrentUserId}-{Guid.NewGuid():N}");
 
     private static string SharedFallback() => Path.Combine(Path.GetTempPath(), $"flip-{FileFacts.CurrentUserId}");
 
