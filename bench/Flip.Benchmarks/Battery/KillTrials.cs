@@ -79,7 +79,8 @@ public static class KillTrials
         {
             // Kill at the n-th change of the write-ahead log: within microseconds of a commit's first write.
             string wal = Path.Combine(data, "flip.db-wal");
-            int n = rng.Next(1, 6);
+            // Up to the last commits of the run, which store the pass.
+            int n = rng.Next(1, Shipped.Solution(level).Split(' ', StringSplitOptions.RemoveEmptyEntries).Length + 6);
             (long, DateTime) last = Stamp(wal);
             while (!p.HasExited && sw.Elapsed.TotalSeconds < fullRun * 3)
             {
