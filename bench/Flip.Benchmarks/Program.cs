@@ -78,5 +78,6 @@ if (args.Length > 2 && args[0] == "--endpoint")
     AnalyticsLoad.Serve(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
     return 0;
 }
+if (args.Length > 0 && args[0] == "--battery") return Flip.Benchmarks.Battery.Battery.Run(args);
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
 return 0;

@@ -20,17 +20,22 @@ public sealed record StartupOptions(
     string? Scene = null,
     bool SdkTestPanel = false,
     IReadOnlyList<KeyValuePair<string, string>>? Remote = null,
+    bool ReadOnly = false,
     GameSettings? Settings = null);
 
-/// <summary>A started game: its settings and stores. Disposing closes the database and the log file.</summary>
+/// <summary>A started game: its settings and stores. Disposing closes the database, the log file and lets go of
+/// the data folder.</summary>
 public sealed class GameSession : IDisposable
 {
-    internal GameSession(GameSettings settings, GameStorage storage, string dataDir, string contentDir)
+    private readonly DataFolderLock? _lock;
+
+    internal GameSession(GameSettings settings, GameStorage storage, string dataDir, string contentDir, DataFolderLock? folderLock)
     {
         Settings = settings;
         Storage = storage;
         DataDir = dataDir;
         ContentDir = contentDir;
+        _lock = folderLock;
     }
 
     public GameSettings Settings { get; }
@@ -54,6 +59,7 @@ public sealed class GameSession : IDisposable
         _goldStorage?.Dispose();
         Storage.Dispose();
         Log.CloseFile();
+        _lock?.Dispose();
     }
 }
 
@@ -76,13 +82,47 @@ public static class GameStartup
         return session;
     }
 
-    /// <summary>Settings, stores and launch options without a scene (command-line tools use this).</summary>
+    /// <summary>Takes the data folder for this process (resolved as <see cref="DataFolder.Resolve"/> does); throws
+    /// <see cref="GameStartupException"/> when another process has it. Several takers in one process share it.</summary>
+    public static DataFolderLock TakeDataFolder(string? dataDir)
+    {
+        string folder = DataFolder.Resolve(dataDir);
+        return DataFolderLock.TryTake(folder) ?? throw new GameStartupException(DataFolderLock.InUseMessage(folder));
+    }
+
+    /// <summary>Throws <see cref="GameStartupException"/> when a level file given on the command line cannot be read
+    /// (missing, not a regular file, larger than the level text limit).</summary>
+    public static void CheckLevelsFile(string? file, GameSettings? settings)
+    {
+        if (file is null) return;
+        if (!Levels.LevelTextFile.TryRead(file, Levels.LevelTextFile.MaxBytes(settings), out _, out string problem))
+            throw new GameStartupException($"flip: cannot read level text {file}: it {problem}");
+    }
+
+    /// <summary>Settings, stores and launch options without a scene (command-line tools use this). Unless
+    /// <see cref="StartupOptions.ReadOnly"/>, the data folder is taken for this process; throws
+    /// <see cref="GameStartupException"/> when another process has it or the level file cannot be read.</summary>
     public static GameSession Prepare(StartupOptions options)
     {
         var dataDir = DataFolder.Resolve(options.DataDir);
+        DataFolderLock? folderLock = options.ReadOnly ? null : TakeDataFolder(dataDir);
+        try
+        {
+            return Prepare(options, dataDir, folderLock);
+        }
+        catch
+        {
+            folderLock?.Dispose();
+            throw;
+        }
+    }
+
+    private static GameSession Prepare(StartupOptions options, string dataDir, DataFolderLock? folderLock)
+    {
         Log.OpenFile(Path.Combine(dataDir, "flip.log"));
         var settings = options.Settings ?? GameSettings.Load(options.ContentDir, dataDir, options.SettingOverrides);
-        var storage = GameStorage.Open(dataDir, settings);
+        CheckLevelsFile(options.LevelsFile, settings);
+        var storage = options.ReadOnly ? GameStorage.OpenReadOnly(dataDir, settings) : GameStorage.Open(dataDir, settings);
         GameStorage.Current = storage;
         MyGameConfig.Apply(settings);
         Sdk.SdkSettings.Use(settings);
@@ -97,19 +137,18 @@ public static class GameStartup
         Localization.LanguageChoice.Override = options.Language;
         var table = Localization.LocalizationManager.PathIn(options.ContentDir);
         Resources.RegisterText(Localization.LocalizationManager.ResourceName, () => File.ReadAllText(table));
-        var session = new GameSession(settings, storage, dataDir, options.ContentDir);
+        var session = new GameSession(settings, storage, dataDir, options.ContentDir, folderLock);
         // Values given on the command line go to the stores of the scene that starts.
         GameStorage.Current = session.StorageFor(options.Scene);
         foreach (var (key, value) in options.Prefs ?? [])
         {
             // Keys of the key table take their declared type; any other key is stored as text.
-            if (!SavedKeys.TryFind(key, out _))
-            {
-                if (string.IsNullOrWhiteSpace(key)) Log.Warning($"--pref {key}={value} ignored: empty key");
-                else GameStorage.Current.Prefs.SetString(key, value);
-            }
+            if (!SavedKeys.CheckAssignment(key, value, out var problem))
+                Log.Warning($"--pref {key}={value} ignored: {problem}");
+            else if (!SavedKeys.TryFind(key, out _))
+                GameStorage.Current.Prefs.SetString(key, value);
             else if (!SavedKeys.TryWriteText(key, value, out var message))
-                Log.Warning($"--pref {key}={value} ignored: {message}");
+                Log.Warning($"--pref {key}={value}: {message}");
         }
         return session;
     }

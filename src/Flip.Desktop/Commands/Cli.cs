@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Flip.Game;
 
 namespace Flip.Desktop.Commands;
 
@@ -19,7 +20,8 @@ public static class Cli
         return root;
     }
 
-    /// <summary>Parses and runs; bad usage prints what is wrong and returns <see cref="ExitCodes.Usage"/>.</summary>
+    /// <summary>Parses and runs; bad usage prints what is wrong and returns <see cref="ExitCodes.Usage"/>. Output that
+    /// cannot be written, and anything a command did not expect, end in one line and <see cref="ExitCodes.Failure"/>.</summary>
     public static int Run(string[] args, TextWriter? error = null)
     {
         error ??= Console.Error;
@@ -30,6 +32,30 @@ public static class Cli
             error.WriteLine("Run 'flip --help' for usage.");
             return ExitCodes.Usage;
         }
-        return result.Invoke();
+        var output = Console.Out;
+        var guard = new OutputGuard(output);
+        Console.SetOut(guard);
+        try
+        {
+            int code = result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
+            guard.Flush();
+            if (guard.Problem is null) return code;
+            error.WriteLine($"flip: the output could not be written: {guard.Problem}");
+            return ExitCodes.Failure;
+        }
+        catch (GameStartupException e)
+        {
+            error.WriteLine(e.Message);
+            return ExitCodes.Failure;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error.WriteLine($"flip: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            Console.SetOut(output);
+        }
     }
 }

@@ -43,16 +43,12 @@ public static class LevelsCommand
     private static LevelText? Read(string? file, string format)
     {
         var path = file ?? ShippedPath(format);
-        try
+        if (!LevelTextFile.TryRead(path, LevelTextFile.DefaultMaxBytes, out var text, out var problem))
         {
-            var text = File.ReadAllText(path);
-            return format == "index" ? IndexLevelFormat.Parse(text, path) : LevelText.Parse(text, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"flip: cannot read level text {path}: {e.Message}");
+            Console.Error.WriteLine($"flip: cannot read level text {path}: it {problem}");
             return null;
         }
+        return format == "index" ? IndexLevelFormat.Parse(text, path) : LevelText.Parse(text, path);
     }
 
     private static Command Check()
@@ -164,7 +160,8 @@ public static class LevelsCommand
         cmd.Add(dataDir);
         cmd.SetAction(r =>
         {
-            using var session = GameStartup.Prepare(new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir)));
+            // The game may be running on the folder: the download only reads the stores and replaces the cache whole.
+            using var session = GameStartup.Prepare(new StartupOptions(GameStartup.FindContentDir(), r.GetValue(dataDir), ReadOnly: true));
             var address = r.GetValue(url) ?? session.Settings.GetString("Levels:LevelConfigURL", "");
             var cache = Path.Combine(session.DataDir, "Config", "LevelConfig.txt");
             using var http = new HttpWebClient();

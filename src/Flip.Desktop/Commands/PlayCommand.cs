@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Flip.Desktop.Hosting;
 using Flip.Game.Scenes;
+using Flip.Game.State;
 
 namespace Flip.Desktop.Commands;
 
@@ -12,6 +13,8 @@ public static class PlayCommand
     public const int DefaultWidth = 450;
     public const int DefaultHeight = 800;
     public const int MinWindowSide = 64;
+    // Larger than any display, and past what the X protocol and common GL drivers take for one window.
+    public const int MaxWindowSide = 16384;
 
     public static Command Create()
     {
@@ -43,8 +46,8 @@ public static class PlayCommand
         var language = LanguageOption();
         var stats = new Option<bool>("--stats") { Description = "At exit print start-up time and frame-time figures." };
         var sdkTestPanel = new Option<bool>("--sdk-test-panel") { Description = "Developer option: show the SDK test panel at the top of the screen." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => DefaultWidth, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultWidth };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => DefaultHeight, CustomParser = r => ParseInt(r, MinWindowSide) ?? DefaultHeight };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => DefaultWidth, CustomParser = r => ParseInt(r, MinWindowSide, MaxWindowSide) ?? DefaultWidth };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => DefaultHeight, CustomParser = r => ParseInt(r, MinWindowSide, MaxWindowSide) ?? DefaultHeight };
 
         foreach (var o in new Option[] { level, editor, scene, dataDir, seed, levels, prefs, language, screenshot, script, frames, stats, sdkTestPanel, width, height })
             command.Add(o);
@@ -139,12 +142,17 @@ public static class PlayCommand
                 return [];
             }
             pairs[i] = new(token[..eq], token[(eq + 1)..]);
+            if (!SavedKeys.CheckAssignment(pairs[i].Key, pairs[i].Value, out string problem))
+            {
+                result.AddError($"--pref {token}: {problem}");
+                return [];
+            }
         }
         return pairs;
     }
 
-    /// <summary>A whole number of at least <paramref name="min"/>; anything else is a usage error naming the option.</summary>
-    internal static int? ParseInt(ArgumentResult result, int min)
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; anything else is a usage error naming the option.</summary>
+    internal static int? ParseInt(ArgumentResult result, int min, int max = int.MaxValue)
     {
         string name = (result.Parent as OptionResult)?.Option.Name ?? "option";
         if (result.Tokens.Count == 0)
@@ -161,6 +169,11 @@ public static class PlayCommand
         if (value < min)
         {
             result.AddError($"{name} must be {min} or more, got {value}");
+            return null;
+        }
+        if (value > max)
+        {
+            result.AddError($"{name} must be {max} or less, got {value}");
             return null;
         }
         return value;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using Flip.Engine;
 using Flip.Game;
 using Flip.Game.Headless;
+using Flip.Game.State;
 
 namespace Flip.Desktop.Commands;
 
@@ -57,12 +58,12 @@ public static class RunCommand
             string? scriptText = null;
             if (scriptFile != null)
             {
-                try { scriptText = File.ReadAllText(scriptFile); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                if (!SafeFile.TryReadText(scriptFile, ScriptCommand.MaxScriptBytes, out var text, out var problem))
                 {
-                    Console.Error.WriteLine($"flip: cannot read script {scriptFile}: {e.Message}");
+                    Console.Error.WriteLine($"flip: cannot read script {scriptFile}: it {problem}");
                     return ExitCodes.Failure;
                 }
+                scriptText = text;
             }
             // Standard output carries only the JSON lines.
             Log.ToConsole = false;

@@ -53,11 +53,9 @@ public sealed class DesktopHost : IDisposable
         ScriptDriver? script = null;
         if (options.Script is { } scriptFile)
         {
-            string scriptText;
-            try { scriptText = File.ReadAllText(scriptFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            if (!SafeFile.TryReadText(scriptFile, Flip.Game.Headless.ScriptCommand.MaxScriptBytes, out var scriptText, out var unreadable))
             {
-                Console.Error.WriteLine($"flip: cannot read script {scriptFile}: {e.Message}");
+                Console.Error.WriteLine($"flip: cannot read script {scriptFile}: it {unreadable}");
                 return ExitCodes.Usage;
             }
             script = ScriptDriver.Parse(scriptText, out var problem);
@@ -72,6 +70,24 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        // Before the window opens: a second instance on the same data folder, or a level file that cannot be read,
+        // is one line and no window.
+        DataFolderLock folder;
+        try
+        {
+            folder = GameStartup.TakeDataFolder(options.DataDir);
+            GameStartup.CheckLevelsFile(options.LevelsFile, null);
+        }
+        catch (GameStartupException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return ExitCodes.Failure;
+        }
+        using (folder) return RunWindow(options, script, watcher);
+    }
+
+    private static int RunWindow(PlayOptions options, ScriptDriver? script, Func<FrameReport, bool>? watcher)
+    {
 
         // Opening the window takes a while; the settings, the game, the fonts and the meshes get ready meanwhile,
         // each on its own thread, and the libraries the game loads on first use are loaded alongside.
@@ -204,6 +220,13 @@ public sealed class DesktopHost : IDisposable
                 contentDir, options.DataDir, new Dictionary<string, string?>(), options.Seed, options.Level,
                 options.Editor, options.LevelsFile, options.Prefs, options.Language, options.Scene, options.SdkTestPanel, Settings: settings));
             return new StartedGame(world, session, audio);
+        }
+        catch (GameStartupException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            world.Dispose();
+            (audio as IDisposable)?.Dispose();
+            return null;
         }
         catch (Exception e)
         {

@@ -1,10 +1,14 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
 namespace Flip.Engine;
 
-/// <summary>The one logger: console and, once opened, a log file. Game log lines are passed through unchanged.</summary>
-public static class Log
+/// <summary>The one logger: console and, once opened, a log file. Game log lines are passed through unchanged,
+/// except that a password or user name inside a web address is never written.</summary>
+public static partial class Log
 {
     private static readonly object Gate = new();
-    private static StreamWriter? _file;
+    private static AppendOnlyFile? _file;
 
     /// <summary>Lines also go here (tests and the headless runner listen in).</summary>
     public static event Action<string>? Written;
@@ -20,7 +24,8 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                // Other runs may write to the same file at the same time: every line is one append.
+                _file = AppendOnlyFile.Open(path);
             }
             catch (Exception e)
             {
@@ -43,11 +48,27 @@ public static class Log
 
     private static void Write(string line)
     {
+        line = Redact(line);
         lock (Gate)
         {
-            if (ToConsole) Console.Error.WriteLine(line);
-            _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}");
+            if (ToConsole)
+            {
+                try { Console.Error.WriteLine(line); }
+                catch (IOException) { } // a closed or full console must not stop the game
+            }
+            if (_file is not null)
+            {
+                try { _file.Append(Encoding.UTF8.GetBytes($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss.fff} {line}\n")); }
+                catch (IOException) { } // a full disk loses log lines, not the game
+            }
         }
         Written?.Invoke(line);
     }
+
+    /// <summary>The line with the user part of every "scheme://user:password@host" replaced by "***".</summary>
+    public static string Redact(string line) =>
+        line.Contains("://", StringComparison.Ordinal) && line.Contains('@') ? UserInfo().Replace(line, "$1***@") : line;
+
+    [GeneratedRegex(@"(\b[A-Za-z][A-Za-z0-9+.\-]*://)[^/\s@?#]+@")]
+    private static partial Regex UserInfo();
 }

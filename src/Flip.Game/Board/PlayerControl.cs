@@ -675,9 +675,8 @@ public sealed class PlayerControl : Component
             {
                 // A fall gives up a reward level: the next level number is played and kept.
                 game.specialLevelIsReward = 0;
-                game.UIShowLevelCount++;
                 SavedKeys.specialLevelIsReward.Set(0);
-                SavedKeys.UIShowLevelCount.Set(game.UIShowLevelCount);
+                game.UIShowLevelCount = LevelProgress.Pass(game.UIShowLevelCount);
             }
             Moved?.Invoke("restart", Swipe.None, PlayerState.Stand);
             game.LoadLevel(game.UIShowLevelCount);

@@ -42,9 +42,8 @@ public sealed partial class Game
         if (PassedTriedLevel()) return;
         BGAudioSource?.Stop();
         playTimes++;
-        UIShowLevelCount++;
         SavedKeys.playTimes.Set(playTimes);
-        SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
+        UIShowLevelCount = LevelProgress.Pass(UIShowLevelCount);
         StartCoroutine(isSpecialLevel ? SpecialLevelSuccess() : PassCelebration());
         HideHomeOffers();
         task1CompleteLevelCount++;
@@ -276,9 +275,8 @@ public sealed partial class Game
                     break;
                 }
                 playTimes++;
-                UIShowLevelCount++;
                 SavedKeys.playTimes.Set(playTimes);
-                SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
+                UIShowLevelCount = LevelProgress.Pass(UIShowLevelCount);
                 // The loss panel has nothing else to close it once the level is skipped.
                 Show(ChallengeLossUI, false);
                 LoadLevel(UIShowLevelCount);

@@ -198,23 +198,16 @@ public sealed partial class Game : Component
     private string _levelSource = "LevelData.txt";
     private string? _parsedText, _parsedSource;
 
-    /// <summary>The cached download wins over the shipped text; an unreadable cache falls back to the shipped one.</summary>
+    /// <summary>The cached download wins over the shipped text; an unreadable or unusable cache falls back to the shipped one.</summary>
     public void SettingLevelConfigString()
     {
         if (isInEditorMode && ReadDevelopmentLevels()) return;
-        if (File.Exists(configCachedPathURL))
+        if (LevelCache.TryRead(configCachedPathURL, out var cached))
         {
-            try
-            {
-                LevelConfigString = File.ReadAllText(configCachedPathURL);
-                _levelSource = configCachedPathURL;
-                isNewLevelConfig = hasDownloadLevelConfig;
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"level cache {configCachedPathURL} could not be read ({e.Message}); using the shipped levels");
-            }
+            LevelConfigString = cached;
+            _levelSource = configCachedPathURL;
+            isNewLevelConfig = hasDownloadLevelConfig;
+            return;
         }
         LevelConfigString = LocalLevelDataText ?? "";
         _levelSource = LaunchOptions.LevelsSourceName;

@@ -160,7 +160,7 @@ public sealed class GameControl : Component
 
     private void RefreshLabels()
     {
-        if (LevelCount != null) LevelCount.text = "Level " + UIShowLevelCount;
+        if (LevelCount != null) Localization.LocalizedText.Set(LevelCount, "Level.Label", UIShowLevelCount);
         if (GoldCount != null) GoldCount.text = MyData.GoldCount.ToString();
     }
 

@@ -37,11 +37,8 @@ public static class LaunchOptions
 
     private static string ReadLevels(string path)
     {
-        try { return File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Flip.Engine.Log.Error($"level text {path} could not be read: {e.Message}");
-            return "";
-        }
+        if (Levels.LevelTextFile.TryRead(path, Levels.LevelTextFile.MaxBytes(Settings, shipped: LevelsFile == null), out var text, out var problem)) return text;
+        Flip.Engine.Log.Error($"level text {path} could not be read: it {problem}");
+        return "";
     }
 }

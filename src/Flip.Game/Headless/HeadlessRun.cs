@@ -27,7 +27,16 @@ public sealed class HeadlessRun : IDisposable
         // Downloads (the promotion lists) and work off the frame loop end on the frame after they began, so a run repeats.
         _host = new HeadlessHost(options.Seed ?? 1) { WaitForWork = true };
         HookServices();
-        _session = GameStartup.Start(_host.World, options);
+        try
+        {
+            _session = GameStartup.Start(_host.World, options);
+        }
+        catch
+        {
+            _unhookServices?.Invoke();
+            _host.Dispose();
+            throw;
+        }
         Hook();
         _host.World.SceneLoaded += _ => Hook();
     }

@@ -11,6 +11,9 @@ public enum ScriptVerb { Swipe, Wait, Settle, Click, Dump, Focus, Clock, Type, K
 /// <c>hover NAME|none</c>; <c>#</c> starts a comment.</summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = Swipe.None, double Seconds = 0, string Name = "", bool Focus = false)
 {
+    /// <summary>The largest script file read.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
     /// <summary>Every line of the script, as a command or, for a line that cannot be used, the reason.</summary>
     public static IEnumerable<(ScriptCommand? command, string? error)> Parse(string script)
     {
@@ -38,7 +41,7 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
                     return (null, $"line {lineNo}: swipe takes Right, Left, Up or Down, not \"{arg}\"");
                 return (new ScriptCommand(lineNo, ScriptVerb.Swipe, Direction: d), null);
             case "wait":
-                if (!double.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 || seconds > 3600)
+                if (!TryNumber(arg, out var seconds) || seconds < 0 || seconds > 3600)
                     return (null, $"line {lineNo}: wait takes seconds from 0 to 3600, not \"{arg}\"");
                 return (new ScriptCommand(lineNo, ScriptVerb.Wait, Seconds: seconds), null);
             case "settle":
@@ -61,7 +64,7 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
                 if (arg is not ("lost" or "gained")) return (null, $"line {lineNo}: focus takes lost or gained, not \"{arg}\"");
                 return (new ScriptCommand(lineNo, ScriptVerb.Focus, Focus: arg == "gained"), null);
             case "clock":
-                if (!arg.StartsWith('+') || !double.TryParse(arg[1..], NumberStyles.Float, CultureInfo.InvariantCulture, out var jump) || jump < 0 || jump > 3.2e8)
+                if (!arg.StartsWith('+') || !TryNumber(arg[1..], out var jump) || jump < 0 || jump > 3.2e8)
                     return (null, $"line {lineNo}: clock takes +SECONDS, not \"{arg}\"");
                 return (new ScriptCommand(lineNo, ScriptVerb.Clock, Seconds: jump), null);
             default:
@@ -108,6 +111,10 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
         if (name == game.passLevelTriggerObj?.name && game.EditedBoard is { Goal: >= 0 } edit) return edit.Goal;
         return game.TileNamed(name);
     }
+
+    // NaN passes every range test (each comparison is false), so only finite numbers count.
+    private static bool TryNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
     /// <summary>The box rests: no pending swipe, roll, wobble, fall, restart or rise.</summary>
     public static bool BoxResting(World world)

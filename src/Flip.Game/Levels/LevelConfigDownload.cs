@@ -1,5 +1,6 @@
 using System.Collections;
 using Flip.Engine;
+using Flip.Game.State;
 
 namespace Flip.Game.Levels;
 
@@ -23,7 +24,8 @@ public static class LevelConfigDownload
             done?.Invoke(false);
             yield break;
         }
-        var request = Device.Web.Get(url, Timeout);
+        int maxBytes = LevelTextFile.MaxBytes(LaunchOptions.Settings);
+        var request = Device.Web.Get(url, Timeout, maxBytes);
         yield return request;
         if (request.Result != WebResult.Success)
         {
@@ -31,24 +33,28 @@ public static class LevelConfigDownload
             done?.Invoke(false);
             yield break;
         }
+        if (request.Bytes.Length > maxBytes)
+        {
+            Log.Warning($"level download from {url} is larger than {maxBytes} bytes ({LevelTextFile.MaxBytesSetting}); the cache is kept as it was");
+            done?.Invoke(false);
+            yield break;
+        }
         done?.Invoke(Store(request.Text, url, cachePath));
     }
 
-    /// <summary>Keeps the text only when it reads as levels; written beside the cache and moved over it.</summary>
+    /// <summary>Keeps the text only when it reads as levels; written beside the cache, flushed to disk and moved over
+    /// it, so a crash leaves the old cache or the whole new one.</summary>
     public static bool Store(string text, string source, string cachePath)
     {
         var parsed = LevelText.Parse(text, source);
-        if (parsed.Count == 0 || parsed.Issues.Count > 0)
+        if (LevelTextFile.Unusable(parsed) is { } problem)
         {
-            Log.Warning($"level download from {source} is not a usable level text ({parsed.Count} levels, " +
-                        $"{parsed.Issues.Count} problems{(parsed.Issues.Count > 0 ? ", first: " + parsed.Issues[0] : "")}); the cache is kept as it was");
+            Log.Warning($"level download from {source} is not a usable level text ({problem}); the cache is kept as it was");
             return false;
         }
         try
         {
-            var temp = cachePath + ".download";
-            File.WriteAllText(temp, text);
-            File.Move(temp, cachePath, overwrite: true);
+            SafeFile.WriteDurably(cachePath, System.Text.Encoding.UTF8.GetBytes(text));
             Log.Info($"level download: {parsed.Count} levels from {source} saved to {cachePath}");
             return true;
         }

@@ -96,6 +96,14 @@ public static class SceneTextKeys
         new(null, "Task1RewardNote", "IQ.DayNote"),
         new(null, "Task2RewardNote", "IQ.DayNote"),
 
+        // The gold game.
+        new(null, "GoldSubtitle", "Gold.Subtitle"),
+        new(null, "leftRightTipsText", "Gold.TipRoll"),
+        new(null, "upDownTipsText", "Gold.TipStand"),
+        new(null, "RateTitle", "Gold.RateTitle"),
+        new(null, "RateBtnText", "Gold.Rate"),
+        new(null, "CloseRateBtnText", "Gold.Later"),
+
         // The SDK's notices.
         new("VideoNotReadyUI", "TitleText", "Tips.VideoNotReadyTitle"),
         new("VideoNotReadyUI", "TipsText", "Tips.TryAgainLater"),

@@ -73,6 +73,7 @@ public static class GoldScene
         BuildPassPanel(canvas, control);
         BuildRatePanel(canvas, control);
         BuildHome(canvas, control);
+        Localization.SceneTextKeys.Apply(canvasObj);
 
         var black = Ui.Fill(canvas, "BlackScreen");
         Ui.Image(black, new Color(0.1f, 0.06f, 0.02f, 1f));
@@ -207,7 +208,7 @@ public static class GoldScene
         shade.gradientBottom = new Color(0.3f, 0.17f, 0.02f, 0.06f);
         var title = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(600, 260));
         Ui.Label(title.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 180), 150, Color.white, outline: 8);
-        var subtitle = Ui.Label(title.transform, "SubtitleEN", "GOLD RUSH", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60), 48,
+        var subtitle = Ui.Label(title.transform, "GoldSubtitle", "GOLD RUSH", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60), 48,
             Coin, outline: 4);
         subtitle.outlineColor = CoinDark;
         var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(340, 130), Panels.Green, caption: "PLAY", fontSize: 64);

@@ -8,18 +8,29 @@ public static class DataFolder
     /// <summary>Environment variable that overrides the data folder.</summary>
     public const string EnvironmentVariable = "FLIP_DATA_DIR";
 
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
     /// <summary>The --data-dir value if given, else FLIP_DATA_DIR, else $XDG_DATA_HOME/flip, else ~/.local/share/flip.
     /// The folder is created; if that fails the path is still returned and the failure logged.</summary>
     public static string Resolve(string? cliDataDir) =>
         Resolve(cliDataDir, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    internal static string Resolve(string? cliDataDir, Func<string, string?> env, string home)
+    internal static string Resolve(string? cliDataDir, Func<string, string?> env, string? home)
     {
         string path = Choose(cliDataDir, env, home);
         try
         {
-            Directory.CreateDirectory(path);
+            Create(path);
+            // A shared folder such as /tmp lets anyone make a folder by our name first: never use another user's.
+            FileFacts facts = FileFacts.Of(path);
+            if (path == SharedFallback() && !OperatingSystem.IsWindows() && facts.Kind == FileKind.Directory && facts.Inode != 0 && facts.OwnerId != FileFacts.CurrentUserId)
+            {
+                string own = OwnFallback;
+                Log.Error($"data folder {path} belongs to another user; using {own} for this run");
+                Create(own);
+                return own;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -28,7 +39,29 @@ public static class DataFolder
         return path;
     }
 
-    internal static string Choose(string? cliDataDir, Func<string, string?> env, string home)
+    /// <summary>Creates <paramref name="path"/> if it is missing, readable by its owner only (0700) whatever the umask;
+    /// a folder that is already there keeps its mode.</summary>
+    public static void Create(string path)
+    {
+        if (Directory.Exists(path)) return;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        string? parent = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (parent is not null && !Directory.Exists(parent)) Directory.CreateDirectory(parent);
+        Directory.CreateDirectory(path, OwnerOnly);
+        // The umask may have taken bits away (or, with an odd umask, left the owner without write); set them outright.
+        File.SetUnixFileMode(path, OwnerOnly);
+    }
+
+    // One per process, so every caller in this run agrees on it.
+    private static readonly string OwnFallback = Path.Combine(Path.GetTempPath(), $"flip-{FileFacts.CurrentUserId}-{Guid.NewGuid():N}");
+
+    private static string SharedFallback() => Path.Combine(Path.GetTempPath(), $"flip-{FileFacts.CurrentUserId}");
+
+    internal static string Choose(string? cliDataDir, Func<string, string?> env, string? home)
     {
         if (!string.IsNullOrWhiteSpace(cliDataDir)) return Path.GetFullPath(cliDataDir);
 
@@ -38,6 +71,11 @@ public static class DataFolder
         // The XDG rules say a relative XDG_DATA_HOME is invalid and is to be ignored.
         string? xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "flip");
+
+        // Without a usable home (HOME unset or relative, no account entry) the folder goes under the system's
+        // temporary folder, one per user, never into whatever the current folder happens to be.
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home))
+            return SharedFallback();
 
         return Path.Combine(home, ".local", "share", "flip");
     }

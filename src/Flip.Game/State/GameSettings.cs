@@ -16,6 +16,8 @@ public sealed class GameSettings
     /// <summary>Prefix of the environment variables that override settings ("__" separates sections).</summary>
     public const string EnvironmentPrefix = "FLIP_";
 
+    private const long MaxFileBytes = 1024 * 1024;
+
     // One warning per bad (key, value) pair, however often a getter is called.
     private readonly ConcurrentDictionary<string, byte> _reported = new();
 
@@ -47,9 +49,16 @@ public sealed class GameSettings
     {
         string fullPath = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(fullPath)!;
-        if (!File.Exists(fullPath))
+        FileFacts facts = FileFacts.Of(fullPath, followLinks: true);
+        if (facts.Kind == FileKind.Missing)
         {
             if (!optional) Log.Warning($"{kind} settings file {fullPath} not found; using built-in defaults");
+            return;
+        }
+        // Reading a FIFO would wait for ever, and a huge file is no settings file.
+        if (facts.Kind != FileKind.Regular || facts.Size > MaxFileBytes)
+        {
+            Log.Error($"{kind} settings file {fullPath} is {(facts.Kind != FileKind.Regular ? "not a regular file" : $"larger than {MaxFileBytes} bytes")} and is skipped");
             return;
         }
         builder.AddJsonFile(source =>

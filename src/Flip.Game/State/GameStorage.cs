@@ -10,13 +10,9 @@ public sealed class GameStorage : IDisposable
     /// <summary>File name of the database in the data folder.</summary>
     public const string DatabaseFileName = "flip.db";
 
-    // SQLite result codes that mean the file is not a sound database (as opposed to, say, no permission).
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
-
     private readonly StorageDatabase _db;
 
-    private GameStorage(StorageDatabase db, Func<byte[]?> secureKey)
+    private GameStorage(StorageDatabase db, Func<SecureKeySource.Found> secureKey)
     {
         _db = db;
         Prefs = new Prefs(db);
@@ -39,25 +35,52 @@ public sealed class GameStorage : IDisposable
     /// <summary>The database file, or null when nothing is written to disk (in-memory storage).</summary>
     public string? DatabasePath => _db.Path;
 
+    /// <summary>True when the database could only be opened for reading: the stored values show, nothing is saved.</summary>
+    public bool IsReadOnly => _db.IsReadOnly;
+
+    /// <summary>Values changed in this run that are not yet committed to the file (another program holds it locked,
+    /// the disk is full, or the file is read-only); they read back all the same.</summary>
+    public int UnsavedCount => _db.PendingCount;
+
     /// <summary>Opens "flip.db" in <paramref name="dataDir"/>, creating it if need be. A file that is not a sound
-    /// database is moved aside (flip.db.broken-yyyyMMddTHHmmss) and a new one started. When no file can be used
-    /// at all the game runs on in-memory storage and says so; this never throws.</summary>
+    /// database, or whose tables are not ours, is moved aside (flip.db.broken-yyyyMMddTHHmmss) and a new one started;
+    /// damaged indexes are rebuilt; a file that can only be read is opened read-only. When no file can be used at all
+    /// the game runs on in-memory storage and says so; this never throws.</summary>
     public static GameStorage Open(string dataDir, GameSettings settings)
     {
         string path = Path.GetFullPath(Path.Combine(dataDir, DatabaseFileName));
-        Func<byte[]?> key = () => SecureKeySource.Load(settings, dataDir);
+        Func<SecureKeySource.Found> key = () => SecureKeySource.Load(settings, dataDir);
         try
         {
-            Directory.CreateDirectory(dataDir);
-            return new GameStorage(OpenOrReplace(path), key);
+            DataFolder.Create(dataDir);
+            return new GameStorage(StorageDatabase.OpenFile(path), key);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"database {path} could not be opened ({e.Message}); progress is kept in memory only and will not be saved");
+            string why = e is SqliteException { SqliteErrorCode: StorageDatabase.SqliteBusy or StorageDatabase.SqliteLocked }
+                ? $"another program holds it locked for more than {StorageDatabase.StartupWait.TotalSeconds:0.#} s"
+                : e.Message;
+            Log.Error($"database {path} could not be opened ({why}); progress is kept in memory only and will not be saved");
             // The file stays as it is, so nothing on disk is overwritten by this run; secure values use a
             // throw-away key for the same reason.
             return OpenInMemory();
         }
+    }
+
+    /// <summary>Opens "flip.db" in <paramref name="dataDir"/> for reading only (for tools that run beside the game): nothing
+    /// in the data folder is created or changed. Without a usable file the storage is in memory.</summary>
+    public static GameStorage OpenReadOnly(string dataDir, GameSettings settings)
+    {
+        string path = Path.GetFullPath(Path.Combine(dataDir, DatabaseFileName));
+        try
+        {
+            if (File.Exists(path)) return new GameStorage(StorageDatabase.OpenFileReadOnly(path), () => SecureKeySource.Load(settings, dataDir));
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"database {path} could not be read ({e.Message}); its values are not shown");
+        }
+        return OpenInMemory(settings);
     }
 
     /// <summary>Storage in memory only, for tests and tools: nothing touches the disk. The secure key is the
@@ -66,31 +89,6 @@ public sealed class GameStorage : IDisposable
     {
         settings ??= GameSettings.FromValues(new Dictionary<string, string?>());
         return new GameStorage(StorageDatabase.OpenMemory(), () => SecureKeySource.Load(settings, dataDir: null));
-    }
-
-    private static StorageDatabase OpenOrReplace(string path)
-    {
-        try
-        {
-            return StorageDatabase.OpenFile(path);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            string aside = BrokenFile.AsideName(path);
-            MoveAside(path, aside);
-            Log.Warning($"database {path} is damaged ({e.Message}); moved it to {aside} and started a new one");
-            return StorageDatabase.OpenFile(path);
-        }
-    }
-
-    private static void MoveAside(string path, string aside)
-    {
-        File.Move(path, aside);
-        // A leftover journal belongs to the damaged file; it must not be replayed into the new one.
-        foreach (string suffix in new[] { "-journal", "-wal", "-shm" })
-        {
-            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
-        }
     }
 
     /// <summary>Closes the database; if this is <see cref="Current"/>, Current becomes null.</summary>

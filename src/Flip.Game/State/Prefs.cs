@@ -10,63 +10,51 @@ public sealed class Prefs
     private const string FloatType = "float";
     private const string StringType = "string";
 
-    private readonly StorageDatabase _db;
+    private readonly TypedStore _store;
 
     internal Prefs(StorageDatabase db)
     {
-        _db = db;
+        _store = new TypedStore(db, StoreTable.Prefs, "preference", IntType, FloatType, StringType);
     }
 
     /// <summary>The whole number under <paramref name="key"/>, or <paramref name="def"/>.</summary>
-    public int GetInt(string key, int def = 0) =>
-        Read(key, IntType) is long n && n is >= int.MinValue and <= int.MaxValue ? (int)n : def;
+    public int GetInt(string key, int def = 0) => _store.Read(key, IntType, def, ToInt, "a 32-bit whole number");
 
     /// <summary>Stores a whole number; true once it is committed.</summary>
-    public bool SetInt(string key, int value) => Write(key, IntType, (long)value);
+    public bool SetInt(string key, int value) => _store.Write(key, IntType, (long)value);
 
     /// <summary>The float under <paramref name="key"/>, or <paramref name="def"/>.</summary>
-    public float GetFloat(string key, float def = 0f) =>
-        Read(key, FloatType) is string s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)
-            ? f
-            : def;
+    public float GetFloat(string key, float def = 0f) => _store.Read(key, FloatType, def, ToFloat, "a number");
 
     /// <summary>Stores a float exactly (kept as round-trip text, so NaN and infinities survive too); true once committed.</summary>
     public bool SetFloat(string key, float value) =>
-        Write(key, FloatType, value.ToString("R", CultureInfo.InvariantCulture));
+        _store.Write(key, FloatType, value.ToString("R", CultureInfo.InvariantCulture));
 
     /// <summary>The text under <paramref name="key"/>, or <paramref name="def"/>.</summary>
-    public string GetString(string key, string def = "") => Read(key, StringType) as string ?? def;
+    public string GetString(string key, string def = "") => _store.Read(key, StringType, def, StoredValue.TryText, "text");
 
     /// <summary>Stores a text (null is stored as empty text); true once committed.</summary>
-    public bool SetString(string key, string value) => Write(key, StringType, value ?? "");
+    public bool SetString(string key, string value) => _store.Write(key, StringType, value ?? "");
 
     /// <summary>True when <paramref name="key"/> holds a value of any type.</summary>
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _db.ReadRow($"preference \"{key}\"", "SELECT 1 FROM prefs WHERE key = $key", ("$key", key)) is not null;
-    }
+    public bool HasKey(string key) => _store.Has(key);
 
     /// <summary>Removes <paramref name="key"/>; true once committed (also when it was absent).</summary>
-    public bool DeleteKey(string key)
+    public bool DeleteKey(string key) => _store.Delete(key);
+
+    private static bool ToInt(object? stored, out int value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        return _db.Write($"deleting preference \"{key}\"", "DELETE FROM prefs WHERE key = $key", ("$key", key));
+        bool ok = StoredValue.TryWhole(stored, out long n) && n is >= int.MinValue and <= int.MaxValue;
+        value = ok ? (int)n : 0;
+        return ok;
     }
 
-    private object? Read(string key, string type)
+    private static bool ToFloat(object? stored, out float value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        var row = _db.ReadRow($"preference \"{key}\"", "SELECT type, value FROM prefs WHERE key = $key", ("$key", key));
-        return row is not null && row[0] as string == type ? row[1] : null;
-    }
-
-    private bool Write(string key, string type, object value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        return _db.Write($"preference \"{key}\"",
-            "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value",
-            ("$key", key), ("$type", type), ("$value", value));
+        // The round-trip text first: it also holds NaN and the infinities.
+        if (stored is string s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value)) return true;
+        bool ok = StoredValue.TryNumber(stored, out double d);
+        value = ok ? (float)d : 0f;
+        return ok;
     }
 }

@@ -50,6 +50,9 @@ public abstract class SavedKey
         return TrySetText(storage, text, out message);
     }
 
+    /// <summary>True when <paramref name="text"/> parses as the key's type; else false with the reason.</summary>
+    public abstract bool CanParse(string text, out string message);
+
     /// <summary>As <see cref="TrySetText(string, out string)"/>, into the given storage.</summary>
     public abstract bool TrySetText(GameStorage storage, string text, out string message);
 

@@ -33,16 +33,27 @@ public abstract class SavedKey<T> : SavedKey
 
     public override string CurrentText => Format(Get());
 
-    public override bool TrySetText(GameStorage storage, string text, out string message)
+    public override bool CanParse(string text, out string message) => CanParse(text, out _, out message);
+
+    private bool CanParse(string text, out T value, out string message)
     {
-        if (!TryParse(text ?? "", out T value, out string expected))
+        if (!TryParse(text ?? "", out value, out string expected))
         {
             message = $"{Name} is a {TypeName} in {Store}: \"{text}\" is not {expected}";
             return false;
         }
+        message = "";
+        return true;
+    }
+
+    public override bool TrySetText(GameStorage storage, string text, out string message)
+    {
+        if (!CanParse(text, out T value, out message)) return false;
         if (!Write(storage, value))
         {
-            message = $"{Name}: the value was not saved (see the log)";
+            message = storage.IsReadOnly
+                ? $"{Name}: the value is used in this run but not saved (the database can only be read)"
+                : $"{Name}: the value is not saved yet (see the log); it is kept and saved when the database takes it";
             return false;
         }
         message = $"{Name} = {Format(value)}";

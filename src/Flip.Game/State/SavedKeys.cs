@@ -95,6 +95,27 @@ public static class SavedKeys
     /// <summary>The key named <paramref name="name"/> (exact spelling).</summary>
     public static bool TryFind(string name, out SavedKey key) => ByName.TryGetValue(name, out key!);
 
+    /// <summary>Whether "<paramref name="name"/>=<paramref name="text"/>" may be written: a key of the table with a value of
+    /// its type, or a key that is not in the table at all (kept as text). A name that matches a key of the table only
+    /// when letter case is ignored is refused, since it would be stored as a key that nothing reads.</summary>
+    public static bool CheckAssignment(string name, string text, out string message)
+    {
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            message = "the key is empty";
+            return false;
+        }
+        if (TryFind(name, out SavedKey key)) return key.CanParse(text, out message);
+        var alike = All.Where(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase)).Select(k => $"\"{k.Name}\"").ToArray();
+        if (alike.Length > 0)
+        {
+            message = $"\"{name}\" is not a saved key (names are case-sensitive); did you mean {string.Join(" or ", alike)}?";
+            return false;
+        }
+        message = "";
+        return true;
+    }
+
     /// <summary>Writes <paramref name="text"/> under the key <paramref name="name"/> with its declared type (for a
     /// command-line "KEY=VALUE"). False, with the reason in <paramref name="message"/>, for an unknown key, a value
     /// that does not parse or a value that was not saved; nothing is changed then.</summary>

@@ -3,8 +3,10 @@ using Flip.Engine;
 
 namespace Flip.Game.State;
 
-/// <summary>Finds the 32-byte key of the tamper-resistant store: from the setting, else from the key file,
-/// which is created on first use readable and writable by its owner only.</summary>
+/// <summary>Finds the 32-byte key of the tamper-resistant store: from the setting, else from the key file, which is
+/// created on first use readable and writable by its owner only. The key file lives in the data folder; a path
+/// outside it is used only to read a key that is already there or to make a new file, and nothing outside the data
+/// folder is ever renamed, replaced or deleted.</summary>
 internal static class SecureKeySource
 {
     public const string KeySetting = "Storage:SecureKey";
@@ -12,9 +14,12 @@ internal static class SecureKeySource
     public const string DefaultKeyFile = "secure.key";
     public const int KeySize = 32;
 
-    /// <summary>The key, or null when none can be had (logged); the store then saves nothing rather than
+    /// <summary>A key and where it came from (for log lines), or no key and why.</summary>
+    public sealed record Found(byte[]? Key, string Source);
+
+    /// <summary>The key, or a null key when none can be had (logged); the store then saves nothing rather than
     /// overwrite values written under the key it cannot reach. Without a data folder the key lives in memory.</summary>
-    public static byte[]? Load(GameSettings settings, string? dataDir)
+    public static Found Load(GameSettings settings, string? dataDir)
     {
         string configured = settings.GetString(KeySetting).Trim();
         if (configured.Length > 0)
@@ -22,14 +27,14 @@ internal static class SecureKeySource
             byte[]? key = DecodeKey(configured);
             if (key is null)
                 Log.Error($"setting {KeySetting} is not a base64 {KeySize}-byte key; secure values are neither read nor saved");
-            return key;
+            return new Found(key, $"the key of the setting {KeySetting}");
         }
 
-        if (dataDir is null) return RandomNumberGenerator.GetBytes(KeySize);
+        if (dataDir is null) return new Found(RandomNumberGenerator.GetBytes(KeySize), "a key for this run only");
 
         string file = settings.GetString(KeyFileSetting, DefaultKeyFile).Trim();
         if (file.Length == 0) file = DefaultKeyFile;
-        return LoadOrCreateFile(Path.GetFullPath(Path.Combine(dataDir, file)));
+        return LoadFile(dataDir, file);
     }
 
     private static byte[]? DecodeKey(string base64)
@@ -45,66 +50,88 @@ internal static class SecureKeySource
         }
     }
 
-    internal static byte[]? LoadOrCreateFile(string path)
+    private static Found LoadFile(string dataDir, string setting)
     {
+        string folder = Path.GetFullPath(dataDir);
+        string path;
         try
         {
-            if (File.Exists(path))
+            path = Path.GetFullPath(Path.IsPathRooted(setting) ? setting : Path.Combine(folder, setting));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return Refuse(setting, $"is not a usable path ({e.Message})");
+        }
+        string source = $"the key file {path}";
+        bool inside = path.StartsWith(Path.TrimEndingDirectorySeparator(folder) + Path.DirectorySeparatorChar, StringComparison.Ordinal);
+        if (!inside && !Path.IsPathRooted(setting))
+            return Refuse(path, "leads out of the data folder (a relative path stays inside it)");
+
+        try
+        {
+            FileFacts facts = FileFacts.Of(path);
+            if (facts.Kind == FileKind.SymbolicLink)
             {
-                byte[] key = File.ReadAllBytes(path);
-                if (key.Length == KeySize)
-                {
-                    WarnIfOthersCanRead(path);
-                    return key;
-                }
-                // Keep the damaged file for a look later; values under the old key now read as defaults.
-                string aside = BrokenFile.AsideName(path);
-                File.Move(path, aside);
-                Log.Warning($"secure key file {path} is not a {KeySize}-byte key; moved it to {aside} and made a new key");
+                // A link is followed only to read a key; nothing is ever written through one.
+                facts = FileFacts.Of(path, followLinks: true);
+                if (facts.Kind == FileKind.Missing) return Refuse(path, "is a link to nothing");
             }
-            return CreateFile(path);
+            switch (facts.Kind)
+            {
+                case FileKind.Regular:
+                    return ReadKey(path, facts.Size);
+                case FileKind.Missing when inside:
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    return Create(path);
+                case FileKind.Missing when Directory.Exists(Path.GetDirectoryName(path)):
+                    return Create(path);
+                case FileKind.Missing:
+                    return Refuse(path, "is in a folder that does not exist (a key file outside the data folder is made only in an existing folder)");
+                case FileKind.Directory:
+                    return Refuse(path, "is a folder");
+                default:
+                    return Refuse(path, "is not a regular file");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"secure key file {path} could not be read or created ({e.Message}); secure values are neither read nor saved");
-            return null;
+            return new Found(null, source);
         }
     }
 
-    private static byte[] CreateFile(string path)
+    private static Found ReadKey(string path, long size)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (size != KeySize)
+            return Refuse(path, $"is not a {KeySize}-byte key ({size} bytes); it is left as it is");
+        if (!SafeFile.TryReadBytes(path, KeySize, out byte[] key, out string problem) || key.Length != KeySize)
+            return Refuse(path, problem.Length > 0 ? problem : $"is not a {KeySize}-byte key");
+        WarnIfOthersCanRead(path);
+        return new Found(key, $"the key file {path}");
+    }
+
+    private static Found Refuse(string path, string why)
+    {
+        Log.Error($"secure key file {path} {why}; secure values are neither read nor saved");
+        return new Found(null, $"the key file {path}");
+    }
+
+    private static Found Create(string path)
+    {
         byte[] key = RandomNumberGenerator.GetBytes(KeySize);
-        // Written under a temporary name created with its final mode, then renamed: the key is never
-        // world-readable, and the key file is either absent or whole.
-        string temp = path + ".tmp-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(4));
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        // Written under a temporary name with its final mode and linked into place only where nothing is yet:
+        // the key is never readable by others, the key file is either absent or whole, and nothing is replaced.
         try
         {
-            using (var stream = new FileStream(temp, options))
-            {
-                stream.Write(key);
-                stream.Flush(flushToDisk: true);
-            }
-            try
-            {
-                File.Move(temp, path, overwrite: false);
-            }
-            catch (IOException) when (File.Exists(path))
-            {
-                // Another instance made the key first: use its key.
-                byte[] theirs = File.ReadAllBytes(path);
-                if (theirs.Length == KeySize) return theirs;
-                throw;
-            }
+            SafeFile.WriteDurably(path, key, overwrite: false);
         }
-        finally
+        catch (IOException) when (File.Exists(path))
         {
-            if (File.Exists(temp)) File.Delete(temp);
+            // Another instance made the key first: use its key.
+            return ReadKey(path, new FileInfo(path).Length);
         }
         Log.Info($"secure key file {path} created");
-        return key;
+        return new Found(key, $"the key file {path}");
     }
 
     private static void WarnIfOthersCanRead(string path)

@@ -7,7 +7,9 @@ namespace Flip.Game.State;
 
 /// <summary>Tamper-resistant preferences: whole numbers, booleans and text. Each value is sealed with
 /// AES-GCM under a fresh nonce, bound to its key name; key names are stored only as keyed hashes.
-/// A value that fails authentication reads as its default (logged) and is left in place.</summary>
+/// A value that fails authentication reads as its default (logged) and is left in place. Values sealed under
+/// another key (the key file lost or replaced) are said so once and never touched: a value written under the new
+/// key goes to a row of its own, so bringing the old key back brings the old values back.</summary>
 public sealed class SecurePrefs : IDisposable
 {
     private const byte FormatVersion = 1;
@@ -21,13 +23,17 @@ public sealed class SecurePrefs : IDisposable
 
     private readonly object _gate = new();
     private readonly StorageDatabase _db;
-    private readonly Func<byte[]?> _keySource;
+    private readonly Func<SecureKeySource.Found> _keySource;
+    // Without a key, values are kept for this run only (they read back, and are reported as not saved).
+    private readonly Dictionary<string, byte[]> _unsaved = new(StringComparer.Ordinal);
     private bool _keyLoaded;
     private AesGcm? _aes;
     private byte[]? _nameKey;
+    private byte[]? _keyId;
+    private bool _keyIdStored;
     private bool _reportedNoKey;
 
-    internal SecurePrefs(StorageDatabase db, Func<byte[]?> keySource)
+    internal SecurePrefs(StorageDatabase db, Func<SecureKeySource.Found> keySource)
     {
         _db = db;
         _keySource = keySource;
@@ -62,8 +68,11 @@ public sealed class SecurePrefs : IDisposable
     public bool HasKey(string key)
     {
         byte[]? name = StoredName(key);
-        return name is not null &&
-               _db.ReadRow($"secure value \"{key}\"", "SELECT 1 FROM secure_prefs WHERE name = $name", ("$name", name)) is not null;
+        if (name is null)
+        {
+            lock (_gate) return _unsaved.ContainsKey(key);
+        }
+        return _db.Get(StoreTable.Secure, name, $"secure value \"{key}\"") is not null;
     }
 
     /// <summary>Removes <paramref name="key"/>; true once committed (also when it was absent).</summary>
@@ -72,19 +81,24 @@ public sealed class SecurePrefs : IDisposable
         byte[]? name = StoredName(key);
         if (name is null)
         {
-            Log.Error($"secure value \"{key}\" was not deleted: no secure key");
+            lock (_gate) _unsaved.Remove(key);
             return false;
         }
-        return _db.Write($"deleting secure value \"{key}\"", "DELETE FROM secure_prefs WHERE name = $name", ("$name", name));
+        return _db.Delete(StoreTable.Secure, name, $"deleting secure value \"{key}\"");
     }
 
     private byte[]? Read(string key, byte typeTag)
     {
         byte[]? name = StoredName(key);
-        if (name is null) return null;
-        var row = _db.ReadRow($"secure value \"{key}\"", "SELECT value FROM secure_prefs WHERE name = $name", ("$name", name));
+        byte[]? plain;
+        if (name is null)
+        {
+            lock (_gate) plain = _unsaved.GetValueOrDefault(key);
+            return plain is not null && plain[0] == typeTag ? plain[1..] : null;
+        }
+        var row = _db.Get(StoreTable.Secure, name, $"secure value \"{key}\"");
         if (row is null) return null;
-        byte[]? plain = row[0] is byte[] sealedValue ? Open(key, sealedValue) : null;
+        plain = row[0] is byte[] sealedValue ? Open(key, sealedValue) : null;
         if (plain is null)
         {
             Log.Warning($"secure value \"{key}\" failed authentication (tampered, or not written under this key); reading its default");
@@ -96,18 +110,21 @@ public sealed class SecurePrefs : IDisposable
     private bool Write(string key, byte typeTag, byte[] payload)
     {
         byte[]? name = StoredName(key);
-        if (name is null)
-        {
-            Log.Error($"secure value \"{key}\" was not saved: no secure key");
-            return false;
-        }
         byte[] plain = new byte[1 + payload.Length];
         plain[0] = typeTag;
         payload.CopyTo(plain, 1);
-        return _db.Write($"secure value \"{key}\"",
-            "INSERT INTO secure_prefs (name, value) VALUES ($name, $value) " +
-            "ON CONFLICT(name) DO UPDATE SET value = excluded.value",
-            ("$name", name), ("$value", Seal(key, plain)));
+        if (name is null)
+        {
+            lock (_gate) _unsaved[key] = plain;
+            return false;
+        }
+        bool saved = true;
+        if (!_keyIdStored)
+        {
+            saved = _db.Put(StoreTable.SecureKeyIds, _keyId!, [], "the id of the secure key");
+            _keyIdStored = true;
+        }
+        return _db.Put(StoreTable.Secure, name, [Seal(key, plain)], $"secure value \"{key}\"") && saved;
     }
 
     private byte[] Seal(string key, byte[] plain)
@@ -162,15 +179,17 @@ public sealed class SecurePrefs : IDisposable
             if (!_keyLoaded)
             {
                 _keyLoaded = true;
-                byte[]? master = _keySource();
-                if (master is not null)
+                SecureKeySource.Found found = _keySource();
+                if (found.Key is { } master)
                 {
-                    // Separate keys for sealing and for hashing names, both from the one stored key.
+                    // Separate keys for sealing and for hashing names, and an id that tells keys apart, all from the one stored key.
                     byte[] sealKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, master, 32, info: "flip secure prefs: values"u8.ToArray());
                     _nameKey = HKDF.DeriveKey(HashAlgorithmName.SHA256, master, 32, info: "flip secure prefs: names"u8.ToArray());
+                    _keyId = HKDF.DeriveKey(HashAlgorithmName.SHA256, master, 16, info: "flip secure prefs: key id"u8.ToArray());
                     _aes = new AesGcm(sealKey, TagSize);
                     CryptographicOperations.ZeroMemory(sealKey);
                     CryptographicOperations.ZeroMemory(master);
+                    CheckKeyFits(found.Source);
                 }
             }
             if (_aes is null && !_reportedNoKey)
@@ -180,6 +199,19 @@ public sealed class SecurePrefs : IDisposable
             }
             return _aes is not null;
         }
+    }
+
+    // The ids of the keys that sealed values here tell whether this key can open them. A database from before the
+    // ids were kept counts as sealed under this key.
+    private void CheckKeyFits(string source)
+    {
+        var ids = _db.Rows(StoreTable.SecureKeyIds);
+        _keyIdStored = ids.Any(r => r.Key is byte[] id && id.AsSpan().SequenceEqual(_keyId));
+        int sealedValues = _db.Rows(StoreTable.Secure).Count;
+        if (_keyIdStored || ids.Count == 0 || sealedValues == 0) return;
+        Log.Warning($"secure values: the {sealedValues} value(s) in {_db.Path ?? "memory"} were sealed under another key than {source}, " +
+                    "which cannot open them; they are kept untouched and read as their defaults, and bringing back the key " +
+                    "they were sealed under brings them back");
     }
 
     /// <summary>Forgets the keys.</summary>

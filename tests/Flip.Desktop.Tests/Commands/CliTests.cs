@@ -22,6 +22,11 @@ public sealed class CliTests
     [InlineData("play --editor --scene gold", "--editor")]
     [InlineData("run --headless --editor --scene gold --moves R", "--editor")]
     [InlineData("levels check --format table", "--format")]
+    [InlineData("play --width 100000 --height 100000", "16384")]
+    [InlineData("play --pref UIShowLevelCount=abc", "abc")]
+    [InlineData("run --headless --moves R --pref soundVolume=1e39", "1e39")]
+    [InlineData("play --pref uishowlevelcount=5", "\"UIShowLevelCount\"")]
+    [InlineData("play --pref playtimes=5", "\"playTimes\" or \"PlayTimes\"")]
     public void Bad_usage_exits_2_and_says_what_is_wrong(string commandLine, string mentioned)
     {
         var error = new StringWriter();

@@ -25,9 +25,12 @@ public static class FlipProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null)
+    /// <summary>Runs flip to its end; <paramref name="wrapper"/> is a command line that runs it (for example one that
+    /// drops privileges).</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null,
+        IReadOnlyList<string>? wrapper = null)
     {
-        using var p = Start(args, environment);
+        using var p = Start(args, environment, wrapper);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(120)))
@@ -40,14 +43,24 @@ public static class FlipProcess
     }
 
     /// <summary>Starts flip with its output redirected; the caller reads it, waits or kills.</summary>
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, IReadOnlyList<string>? wrapper = null) =>
+        Process.Start(StartInfo(args, environment, wrapper)) ?? throw new InvalidOperationException("could not start flip");
+
+    /// <summary>How to start flip with <paramref name="args"/>, its output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment = null,
+        IReadOnlyList<string>? wrapper = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(wrapper is { Count: > 0 } ? wrapper[0] : DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (wrapper is { Count: > 0 })
+        {
+            foreach (var w in wrapper.Skip(1)) start.ArgumentList.Add(w);
+            start.ArgumentList.Add(DotnetHost());
+        }
         start.ArgumentList.Add(ProgramPath);
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
@@ -55,7 +68,7 @@ public static class FlipProcess
             if (value == null) start.Environment.Remove(key);
             else start.Environment[key] = value;
         }
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start flip");
+        return start;
     }
 
     private static string DotnetHost()

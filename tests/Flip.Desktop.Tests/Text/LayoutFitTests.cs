@@ -19,12 +19,14 @@ public sealed class LayoutFitTests(RasterizerFixture fixture) : IClassFixture<Ra
 
     private readonly TextRasterizer _text = fixture.Rasterizer;
 
-    [Fact]
-    public void Every_keyed_text_fits_its_box_in_every_language_without_shrinking_out_of_reach()
+    [Theory]
+    [InlineData("Flip", 40)]
+    [InlineData("Gold", 8)]
+    public void Every_keyed_text_fits_its_box_in_every_language_without_shrinking_out_of_reach(string sceneName, int atLeast)
     {
-        using var scene = new GameScene();
+        using var scene = new GameScene(sceneName);
         var texts = scene.KeyedTexts();
-        Assert.True(texts.Count > 40, $"only {texts.Count} keyed texts found");
+        Assert.True(texts.Count > atLeast, $"only {texts.Count} keyed texts found");
         var problems = new List<string>();
         foreach (var language in LanguageInfo.All)
         {
@@ -51,10 +53,13 @@ public sealed class LayoutFitTests(RasterizerFixture fixture) : IClassFixture<Ra
         private readonly HeadlessHost _host = new();
         private readonly GameSession _session;
 
-        public GameScene()
+        private readonly string _scene;
+
+        public GameScene(string scene)
         {
+            _scene = scene;
             _session = GameStartup.Start(_host.World, new StartupOptions(TextRasterizer.DefaultContentFolder, _data,
-                SettingOverrides: new Dictionary<string, string?> { ["AdMob:FillRate"] = "0", ["UnityAds:FillRate"] = "0" }));
+                SettingOverrides: new Dictionary<string, string?> { ["AdMob:FillRate"] = "0", ["UnityAds:FillRate"] = "0" }, Scene: scene));
             _host.Step();
         }
 
@@ -69,6 +74,13 @@ public sealed class LayoutFitTests(RasterizerFixture fixture) : IClassFixture<Ra
         public List<(string Where, Flip.Engine.Text Text, string Key, object?[] Args)> KeyedTexts()
         {
             var host = _host;
+            var found = new List<LocalizedText>();
+            if (_scene != FlipScene.Name)
+            {
+                // The SDK's panels and cards are the same in every scene: the main scene's case takes them.
+                host.World.FindIncludingInactive("Canvas")!.GetComponentsInChildren(found, includeInactive: true);
+                return found.Select(l => (Path(l.gameObject), l.gameObject.GetComponent<Flip.Engine.Text>()!, l.key, l.args)).ToList();
+            }
             var sdk = Vorel.Instance!;
             sdk.myTips.ShowVideoNotReadyTips();
             sdk.myTips.ShowNotEnoughCoinsTips();
@@ -84,7 +96,6 @@ public sealed class LayoutFitTests(RasterizerFixture fixture) : IClassFixture<Ra
             AdScreens.ShowBanner(new AdSize(AdSize.FullWidth, 100), AdPosition.Bottom, testAd: true);
             AdScreens.ShowInspector(Enumerable.Range(1, 30).Select(i => $"unit {i}").ToList(), () => { });
             host.Step();
-            var found = new List<LocalizedText>();
             foreach (var root in new[] { "Canvas", "Vorel", AdScreens.CanvasName, AdScreens.BannerCanvasName })
                 host.World.FindIncludingInactive(root)!.GetComponentsInChildren(found, includeInactive: true);
             return found.Select(l => (Path(l.gameObject), l.gameObject.GetComponent<Flip.Engine.Text>()!, l.key, l.args)).ToList();

@@ -22,6 +22,9 @@ public sealed class LongSessionTests
         using var scene = new PlayingScene(level: 3, ads: true, seed: seed);
         var rng = new Random(seed);
         var problems = new List<string>();
+        // A component that throws is logged and the frame goes on; in this session none may.
+        void Failed(Exception e) => problems.Add("component error: " + e.Message);
+        World.ErrorRaised += Failed;
         int lastLevel = scene.Game.UIShowLevelCount, loads = 0;
         var solution = new Queue<Swipe>();
         void Reset() { solution.Clear(); foreach (var m in LevelSolver.Solve(text.Board(scene.Game.CurrentloadLevelCount))!.Moves) solution.Enqueue(m); }
@@ -75,6 +78,7 @@ public sealed class LongSessionTests
             }
             scene.Host.Step(1 + rng.Next(3));
         }
+        World.ErrorRaised -= Failed;
         Assert.Empty(problems);
         Assert.True(scene.Game.UIShowLevelCount >= target, $"reached level {scene.Game.UIShowLevelCount} of {target}");
         Assert.Equal(scene.Game.UIShowLevelCount, SavedKeys.UIShowLevelCount.Get());

@@ -184,4 +184,22 @@ public sealed class HeadlessRunTests
         Assert.DoesNotContain("playBtn", dump.GetProperty("shown").EnumerateArray().Select(x => x.GetString()));
         Assert.False(dump.GetProperty("removeAds").GetProperty("flag").GetBoolean());
     }
+
+    // NaN slips through every range test; none of these may reach the clock.
+    [Theory]
+    [InlineData("wait NaN")]
+    [InlineData("wait -NaN")]
+    [InlineData("wait Infinity")]
+    [InlineData("wait 1e400")]
+    [InlineData("clock +NaN")]
+    [InlineData("clock +Infinity")]
+    [InlineData("clock +1e400")]
+    public void A_wait_or_clock_jump_that_is_not_a_finite_number_is_an_error_line_and_the_script_goes_on(string line)
+    {
+        var events = Run(r => r.RunScript(line + "\ndump"), out bool ok);
+
+        Assert.False(ok);
+        Assert.Equal(["error", "dump"], Names(events).Where(n => n is "error" or "dump").ToArray());
+        Assert.Equal(0, events[^1].GetProperty("t").GetDouble());
+    }
 }

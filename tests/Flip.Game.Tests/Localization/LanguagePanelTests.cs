@@ -130,10 +130,12 @@ public sealed class LanguagePanelTests : IDisposable
         Assert.Equal(Languages.Japanese, Vorel.Instance!.myLanguage.curLanguage);
     }
 
-    [Fact]
-    public void Every_text_of_the_scene_with_words_in_it_carries_a_key()
+    [Theory]
+    [InlineData("Flip")]
+    [InlineData("Gold")]
+    public void Every_text_of_the_scene_with_words_in_it_carries_a_key(string sceneName)
     {
-        using var scene = new PlayingScene(level: 12, play: false, prefs: [new("specialLevelIsReward", "0")]);
+        using var scene = new PlayingScene(level: 12, play: false, prefs: [new("specialLevelIsReward", "0")], scene: sceneName);
         var texts = new List<Text>();
         foreach (var root in new[] { "Canvas", "Vorel" })
             scene.Host.World.FindIncludingInactive(root)!.GetComponentsInChildren(texts, includeInactive: true);

@@ -21,8 +21,9 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>A request as the server read it.</summary>
     public sealed record Request(string Method, string Path, string Body);
 
-    /// <summary>An answer: status, extra headers, body, and how long to wait before sending it.</summary>
-    public sealed record Reply(int Status, string Body = "", IReadOnlyDictionary<string, string>? Headers = null, TimeSpan Delay = default);
+    /// <summary>An answer: status, extra headers, body, how long to wait before sending it, and whether its length is announced.</summary>
+    public sealed record Reply(int Status, string Body = "", IReadOnlyDictionary<string, string>? Headers = null, TimeSpan Delay = default,
+        bool AnnounceLength = true);
 
     /// <param name="headers">Extra header lines of every answer, e.g. "Date: Sun, 06 Nov 1994 08:49:37 GMT".</param>
     public LoopbackServer(int? status, params string[] headers)
@@ -99,7 +100,8 @@ public sealed class LoopbackServer : IDisposable
             }
             if (reply.Delay > TimeSpan.Zero) await Task.Delay(reply.Delay, _stop.Token);
             var body = Encoding.UTF8.GetBytes(reply.Body);
-            var head = new StringBuilder($"HTTP/1.1 {reply.Status} Status\r\nContent-Length: {body.Length}\r\nConnection: close\r\n");
+            string length = reply.AnnounceLength ? $"Content-Length: {body.Length}\r\n" : "";
+            var head = new StringBuilder($"HTTP/1.1 {reply.Status} Status\r\n{length}Connection: close\r\n");
             foreach (var (name, value) in reply.Headers ?? new Dictionary<string, string>()) head.Append($"{name}: {value}\r\n");
             head.Append("\r\n");
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);

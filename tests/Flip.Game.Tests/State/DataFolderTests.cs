@@ -19,6 +19,33 @@ public class DataFolderTests
         Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(chosen));
     }
 
+    // No HOME, an empty one or a relative one must not put the data into whatever the current folder is.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("player")]
+    [InlineData("./home")]
+    public void Without_a_usable_home_the_folder_is_a_per_user_one_under_the_system_temporary_folder(string? home)
+    {
+        string chosen = DataFolder.Choose(null, _ => null, home);
+
+        Assert.True(Path.IsPathRooted(chosen));
+        Assert.StartsWith(Path.GetTempPath(), chosen);
+        Assert.Contains("flip-", Path.GetFileName(chosen));
+    }
+
+    [Fact]
+    public void A_new_data_folder_is_readable_by_its_owner_only()
+    {
+        using var temp = new TempFolder();
+        string wanted = Path.Combine(temp.Path, "fresh");
+
+        DataFolder.Resolve(wanted);
+
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(wanted));
+    }
+
     [Fact]
     public void Resolve_creates_the_folder()
     {

@@ -54,6 +54,32 @@ public class GameSettingsTests
         Assert.Single(log.Containing(data.File("settings.json")));
     }
 
+    // A FIFO would block the start for ever; a folder or a huge file is no settings file either.
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("huge")]
+    public async Task A_user_settings_file_that_is_no_small_regular_file_is_skipped_with_one_line(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var content = new TempFolder();
+        using var data = new TempFolder();
+        File.WriteAllText(content.File("settings.json"), """{ "A": { "Value": "shipped" } }""");
+        string user = data.File("settings.json");
+        switch (what)
+        {
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", [user])!.WaitForExit(); break;
+            case "folder": Directory.CreateDirectory(user); break;
+            default: File.WriteAllText(user, "{ \"A\": { \"Value\": \"" + new string('u', 2_000_000) + "\" } }"); break;
+        }
+
+        using var log = new LogCapture();
+        var settings = await Task.Run(() => GameSettings.Load(content.Path, data.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal("shipped", settings.GetString("A:Value"));
+        Assert.Single(log.Containing(user));
+    }
+
     [Fact]
     public void Missing_files_leave_the_fallbacks()
     {

@@ -201,25 +201,6 @@ public class SecurePrefsTests
         Assert.False(File.Exists(temp.File("secure.key")));
     }
 
-    [Fact]
-    public void A_damaged_key_file_is_moved_aside_and_replaced()
-    {
-        using var temp = new TempFolder();
-        File.WriteAllBytes(temp.File("secure.key"), new byte[5]);
-
-        using var log = new LogCapture();
-        using (var storage = GameStorage.Open(temp.Path, NoSettings))
-        {
-            Assert.True(storage.SecurePrefs.SetInt("RemoveAdsLevel", 2));
-            Assert.Equal(2, storage.SecurePrefs.GetInt("RemoveAdsLevel"));
-        }
-
-        string aside = Assert.Single(Directory.GetFiles(temp.Path, "secure.key.broken-*"));
-        Assert.Equal(5, new FileInfo(aside).Length);
-        Assert.Equal(32, new FileInfo(temp.File("secure.key")).Length);
-        Assert.Single(log.Containing(aside));
-    }
-
     // The stored name of a key, found by writing it alone into a scratch copy under the same key file.
     private static byte[] StoredNameOf(TempFolder temp, string key)
     {

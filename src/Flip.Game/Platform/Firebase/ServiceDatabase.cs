@@ -105,6 +105,9 @@ public sealed class ServiceDatabase : IDisposable
         // SQLite waits for another connection's lock in short steps; the client library alone would retry
         // only every 150 ms, which is a stalled frame on the main connection.
         Execute(connection, $"PRAGMA busy_timeout={timeoutSeconds * 1000}");
+        // The file is in write-ahead mode: a commit survives a killed process without a sync of its own, as the
+        // game's stores do; only a power cut may lose the last events.
+        Execute(connection, "PRAGMA synchronous=NORMAL");
         return connection;
     }
 

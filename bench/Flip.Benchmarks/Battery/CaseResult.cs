@@ -1,0 +1,30 @@
+namespace Flip.Benchmarks.Battery;
+
+/// <summary>One case of the battery: how many trials, how many kept every guarantee, how many lost something
+/// (progress, a file outside the data folder, a trace, a hang), with the first few failures described.</summary>
+public sealed class CaseResult
+{
+    private readonly List<string> _failures = new();
+
+    public CaseResult(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+    public int Tried { get; private set; }
+    public int Survived { get; private set; }
+    public int Lost => Tried - Survived;
+    public IReadOnlyList<string> Failures => _failures;
+
+    /// <summary>A figure of the case beyond the three counts.</summary>
+    public string Note { get; set; } = "";
+
+    /// <summary>Counts one trial: survived when <paramref name="failure"/> is null.</summary>
+    public void Add(string? failure)
+    {
+        Tried++;
+        if (failure is null) Survived++;
+        else if (_failures.Count < 5) _failures.Add(failure);
+    }
+}
