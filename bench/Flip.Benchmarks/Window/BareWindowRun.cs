@@ -130,20 +130,7 @@ public static unsafe class BareWindowRun
                 }
             }
             double cpu = ProcessCpu.Milliseconds() - cpuBefore;
-            var (median, p99, max) = RunFigures.Summarise(times);
-            Console.WriteLine(new RunFigures
-            {
-                Frames = times.Count,
-                MedianMs = median,
-                P99Ms = p99,
-                MaxMs = max,
-            SubmitMedianMs = RunFigures.Summarise(submits).median,
-                CpuMs = cpu / Math.Max(1, times.Count),
-                FirstFrameMs = firstFrameMs,
-                PeakRssMb = RunFigures.ReadPeakRssMb(),
-                Multisampled = multisample,
-                Triangles = triangles / Math.Max(1, times.Count),
-            }.ToLine());
+            Console.WriteLine(RunFigures.Of(times, submits, cpu, firstFrameMs, multisample, triangles).ToLine());
             Raylib.UnloadTexture(overlay);
             return 0;
         }

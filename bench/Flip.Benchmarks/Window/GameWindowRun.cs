@@ -64,20 +64,7 @@ public static class GameWindowRun
             Console.Error.WriteLine($"the game's run of {scene.Name} failed (exit {exit}, {times.Count} frames counted)");
             return ExitCodes.Failure;
         }
-        var (median, p99, max) = RunFigures.Summarise(times);
-        Console.WriteLine(new RunFigures
-        {
-            Frames = times.Count,
-            MedianMs = median,
-            P99Ms = p99,
-            MaxMs = max,
-            SubmitMedianMs = RunFigures.Summarise(submits).median,
-            CpuMs = (cpuAfter - cpuBefore) / times.Count,
-            FirstFrameMs = firstFrameMs,
-            PeakRssMb = RunFigures.ReadPeakRssMb(),
-            Multisampled = multisampled,
-            Triangles = triangles / times.Count,
-        }.ToLine());
+        Console.WriteLine(RunFigures.Of(times, submits, cpuAfter - cpuBefore, firstFrameMs, multisampled, triangles).ToLine());
         return ExitCodes.Ok;
     }
 }

@@ -25,6 +25,26 @@ public sealed record RunFigures
 
     public string ToLine() => Prefix + JsonSerializer.Serialize(this);
 
+    /// <summary>The figures of the counted frames: their times and submit times in ms, processor ms over them all.</summary>
+    public static RunFigures Of(List<double> times, List<double> submits, double cpuMs, double firstFrameMs, bool multisampled, double triangles)
+    {
+        var (median, p99, max) = Summarise(times);
+        int frames = Math.Max(1, times.Count);
+        return new RunFigures
+        {
+            Frames = times.Count,
+            MedianMs = median,
+            P99Ms = p99,
+            MaxMs = max,
+            SubmitMedianMs = Summarise(submits).median,
+            CpuMs = cpuMs / frames,
+            FirstFrameMs = firstFrameMs,
+            PeakRssMb = ReadPeakRssMb(),
+            Multisampled = multisampled,
+            Triangles = triangles / frames,
+        };
+    }
+
     public static RunFigures? FromOutput(string output)
     {
         foreach (var line in output.Split('\n'))

@@ -57,18 +57,20 @@ internal sealed unsafe class PictureTextures : IDisposable
     /// <summary>An RGBA picture as a texture without mipmaps, sampled bilinearly and clamped at its edges.</summary>
     public static Texture2D Upload(byte[] rgba, int width, int height)
     {
-        Texture2D tex;
-        fixed (byte* p = rgba)
+        fixed (byte* p = rgba) return Upload(p, width, height);
+    }
+
+    /// <summary>The same from pixels anywhere; null leaves the texture's pixels to be filled in later.</summary>
+    public static Texture2D Upload(byte* rgba, int width, int height)
+    {
+        var tex = new Texture2D
         {
-            tex = new Texture2D
-            {
-                Id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-        }
+            Id = Rlgl.LoadTexture(rgba, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;

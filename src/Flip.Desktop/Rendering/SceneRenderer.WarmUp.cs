@@ -79,12 +79,7 @@ public sealed unsafe partial class SceneRenderer
         Triangles = 0;
         OutOfView = 0;
 
-        Rlgl.SetCullFace(CullBack);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
+        Leave3D(savedProjection, savedModelView);
     }
 
     /// <summary>A blended triangle as small as a pixel, textured (a shadow) or not (a trail).</summary>

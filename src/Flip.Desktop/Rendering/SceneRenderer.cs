@@ -173,14 +173,20 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawTrails(world, eye);
         Rlgl.DrawRenderBatchActive();
 
+        Leave3D(savedProjection, savedModelView);
+        Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _logging = false;
+    }
+
+    /// <summary>Back to the interface's state: culling of back faces, no depth test, its own matrices.</summary>
+    private static void Leave3D(Matrix4x4 projection, Matrix4x4 modelView)
+    {
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
-        Rlgl.Viewport(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _logging = false;
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private void Gather(World world)

@@ -99,16 +99,7 @@ public sealed class TextAtlas : IDisposable
 
     private unsafe Texture2D NewPage(int side)
     {
-        var page = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = side,
-            Height = side,
-            Mipmaps = 1,
-            Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Raylib.SetTextureFilter(page, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(page, TextureWrap.Clamp);
+        var page = PictureTextures.Upload((byte*)null, side, side);
         var white = new byte[WhiteSide * WhiteSide * 4];
         Array.Fill(white, (byte)255);
         fixed (byte* p = white) Raylib.UpdateTextureRec(page, new Rectangle(0, 0, WhiteSide, WhiteSide), p);
