@@ -103,13 +103,18 @@ public sealed class DesktopHost : IDisposable
         var game = Task.Run(async () =>
         {
             IAudioOutput audio;
-            try { audio = await device; }
+            GameSettings? read;
+            try
+            {
+                audio = await device;
+                read = await settings;
+            }
             catch (Exception e)
             {
                 Log.Error($"the game could not start: {e}");
                 return null;
             }
-            return StartGame(options, contentDir, await settings, audio);
+            return StartGame(options, contentDir, read, audio);
         });
 
         var flags = ConfigFlags.ResizableWindow;
@@ -339,7 +344,7 @@ public sealed class DesktopHost : IDisposable
         {
             _stats.Write(Console.Out);
             _videoStats.Write(Console.Out);
-            Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
+            Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes ({_scene.OpaqueDrawCalls} draws for the opaque ones), {_scene.OutOfView} left out as outside the view, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
         }
         return exitCode;
     }
