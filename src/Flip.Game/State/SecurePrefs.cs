@@ -32,6 +32,10 @@ public sealed class SecurePrefs : IDisposable
     private byte[]? _keyId;
     private bool _keyIdStored;
     private bool _reportedNoKey;
+    // What each key's row opened to (null: absent or unreadable), so a value read every second costs no hashing and no
+    // decryption; it holds while the table's rows stand as they did when it was filled.
+    private readonly Dictionary<string, byte[]?> _opened = new(StringComparer.Ordinal);
+    private long _openedVersion = -1;
 
     internal SecurePrefs(StorageDatabase db, Func<SecureKeySource.Found> keySource)
     {
@@ -41,7 +45,7 @@ public sealed class SecurePrefs : IDisposable
 
     /// <summary>The whole number under <paramref name="key"/>, or <paramref name="def"/>.</summary>
     public int GetInt(string key, int def = 0) =>
-        Read(key, IntTag) is { Length: 4 } payload ? BinaryPrimitives.ReadInt32LittleEndian(payload) : def;
+        Read(key, IntTag, out var payload) && payload.Length == 4 ? BinaryPrimitives.ReadInt32LittleEndian(payload) : def;
 
     /// <summary>Stores a whole number; true once committed.</summary>
     public bool SetInt(string key, int value)
@@ -52,14 +56,15 @@ public sealed class SecurePrefs : IDisposable
     }
 
     /// <summary>The boolean under <paramref name="key"/>, or <paramref name="def"/>.</summary>
-    public bool GetBool(string key, bool def = false) => Read(key, BoolTag) is { Length: 1 } payload ? payload[0] != 0 : def;
+    public bool GetBool(string key, bool def = false) =>
+        Read(key, BoolTag, out var payload) && payload.Length == 1 ? payload[0] != 0 : def;
 
     /// <summary>Stores a boolean; true once committed.</summary>
     public bool SetBool(string key, bool value) => Write(key, BoolTag, [value ? (byte)1 : (byte)0]);
 
     /// <summary>The text under <paramref name="key"/>, or <paramref name="def"/>.</summary>
     public string GetString(string key, string def = "") =>
-        Read(key, StringTag) is { } payload ? Encoding.UTF8.GetString(payload) : def;
+        Read(key, StringTag, out var payload) ? Encoding.UTF8.GetString(payload) : def;
 
     /// <summary>Stores a text (null as empty text); true once committed.</summary>
     public bool SetString(string key, string value) => Write(key, StringTag, Encoding.UTF8.GetBytes(value ?? ""));
@@ -87,24 +92,54 @@ public sealed class SecurePrefs : IDisposable
         return _db.Delete(StoreTable.Secure, name, $"deleting secure value \"{key}\"");
     }
 
-    private byte[]? Read(string key, byte typeTag)
+    private bool Read(string key, byte typeTag, out ReadOnlySpan<byte> payload)
     {
-        byte[]? name = StoredName(key);
-        byte[]? plain;
-        if (name is null)
+        var plain = Plain(key);
+        if (plain is null || plain[0] != typeTag)
         {
-            lock (_gate) plain = _unsaved.GetValueOrDefault(key);
-            return plain is not null && plain[0] == typeTag ? plain[1..] : null;
+            payload = default;
+            return false;
         }
-        var row = _db.Get(StoreTable.Secure, name, $"secure value \"{key}\"");
-        if (row is null) return null;
-        plain = row[0] is byte[] sealedValue ? Open(key, sealedValue) : null;
-        if (plain is null)
+        payload = plain.AsSpan(1);
+        return true;
+    }
+
+    /// <summary>The type tag and payload stored under <paramref name="key"/>; null when absent or unreadable.
+    /// The array is never changed once made.</summary>
+    private byte[]? Plain(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!EnsureKey())
         {
-            Log.Warning($"secure value \"{key}\" failed authentication (tampered, or not written under this key); reading its default");
-            return null;
+            lock (_gate) return _unsaved.GetValueOrDefault(key);
         }
-        return plain[0] == typeTag ? plain[1..] : null;
+        long version = _db.Version(StoreTable.Secure);
+        lock (_gate)
+        {
+            if (version >= 0 && version == _openedVersion && _opened.TryGetValue(key, out var known)) return known;
+        }
+        var row = _db.Get(StoreTable.Secure, StoredName(key)!, $"secure value \"{key}\"");
+        byte[]? plain = null;
+        if (row is not null)
+        {
+            plain = row[0] is byte[] sealedValue ? Open(key, sealedValue) : null;
+            if (plain is null)
+                Log.Warning($"secure value \"{key}\" failed authentication (tampered, or not written under this key); reading its default");
+        }
+        lock (_gate)
+        {
+            // Taken before the row was read: a write in between leaves a version that no longer matches.
+            if (version >= 0)
+            {
+                if (version != _openedVersion)
+                {
+                    _opened.Clear();
+                    _openedVersion = version;
+                }
+                _opened[key] = plain;
+            }
+        }
+        return plain;
     }
 
     private bool Write(string key, byte typeTag, byte[] payload)

@@ -27,6 +27,7 @@ internal sealed class StorageDatabase : IDisposable
     private readonly List<Change> _pending = new();
     private readonly HashSet<(StoreTable Table, string Id)> _written = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<StoreTable, long> _versions = StoreTable.All.ToDictionary(t => t, _ => 0L);
     private SqliteConnection? _connection;
     private FileFacts _identity;
     private bool _retrying;
@@ -105,6 +106,13 @@ internal sealed class StorageDatabase : IDisposable
         }
     }
 
+    /// <summary>Counts the changes of <paramref name="table"/>'s rows in memory (each write or delete, the file read
+    /// again); -1 once closed. A reader that keeps what it made of a row compares it to know the row still stands.</summary>
+    public long Version(StoreTable table)
+    {
+        lock (_gate) return _disposed ? -1 : _versions[table];
+    }
+
     /// <summary>Every row of <paramref name="table"/>.</summary>
     public IReadOnlyList<StoredRow> Rows(StoreTable table)
     {
@@ -130,6 +138,7 @@ internal sealed class StorageDatabase : IDisposable
             string id = StoreTable.Id(key);
             if (row is null) _rows[table].Remove(id);
             else _rows[table][id] = row;
+            _versions[table]++;
             _written.Add((table, id));
             Enqueue(new Change(table, id, key, row, what));
             if (IsReadOnly) return false; // said once, when the file was opened
@@ -301,6 +310,7 @@ internal sealed class StorageDatabase : IDisposable
                 else theirs.Remove(id);
             }
             _rows[table] = theirs;
+            _versions[table]++;
         }
         foreach (var (table, id) in _written.ToArray())
         {

@@ -45,6 +45,26 @@ public class SecurePrefsTests
     }
 
     [Fact]
+    public void A_value_read_before_follows_every_later_write_and_delete()
+    {
+        // Reads are kept opened in memory; each way of changing the value must still show at once.
+        using var storage = GameStorage.OpenInMemory();
+        var key = SavedKeys.VideoRemovedAds;
+        Assert.False(key.Get(storage));
+        Assert.True(key.Set(storage, true));
+        Assert.True(key.Get(storage));
+        Assert.True(storage.SecurePrefs.SetBool(key.Name, false));
+        Assert.False(key.Get(storage));
+        storage.SecurePrefs.SetBool(key.Name, true);
+        Assert.True(storage.SecurePrefs.GetBool(key.Name));
+        Assert.True(storage.SecurePrefs.DeleteKey(key.Name));
+        Assert.False(key.Get(storage));
+        storage.SecurePrefs.SetInt(key.Name, 1);
+        Assert.False(key.Get(storage)); // another type under the name reads as the default
+        Assert.Equal(1, storage.SecurePrefs.GetInt(key.Name));
+    }
+
+    [Fact]
     public void Neither_key_names_nor_values_appear_in_clear_in_the_files()
     {
         using var temp = new TempFolder();
