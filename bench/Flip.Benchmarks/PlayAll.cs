@@ -19,7 +19,7 @@ public static class PlayAll
         int passed = 0;
         long frames = 0, rollFrames = 0, rollBytes = 0;
         double loadSeconds = 0;
-        long zeroFrames = 0;
+        long zeroFrames = 0, goalFrames = 0, goalBytes = 0;
         var sw = Stopwatch.StartNew();
         for (int level = 1; level <= text.Count; level++)
         {
@@ -43,6 +43,8 @@ public static class PlayAll
                     long got = GC.GetAllocatedBytesForCurrentThread() - before;
                     rollBytes += got;
                     if (got == 0) zeroFrames++;
+                    // The roll that ends on the goal starts the rise in its last frame.
+                    if (box.IsLeavingLevel) { goalFrames++; goalBytes += got; }
                     rollFrames++;
                     frames++;
                 }
@@ -56,6 +58,8 @@ public static class PlayAll
         sw.Stop();
         Console.WriteLine($"time in level loads: {loadSeconds:F2} s");
         Console.WriteLine($"rolling frames that allocated nothing: {zeroFrames} of {rollFrames}");
+        if (goalFrames > 0 && rollFrames > goalFrames)
+            Console.WriteLine($"managed bytes per rolling frame: {(double)goalBytes / goalFrames:F1} in the {goalFrames} frames that reach the goal and start the rise, {(double)(rollBytes - goalBytes) / (rollFrames - goalFrames):F2} in the others");
         return new Result(text.Count, passed, frames, sw.Elapsed.TotalSeconds, rollFrames == 0 ? 0 : (double)rollBytes / rollFrames);
     }
 }

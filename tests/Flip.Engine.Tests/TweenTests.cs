@@ -26,6 +26,28 @@ public sealed class TweenTests : IDisposable
         Assert.True(done);
     }
 
+    [Fact]
+    public void A_held_animation_waits_for_its_replay_and_each_replay_runs_the_completion_again()
+    {
+        var go = new GameObject("star");
+        int done = 0;
+        var flight = Tweener.Held(Tweener.Move(go.transform, new Vector3(0, 2, 0), 0.5f).SetRelative().OnComplete(() => done++));
+        Seconds(1f);
+        Assert.Equal(Vector3.Zero, go.transform.position);
+        Assert.Equal(0, done);
+        Tweener.Replay(flight);
+        Seconds(0.6f);
+        Assert.Equal(new Vector3(0, 2, 0), go.transform.position);
+        Assert.Equal(1, done);
+        // Replayed while it runs: it starts again from where the object is, and completes once.
+        Tweener.Replay(flight);
+        Seconds(0.25f);
+        Tweener.Replay(flight);
+        Seconds(0.6f);
+        Assert.Equal(2, done);
+        Assert.True(go.transform.position.Y > 4);
+    }
+
     [Theory]
     [InlineData(Ease.Linear, 0.5f)]
     [InlineData(Ease.OutQuad, 0.75f)]

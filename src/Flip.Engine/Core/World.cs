@@ -18,7 +18,9 @@ public sealed class World : IDisposable
     // Counts activations and enablings, so that components waiting for their start are looked at only after one.
     private long _activations, _deferredSeen = -1;
     private readonly List<Component> _fixed = new(), _update = new(), _late = new();
+    // Copies of the hook lists taken when they change, kept and refilled in place: objects come and go during play.
     private Component[] _fixedSnap = [], _updateSnap = [], _lateSnap = [];
+    private int _fixedCount, _updateCount, _lateCount;
     private bool _snapDirty = true;
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _pendingDestroy = new();
@@ -218,29 +220,43 @@ public sealed class World : IDisposable
     private void DestroyNow(GameObject go)
     {
         if (go.IsDestroyed) return;
-        foreach (var child in go.transform.Children.ToArray()) DestroyNow(child.gameObject);
-        if (go.WasActiveInHierarchy)
+        // Copies from a pool: the callbacks may change the lists, and a star picked up is destroyed during play.
+        var children = Copy(go.transform.Children, out int childCount);
+        try
         {
-            foreach (var c in go.Components.ToArray()) Deactivate(c);
-            Physics.OnObjectDeactivated(go);
+            for (int i = 0; i < childCount; i++) DestroyNow(children[i].gameObject);
         }
-        foreach (var c in go.Components.ToArray())
+        finally { System.Buffers.ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
+        var components = Copy(go.Components, out int count);
+        try
         {
-            if (c.Awoken) Safe(c, "OnDestroy", static x => x.OnDestroy());
-            c.Destroyed = true;
-            Routines.StopAll(c);
-            _components.Remove(c);
-            foreach (var (type, list) in _byType)
-                if (type.IsInstanceOfType(c)) list.Remove(c);
-            if (_fixed.Remove(c) | _update.Remove(c) | _late.Remove(c)) _snapDirty = true;
-            _pendingStart.Remove(c);
-            if (c is Collider col) Physics.Remove(col);
+            if (go.WasActiveInHierarchy)
+            {
+                for (int i = 0; i < count; i++) Deactivate(components[i]);
+                Physics.OnObjectDeactivated(go);
+            }
+            for (int i = 0; i < count; i++) Forget(components[i]);
         }
+        finally { System.Buffers.ArrayPool<Component>.Shared.Return(components, clearArray: true); }
         go.IsDestroyed = true;
         go.WasActiveInHierarchy = false;
         go.transform.parent?.RemoveChildInternal(go.transform);
         _objects.Remove(go);
         Tweens.KillTarget(go);
+    }
+
+    /// <summary>The component's end: its destroy callback, its routines, and every list that knows it.</summary>
+    private void Forget(Component c)
+    {
+        if (c.Awoken) Safe(c, "OnDestroy", static x => x.OnDestroy());
+        c.Destroyed = true;
+        Routines.StopAll(c);
+        _components.Remove(c);
+        foreach (var (type, list) in _byType)
+            if (type.IsInstanceOfType(c)) list.Remove(c);
+        if (_fixed.Remove(c) | _update.Remove(c) | _late.Remove(c)) _snapDirty = true;
+        _pendingStart.Remove(c);
+        if (c is Collider col) Physics.Remove(col);
     }
 
     // ---- scenes -------------------------------------------------------------------------------
@@ -312,13 +328,19 @@ public sealed class World : IDisposable
             GameTime += DeltaTime;
             RefreshSnapshots();
             RunPendingStarts();
-            foreach (var c in _updateSnap)
+            for (int i = 0; i < _updateCount; i++)
+            {
+                var c = _updateSnap[i];
                 if (c.Started && c.isActiveAndEnabled) Safe(c, "Update", static x => x.Update());
+            }
             Routines.ResumeFrame();
             Tweens.Advance(DeltaTime);
             RefreshSnapshots();
-            foreach (var c in _lateSnap)
+            for (int i = 0; i < _lateCount; i++)
+            {
+                var c = _lateSnap[i];
                 if (c.Started && c.isActiveAndEnabled) Safe(c, "LateUpdate", static x => x.LateUpdate());
+            }
             EndOfFrame();
         }
         finally { Current = previous ?? this; }
@@ -332,8 +354,11 @@ public sealed class World : IDisposable
         try
         {
             RefreshSnapshots();
-            foreach (var c in _fixedSnap)
+            for (int i = 0; i < _fixedCount; i++)
+            {
+                var c = _fixedSnap[i];
                 if (c.Started && c.isActiveAndEnabled) Safe(c, "FixedUpdate", static x => x.FixedUpdate());
+            }
             Physics.UpdateTriggers();
         }
         finally
@@ -348,9 +373,13 @@ public sealed class World : IDisposable
         Routines.ResumeEndOfFrame();
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
+            var batch = Copy(_pendingDestroy, out int count);
             _pendingDestroy.Clear();
-            foreach (var go in batch) DestroyNow(go);
+            try
+            {
+                for (int i = 0; i < count; i++) DestroyNow(batch[i]);
+            }
+            finally { System.Buffers.ArrayPool<GameObject>.Shared.Return(batch, clearArray: true); }
         }
         if (_pendingScene != null)
         {
@@ -394,9 +423,18 @@ public sealed class World : IDisposable
     {
         if (!_snapDirty) return;
         _snapDirty = false;
-        _fixedSnap = _fixed.ToArray();
-        _updateSnap = _update.ToArray();
-        _lateSnap = _late.ToArray();
+        Refill(ref _fixedSnap, ref _fixedCount, _fixed);
+        Refill(ref _updateSnap, ref _updateCount, _update);
+        Refill(ref _lateSnap, ref _lateCount, _late);
+    }
+
+    private static void Refill(ref Component[] snap, ref int count, List<Component> from)
+    {
+        if (snap.Length < from.Count) snap = new Component[Math.Max(from.Count, snap.Length * 2)];
+        from.CopyTo(snap);
+        // What has gone since the last copy is let go of.
+        if (count > from.Count) Array.Clear(snap, from.Count, count - from.Count);
+        count = from.Count;
     }
 
     /// <summary>Tells every component that the application gained or lost focus.</summary>

@@ -14,11 +14,14 @@ public interface IAudioOutput
 public sealed class SilentAudioOutput : IAudioOutput
 {
     /// <summary>The most recent plays (a long session keeps only the last few thousand).</summary>
-    public List<(string clip, float volume)> Played { get; } = new();
+    public List<(string clip, float volume)> Played { get; } = new(Kept);
+
+    // Room for all of them from the start: a list that grows allocates at every sound for a while.
+    private const int Kept = 4096;
 
     public void Play(AudioClip clip, float volume, bool loop = false)
     {
-        if (Played.Count >= 4096) Played.RemoveRange(0, 1024);
+        if (Played.Count >= Kept) Played.RemoveRange(0, Kept / 4);
         Played.Add((clip.name, volume));
     }
     public void Stop(AudioClip clip) { }

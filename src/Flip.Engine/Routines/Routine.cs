@@ -5,7 +5,9 @@ namespace Flip.Engine;
 /// <summary>A running routine: an iterator hosted by a component and resumed at frame boundaries.</summary>
 public sealed class Routine : IPendingOperation
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The iterator running now and those it was yielded from; most routines nest nothing and make no stack.
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
     internal WaitKind Wait;
     internal double ResumeAt;
     internal int IssuedFrame;
@@ -26,6 +28,24 @@ public sealed class Routine : IPendingOperation
     public Scope? Owner { get; internal set; }
     public bool IsRunning { get; internal set; } = true;
     public bool IsDone => !IsRunning;
+
+    /// <summary>Iterators on the routine's stack.</summary>
+    internal int Depth => _top == null ? 0 : 1 + (_below?.Count ?? 0);
+
+    internal void Push(IEnumerator iterator)
+    {
+        if (_top != null) (_below ??= new()).Push(_top);
+        _top = iterator;
+    }
+
+    internal IEnumerator Peek() => _top ?? throw new InvalidOperationException("the routine has no iterator");
+
+    internal IEnumerator Pop()
+    {
+        var top = Peek();
+        _top = _below is { Count: > 0 } below ? below.Pop() : null;
+        return top;
+    }
 
     internal enum WaitKind { NextFrame, Seconds, RealSeconds, EndOfFrame, Until, While, Operation }
 }

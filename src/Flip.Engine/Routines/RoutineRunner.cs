@@ -22,7 +22,7 @@ public sealed class RoutineRunner
             r.IsRunning = false;
             return r;
         }
-        r.Stack.Push(body);
+        r.Push(body);
         (owner ?? _world.RoutineScopeFor(host.gameObject))?.Adopt(r);
         _routines.Add(r);
         Step(r);
@@ -67,9 +67,9 @@ public sealed class RoutineRunner
     private static void DisposeStack(Routine r)
     {
         r.NeedsDispose = false;
-        while (r.Stack.Count > 0)
+        while (r.Depth > 0)
         {
-            var it = r.Stack.Pop();
+            var it = r.Pop();
             try { (it as IDisposable)?.Dispose(); }
             catch (Exception e) { Log.Error($"clean-up of routine {r.MethodName ?? it.GetType().Name} on {r.Host.gameObject.name} failed: {e}"); }
         }
@@ -131,7 +131,7 @@ public sealed class RoutineRunner
             while (r.IsRunning)
             {
                 if (!r.Host.isActiveAndEnabled) { Stop(r); return; }
-                var top = r.Stack.Peek();
+                var top = r.Peek();
                 bool moved;
                 r.Executing = true;
                 try { moved = top.MoveNext(); }
@@ -148,8 +148,8 @@ public sealed class RoutineRunner
                 if (!moved)
                 {
                     (top as IDisposable)?.Dispose();
-                    r.Stack.Pop();
-                    if (r.Stack.Count == 0) { Stop(r); return; }
+                    r.Pop();
+                    if (r.Depth == 0) { Stop(r); return; }
                     continue;
                 }
                 if (SetWait(r, top.Current)) return;
@@ -189,7 +189,7 @@ public sealed class RoutineRunner
                 r.Wait = Routine.WaitKind.Operation;
                 return true;
             case IEnumerator nested:
-                r.Stack.Push(nested);
+                r.Push(nested);
                 return false;
             default:
                 r.Wait = Routine.WaitKind.NextFrame;

@@ -4,6 +4,8 @@ namespace Flip.Engine;
 public abstract class Tween
 {
     private Action? _onComplete;
+    // The completion as set, given back by a replay: the one run clears it so that it runs once.
+    private Action? _completion;
 
     protected Tween(GameObject? target, float duration)
     {
@@ -25,20 +27,27 @@ public abstract class Tween
     /// <summary>The scope that ends it, if any; its completion runs under that scope.</summary>
     public Scope? Owner { get; internal set; }
 
-    /// <summary>Back to its start: the same animation can run again (a repeated fade need not make a new one).</summary>
+    /// <summary>Back to its start with its completion action: the same animation can run again (a repeated fade need
+    /// not make a new one).</summary>
     internal void Rewind()
     {
         Elapsed = 0;
         StartedValues = false;
         IsComplete = false;
         IsActive = true;
+        _onComplete = _completion;
     }
 
     public Tween SetEase(Ease ease) { Ease = ease; return this; }
     public Tween SetDelay(float seconds) { Delay = seconds < 0 ? 0 : seconds; return this; }
     /// <summary>The end value is taken as an offset from the start value.</summary>
     public Tween SetRelative(bool relative = true) { IsRelative = relative; return this; }
-    public Tween OnComplete(Action action) { _onComplete += action; return this; }
+    public Tween OnComplete(Action action)
+    {
+        _onComplete += action;
+        _completion += action;
+        return this;
+    }
 
     /// <summary>Stops the animation where it is; with <paramref name="complete"/> it jumps to the end and runs the completion action.</summary>
     public void Kill(bool complete = false)

@@ -26,6 +26,14 @@ public static class Tweener
     public static Tween Float(GameObject? owner, Func<float> get, Action<float> set, float target, float duration) =>
         Runner.Add(new FloatTween(owner, get, set, target, duration));
 
+    /// <summary>An animation made now and run later by <see cref="Replay"/>: what animates at a moment of play (a touch,
+    /// a pickup) makes its animation beforehand, so that the moment itself allocates nothing.</summary>
+    public static Tween Held(Tween tween)
+    {
+        tween.Kill();
+        return tween;
+    }
+
     /// <summary>Runs an animation again from its start with the same settings (kept by objects that repeat one often).</summary>
     public static Tween Replay(Tween tween)
     {

@@ -27,6 +27,14 @@ public sealed class CubeSet : Component
         myMaterial = GetComponent<MeshRenderer>()?.material;
     }
 
+    // Made before the box first leaves the tile: a tile fades back at every roll.
+    protected override void Start()
+    {
+        if (myMaterial != null && _fade == null) _fade = Tweener.Held(FadeBack(myMaterial));
+    }
+
+    private static Tween FadeBack(Material m) => Tweener.Color(m, Color.white, 0.5f).SetDelay(0.2f);
+
     protected override void OnEnable() => ResetColor();
 
     protected override void OnDisable() => ResetColor();
@@ -97,7 +105,7 @@ public sealed class CubeSet : Component
     {
         if (other.gameObject.name != "Player" || hasPassLevel || myMaterial == null) return;
         // The box leaves tiles all the time; one fade per tile is replayed rather than made anew.
-        if (_fade == null) _fade = Tweener.Color(myMaterial, Color.white, 0.5f).SetDelay(0.2f);
+        if (_fade == null) _fade = FadeBack(myMaterial);
         else Tweener.Replay(_fade);
     }
 }

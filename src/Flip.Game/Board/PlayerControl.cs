@@ -425,6 +425,7 @@ public sealed class PlayerControl : Component
     }
 
     private static readonly WaitForSeconds StepWait = new(0.01f);
+    private static readonly WaitForSeconds RiseWait = new(0.2f);
 
     /// <summary>Raised at each roll, landing, wobble, fall, restart and rise (the headless runner reports them).</summary>
     public event Action<string, Swipe, PlayerState>? Moved;
@@ -609,8 +610,24 @@ public sealed class PlayerControl : Component
             Swipe.Up => new Vector3(0, 0, -amount),
             _ => new Vector3(0, 0, amount),
         };
-        Tweener.LocalMove(OutGroundRoot.transform, delta, 0.5f).SetRelative();
+        // Each roll slides the scenery by its own animation, as before; those that have ended are run again.
+        var slides = OutGroundRoot.transform;
+        foreach (var slide in _slides)
+        {
+            if (slide.Target != OutGroundRoot || slide.IsActive || slide.Delta != delta) continue;
+            Tweener.Replay(slide.Tween);
+            return;
+        }
+        if (_slides.Count > 0 && _slides[0].Target != OutGroundRoot) _slides.Clear();
+        _slides.Add(new Slide(OutGroundRoot, delta, Tweener.LocalMove(slides, delta, 0.5f).SetRelative()));
     }
+
+    private readonly record struct Slide(GameObject Target, Vector3 Delta, Tween Tween)
+    {
+        public bool IsActive => Tween.IsActive;
+    }
+
+    private readonly List<Slide> _slides = new();
 
     private void MoveOutGroundRight() => MoveOutGround(Swipe.Right, currentPlayState);
     private void MoveOutGroundLeft() => MoveOutGround(Swipe.Left, currentPlayState);
@@ -740,7 +757,7 @@ public sealed class PlayerControl : Component
         try
         {
         Moved?.Invoke("goal", Swipe.None, currentPlayState);
-        yield return new WaitForSeconds(0.2f);
+        yield return RiseWait;
         SoundManager.PlaySound(jumpSound, SoundVolume == 0 ? 0 : 0.4f);
         bool landed = false, gone = false;
         Tweener.RotateBy(transform, new Vector3(0, 0, -360), 0.5f);

@@ -295,8 +295,11 @@ public sealed partial class Game
         SoundManager.PlaySound(GetStarClip, SoundManager.soundVolume == 0 ? 0 : 0.5f);
         starTweenAni?.Restart();
         starCount++;
-        if (StarCount != null) StarCount.text = starCount.ToString();
+        if (StarCount != null) StarCount.text = _starTexts.Of(starCount);
     }
+
+    // The counts the stars of this level can bring, made when they are laid out.
+    private readonly NumberTexts _starTexts = new();
 
     public void FlipingGrounds()
     {

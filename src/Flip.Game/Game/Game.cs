@@ -416,6 +416,7 @@ public sealed partial class Game : Component
                 var star = StarObjInLevel.Instantiate(StarsRoot.transform);
                 star.transform.position = tile.transform.position + new Vector3(0, 1, 0);
             }
+            _starTexts.Prepare(starCount + 1, StarsRoot.transform.Children.Count);
         }
     }
 

@@ -24,10 +24,14 @@ internal static class SoundEmitter
         else source.spatialBlend = 0f;
         source.volume = volume;
 
-        if (delay != 0)
-            host.StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => PlayAndReturn(emitter, source, clip, despawnAfter), delay));
+        if (delay != 0) PlayLater(host, emitter, source, clip, despawnAfter, delay);
         else PlayAndReturn(emitter, source, clip, despawnAfter);
     }
+
+    // Apart, so that the closure is made only for a delayed sound: a landing sound comes with every roll.
+    private static void PlayLater(Component host, GameObject emitter, AudioSource source, AudioClip clip,
+        Action<GameObject, float> despawnAfter, float delay) =>
+        host.StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => PlayAndReturn(emitter, source, clip, despawnAfter), delay));
 
     private static void PlayAndReturn(GameObject emitter, AudioSource source, AudioClip clip, Action<GameObject, float> despawnAfter)
     {
