@@ -15,6 +15,8 @@ public sealed partial class UiRenderer
     // eight bands keep it within a fraction of a colour step of blending them one by one.
     private const int ComposedBands = 8;
 
+    // Needs the GL context: made with the renderer, once the window is open.
+    private readonly PlainColorShader _plain = new();
     private readonly Raylib_cs.Color[] _bandColors = new Raylib_cs.Color[ComposedBands + 1];
 
     private FillPlan.Fill[] _fills = new FillPlan.Fill[64];
@@ -75,6 +77,7 @@ public sealed partial class UiRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        _plain.Begin();
         Rlgl.Begin(DrawMode.Triangles);
         for (int b = 0; b < ComposedBands; b++)
         {
@@ -86,11 +89,29 @@ public sealed partial class UiRenderer
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        PlainColorShader.End();
         Rlgl.EnableColorBlend();
     }
 
     /// <summary>A vertical gradient over <paramref name="r"/> except the hole <paramref name="hole"/> inside it.</summary>
-    private static void FillAround(Rectangle r, Rectangle hole, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    private void FillAround(Rectangle r, Rectangle hole, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        _plain.Begin();
+        FillAroundBands(r, hole, top, bottom);
+        PlainColorShader.End();
+    }
+
+    /// <summary>A plate of a quarter of the window or more (a dim, a card, a full-screen ad's backdrop) is drawn in plain
+    /// colour: the cost of a flush is small beside a texture read at each of its pixels.</summary>
+    private void FillPlate(Rectangle r, float radius, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        bool large = r.Width * r.Height >= _windowWidth * _windowHeight / 4;
+        if (large) _plain.Begin();
+        UiShapes.FillRoundedRect(r, radius, top, bottom);
+        if (large) PlainColorShader.End();
+    }
+
+    private static void FillAroundBands(Rectangle r, Rectangle hole, Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
         Raylib_cs.Color At(float y) => UiShapes.Lerp(top, bottom, Math.Clamp((y - r.Y) / r.Height, 0, 1));
         float holeBottom = hole.Y + hole.Height, bottomEdge = r.Y + r.Height;

@@ -6,7 +6,7 @@ namespace Flip.Desktop.Rendering;
 /// <summary>Drawing once in every state the interface uses, with nothing to see (see <see cref="Hosting.Renderers"/>).</summary>
 public sealed partial class UiRenderer
 {
-    /// <summary>A composed layer, plates and text from the page, and a model view's picture, each a pixel or less, into
+    /// <summary>A composed layer and a large fill in plain colour, blended and not, plates and text from the page, and a model view's picture, each a pixel or less, into
     /// the back buffer, which the first frame clears. Call with the window open, outside a frame.</summary>
     public void WarmUp()
     {
@@ -17,7 +17,13 @@ public sealed partial class UiRenderer
         Rlgl.DisableColorBlend();
         UiShapes.FillRoundedRect(tiny, 0, clear, clear);
         Rlgl.DrawRenderBatchActive();
+        _plain.Begin();
+        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
+        PlainColorShader.End();
         Rlgl.EnableColorBlend();
+        _plain.Begin();
+        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
+        PlainColorShader.End();
         var shapes = Raylib.GetShapesTexture();
         var shapesPatch = Raylib.GetShapesTextureRectangle();
         Raylib.SetShapesTexture(_atlas.Page, _atlas.White);

@@ -193,7 +193,7 @@ public sealed partial class UiRenderer : IDisposable
             float radius = image.cornerRadius * p.Box.Scale * p.Scale;
             // An outline alone fills nothing: a see-through fill would still cost its whole area.
             if (fill && p.Cut.Width > 0) FillAround(r, p.Cut, top.ToRaylib(), bottom.ToRaylib());
-            else if (fill) UiShapes.FillRoundedRect(r, radius, top.ToRaylib(), bottom.ToRaylib());
+            else if (fill) FillPlate(r, radius, top.ToRaylib(), bottom.ToRaylib());
             if (outline) UiShapes.StrokeRoundedRect(r, radius, image.outlineWidth * p.Box.Scale * p.Scale, image.outlineColor.ToRaylib());
         }
 
@@ -279,5 +279,6 @@ public sealed partial class UiRenderer : IDisposable
     {
         _atlas.Dispose();
         _pictures.Dispose();
+        _plain.Dispose();
     }
 }

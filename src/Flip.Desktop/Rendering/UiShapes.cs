@@ -22,20 +22,22 @@ public static class UiShapes
         }
         else
         {
-            int n = Path(Outer, r, radius, Segments(radius));
-            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-            var cc = Lerp(top, bottom, 0.5f);
-            // A fan from the centre, two of its triangles a quad (a quad is drawn as the triangles 0 1 2 and 0 2 3).
-            for (int i = 0; i < n; i += 2)
-            {
-                var a = Outer[i];
-                var b = Outer[(i + 1) % n];
-                var c = i + 2 <= n ? Outer[(i + 2) % n] : b;
-                Vtx(centre.X, centre.Y, cc);
-                Vtx(a.X, a.Y, At(r, a.Y, top, bottom));
-                Vtx(b.X, b.Y, At(r, b.Y, top, bottom));
-                Vtx(c.X, c.Y, At(r, c.Y, top, bottom));
-            }
+            // The inside as three bands and each corner as a fan from its own centre: large pieces that cover whole
+            // areas of the screen, where a fan from the middle would cross every part of it with thin slivers (a
+            // software renderer pays for every triangle in every tile it touches). The colour is linear in y, so it
+            // reads the same either way.
+            float left = r.X, right = r.X + r.Width, topY = r.Y, bottomY = r.Y + r.Height;
+            float innerLeft = left + radius, innerRight = right - radius, innerTop = topY + radius, innerBottom = bottomY - radius;
+            var atInnerTop = At(r, innerTop, top, bottom);
+            var atInnerBottom = At(r, innerBottom, top, bottom);
+            Band(innerLeft, topY, innerRight, innerTop, top, atInnerTop);
+            Band(left, innerTop, right, innerBottom, atInnerTop, atInnerBottom);
+            Band(innerLeft, innerBottom, innerRight, bottomY, atInnerBottom, bottom);
+            int segments = Segments(radius);
+            CornerFan(r, innerLeft, innerTop, radius, 180, segments, top, bottom);
+            CornerFan(r, innerRight, innerTop, radius, 270, segments, top, bottom);
+            CornerFan(r, innerRight, innerBottom, radius, 0, segments, top, bottom);
+            CornerFan(r, innerLeft, innerBottom, radius, 90, segments, top, bottom);
         }
         EndQuads();
     }
@@ -57,6 +59,31 @@ public static class UiShapes
             Vtx(Outer[i].X, Outer[i].Y, color); Vtx(Inner[i].X, Inner[i].Y, color); Vtx(Inner[j].X, Inner[j].Y, color); Vtx(Outer[j].X, Outer[j].Y, color);
         }
         EndQuads();
+    }
+
+    private static void Band(float x0, float y0, float x1, float y1, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Vtx(x0, y0, top); Vtx(x0, y1, bottom); Vtx(x1, y1, bottom); Vtx(x1, y0, top);
+    }
+
+    // One corner's quarter disc as a fan from its centre, two of its triangles a quad (a quad is drawn as the triangles
+    // 0 1 2 and 0 2 3).
+    private static void CornerFan(Rectangle r, float cx, float cy, float radius, float startDeg, int segments, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        int k = 0;
+        Corner(Outer, ref k, cx, cy, radius, startDeg, segments);
+        var cc = At(r, cy, top, bottom);
+        for (int i = 0; i < segments; i += 2)
+        {
+            var a = Outer[i];
+            var b = Outer[i + 1];
+            var c = Outer[Math.Min(i + 2, segments)];
+            Vtx(cx, cy, cc);
+            Vtx(a.X, a.Y, At(r, a.Y, top, bottom));
+            Vtx(b.X, b.Y, At(r, b.Y, top, bottom));
+            Vtx(c.X, c.Y, At(r, c.Y, top, bottom));
+        }
     }
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 3) + 3, 3, MaxSegments);
