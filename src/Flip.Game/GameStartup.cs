@@ -124,6 +124,9 @@ public static class GameStartup
         CheckLevelsFile(options.LevelsFile, settings);
         var storage = options.ReadOnly ? GameStorage.OpenReadOnly(dataDir, settings) : GameStorage.Open(dataDir, settings);
         GameStorage.Current = storage;
+        // The secure key is loaded and the flag read every second is opened while the game starts (off the frame loop
+        // in the window), not at its first read a second into play.
+        SavedKeys.VideoRemovedAds.Get(storage);
         MyGameConfig.Apply(settings);
         Sdk.SdkSettings.Use(settings);
         if (options.Seed is { } seed) Device.Random = new SeededRandom(seed);

@@ -335,6 +335,7 @@ public sealed class DesktopHost : IDisposable
             {
                 using var self = Process.GetCurrentProcess();
                 _stats.StartupToFirstFrame = DateTime.Now - self.StartTime;
+                WarmUp.CompileGameCode();
             }
             if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, drawnUi - start, World, _scene, _antialiasing))) break;
             if (last) break;

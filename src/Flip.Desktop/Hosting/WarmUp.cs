@@ -17,6 +17,43 @@ public static class WarmUp
         Task.Run(Cryptography);
     }
 
+    /// <summary>Compiles the game's own code on a thread of its own at low priority, once the first frame is out: a
+    /// path taken first in the middle of play (the box reaching the goal, the pass panel) then finds its code compiled.
+    /// A program published ready-to-run has most of it compiled already.</summary>
+    public static void CompileGameCode()
+    {
+        var thread = new Thread(() =>
+        {
+            foreach (var assembly in new[] { typeof(World).Assembly, typeof(Flip.Game.Game).Assembly, typeof(WarmUp).Assembly })
+                Compile(assembly);
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.Lowest,
+            Name = "code warm-up",
+        };
+        thread.Start();
+    }
+
+    private static void Compile(System.Reflection.Assembly assembly)
+    {
+        Type[] types;
+        try { types = assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var type in types)
+        {
+            if (type.ContainsGenericParameters || type.IsInterface) continue;
+            foreach (var method in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() == null) continue;
+                try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or BadImageFormatException or TypeLoadException) { }
+            }
+        }
+    }
+
     private static void Database()
     {
         try

@@ -82,6 +82,20 @@ public sealed partial class UiRenderer : IDisposable
         }
         PlanFill(0, _split);
         PlanFill(_split, _order.Count);
+        // What the game is about to show: its texts are made on the thread pool, one started a frame.
+        if (world.UI.TakeShownSoon(out var soon)) MakeReady(soon);
+    }
+
+    /// <summary>Starts making the text's image as it will be drawn, off the frame.</summary>
+    private void MakeReady(Flip.Engine.Text text)
+    {
+        if (text.rectTransform == null) return;
+        var canvas = CanvasOf(text);
+        var box = Letterbox.Fit(_windowWidth, _windowHeight, canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution);
+        var p = new Placed { Box = box, Rect = box.ToWindow(UiRects.Drawn(text.rectTransform, out float scale)) };
+        p.Scale = scale;
+        if (Describe(text, in p, out var size, out var style, out var boxHeight, out var placement))
+            _text.MakeAhead(text.text, size, style, boxHeight, placement);
     }
 
     public void DrawBehind(float windowWidth, float windowHeight) => DrawRange(0, _split, windowWidth, windowHeight);
@@ -216,21 +230,35 @@ public sealed partial class UiRenderer : IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, picture.width, picture.height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
-    private void DrawText(Flip.Engine.Text text, in Placed p)
+    /// <summary>The image of a text placed so, made and kept by the cache; false when nothing is drawn.</summary>
+    private bool Resolve(Flip.Engine.Text text, in Placed p, out TextImage image)
     {
-        if (string.IsNullOrEmpty(text.text) || text.color.a <= 0.002f) return;
+        image = default!;
+        if (!Describe(text, in p, out var size, out var style, out var boxHeight, out var placement)) return false;
+        // A text too big for its rectangle is drawn smaller until it fits, in every language.
+        image = _text.GetFitted(text.text, size, style, boxHeight, placement);
+        return !image.IsEmpty;
+    }
+
+    /// <summary>What the cache is asked for to draw a text placed so; false when nothing is drawn.</summary>
+    private bool Describe(Flip.Engine.Text text, in Placed p, out float size, out TextStyle style, out float boxHeight, out TextPlacement placement)
+    {
+        size = boxHeight = 0;
+        style = default!;
+        placement = default;
+        if (string.IsNullOrEmpty(text.text) || text.color.a <= 0.002f) return false;
         var r = p.Rect;
         float scale = p.Scale;
         var box = p.Box;
-        if (scale <= 0.01f) return;
+        if (scale <= 0.01f) return false;
         // A scaled text is rasterised at its own size and drawn smaller or larger, so a card popping in does not
         // make new text images every frame.
-        float size = Quantize(text.fontSize * box.Scale);
+        size = Quantize(text.fontSize * box.Scale);
         float width = r.Width / scale;
-        if (size < 1 || width <= 0) return;
+        if (size < 1 || width <= 0) return false;
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
         var c = text.color;
-        var style = new TextStyle
+        style = new TextStyle
         {
             Color = new TextColor(Colors.Byte(c.r), Colors.Byte(c.g), Colors.Byte(c.b)),
             Bold = text.bold,
@@ -244,9 +272,18 @@ public sealed partial class UiRenderer : IDisposable
             Alignment = column switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
             Language = text.language,
         };
-        // A text too big for its rectangle is drawn smaller until it fits, in every language.
-        var image = _text.GetFitted(text.text, size, style, MathF.Round(r.Height / scale), (TextPlacement)row);
-        if (image.IsEmpty) return;
+        boxHeight = MathF.Round(r.Height / scale);
+        placement = (TextPlacement)row;
+        return true;
+    }
+
+    private void DrawText(Flip.Engine.Text text, in Placed p)
+    {
+        if (!Resolve(text, in p, out var image)) return;
+        var r = p.Rect;
+        float scale = p.Scale;
+        int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
+        var c = text.color;
         uint page = _atlas.Page.Id;
         var (tex, source) = _atlas.For(image);
         if (_atlas.Page.Id != page) Raylib.SetShapesTexture(_atlas.Page, _atlas.White);
@@ -277,6 +314,7 @@ public sealed partial class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        _text.StopMakingAhead();
         _atlas.Dispose();
         _pictures.Dispose();
         _plain.Dispose();

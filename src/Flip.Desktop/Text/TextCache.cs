@@ -4,7 +4,8 @@ namespace Flip.Desktop.Text;
 /// Keeps recently drawn text images so UI text can be asked for every frame without shaping again.
 /// Least recently used images go first once there are more than <see cref="MaxEntries"/> or their
 /// pixels pass <see cref="MaxBytes"/>; the latest image always stays. Finding a cached image allocates nothing.
-/// Not thread-safe: use it from the thread that draws.
+/// Not thread-safe: use it from the thread that draws; only <see cref="MakeAhead"/> works on another thread, and its
+/// images are taken in at the next use of the cache.
 /// </summary>
 public sealed class TextCache
 {
@@ -53,15 +54,20 @@ public sealed class TextCache
             return node.Value.Value;
         }
 
-        var image = _rasterizer.Render(key.Text, sizePx, style);
+        TextImage image;
+        lock (_rasterizer) image = _rasterizer.Render(key.Text, sizePx, style);
+        Keep(key, image);
+        return image;
+    }
+
+    private void Keep(TextCacheKey key, TextImage image)
+    {
         _entries[key] = _order.AddFirst(new KeyValuePair<TextCacheKey, TextImage>(key, image));
         Bytes += image.Pixels.Length;
         while (_entries.Count > 1 && (_entries.Count > MaxEntries || Bytes > MaxBytes))
         {
             Remove(_order.Last!);
         }
-
-        return image;
     }
 
     /// <summary>
@@ -71,16 +77,68 @@ public sealed class TextCache
     /// </summary>
     public TextImage GetFitted(string text, float sizePx, TextStyle style, float boxHeight, TextPlacement placement)
     {
+        if (!_madeAhead.IsEmpty) TakeMadeAhead();
         text ??= string.Empty;
         var key = new FitKey(text, sizePx, style, boxHeight, placement);
         if (!_fitted.TryGetValue(key, out var fitted))
         {
             // The sizes are a few floats; drop them all now and then rather than track their use.
             if (_fitted.Count >= MaxEntries * 16) _fitted.Clear();
-            fitted = _rasterizer.FitSize(text, sizePx, style, boxHeight, placement);
+            lock (_rasterizer) fitted = _rasterizer.FitSize(text, sizePx, style, boxHeight, placement);
             _fitted[key] = fitted;
         }
         return Get(text, fitted, style with { KeepWords = true });
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(FitKey Fit, float Size, TextImage Image)> _madeAhead = new();
+    private readonly HashSet<FitKey> _makingAhead = [];
+
+    /// <summary>Starts making what <see cref="GetFitted"/> would give for these, on the thread pool, unless it is kept
+    /// or on its way already: a text about to be shown is then ready when it is.</summary>
+    public void MakeAhead(string text, float sizePx, TextStyle style, float boxHeight, TextPlacement placement)
+    {
+        text ??= string.Empty;
+        var fit = new FitKey(text, sizePx, style, boxHeight, placement);
+        if (_closed || _fitted.ContainsKey(fit) || !_makingAhead.Add(fit)) return;
+        Task.Run(() =>
+        {
+            try
+            {
+                float size;
+                TextImage image;
+                lock (_rasterizer)
+                {
+                    if (_closed) return;
+                    size = _rasterizer.FitSize(text, sizePx, style, boxHeight, placement);
+                    image = _rasterizer.Render(text, size, style with { KeepWords = true });
+                }
+                _madeAhead.Enqueue((fit, size, image));
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Flip.Engine.Log.Warning($"a text could not be made ahead: {e.Message}");
+            }
+        });
+    }
+
+    private volatile bool _closed;
+
+    /// <summary>No more texts are made ahead, and none is being made once this returns; call before the rasterizer
+    /// is disposed.</summary>
+    public void StopMakingAhead()
+    {
+        lock (_rasterizer) _closed = true;
+    }
+
+    private void TakeMadeAhead()
+    {
+        while (_madeAhead.TryDequeue(out var made))
+        {
+            _makingAhead.Remove(made.Fit);
+            _fitted[made.Fit] = made.Size;
+            var key = new TextCacheKey(made.Fit.Text, made.Size, made.Fit.Style with { KeepWords = true });
+            if (!_entries.ContainsKey(key)) Keep(key, made.Image);
+        }
     }
 
     private readonly record struct FitKey(string Text, float SizePx, TextStyle Style, float BoxHeight, TextPlacement Placement);

@@ -13,6 +13,29 @@ public sealed class UiSystem
 
     public event Action<Button>? Clicked;
 
+    private readonly List<Text> _soon = new();
+
+    /// <summary>Says that <paramref name="root"/> (hidden now) is about to be shown: a renderer may make its texts ready
+    /// beforehand, a few a frame, so that the frame that shows it does not make them all at once.</summary>
+    public void ShowSoon(GameObject? root)
+    {
+        if (root == null) return;
+        root.GetComponentsInChildren(_soon, includeInactive: true);
+    }
+
+    /// <summary>Takes the next text of what is to be shown soon (see <see cref="ShowSoon"/>); false when none waits.</summary>
+    public bool TakeShownSoon(out Text text)
+    {
+        while (_soon.Count > 0)
+        {
+            text = _soon[^1];
+            _soon.RemoveAt(_soon.Count - 1);
+            if (GameObject.IsAlive(text.gameObject)) return true;
+        }
+        text = null!;
+        return false;
+    }
+
     /// <summary>Every shown graphic in draw order (back to front), canvases by sorting order.</summary>
     public IReadOnlyList<Graphic> CollectDrawOrder()
     {

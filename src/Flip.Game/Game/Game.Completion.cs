@@ -130,6 +130,9 @@ public sealed partial class Game
     public void OnGoalReached()
     {
         levelPassing = true;
+        // The panel comes in a second or two: its texts can be made ready meanwhile.
+        var ui = gameObject.World?.UI;
+        ui?.ShowSoon(isSpecialLevel ? ChallengeSuccessUI : PassLevelUI);
         HomeUISkipBtn?.SetActive(false);
         // Going home now would throw away the pass that is on its way.
         if (backBtn != null) backBtn.interactable = false;

@@ -26,6 +26,33 @@ public sealed class TextCacheTests(RasterizerFixture fixture) : IClassFixture<Ra
     }
 
     [Fact]
+    public void A_text_made_ahead_is_the_one_asked_for_later_and_is_not_made_again()
+    {
+        var ahead = new TextCache(fixture.Rasterizer);
+        var fresh = new TextCache(fixture.Rasterizer);
+        var style = Label with { MaxWidth = 120 };
+        ahead.MakeAhead("Level completed!", 40, style, 50, TextPlacement.Middle);
+        // The image comes in at a later use of the cache, once it is made.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (ahead.Count < 2 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(10);
+            ahead.GetFitted("other", 20, Label, 40, TextPlacement.Middle);
+        }
+        Assert.Equal(2, ahead.Count);
+        var expected = fresh.GetFitted("Level completed!", 40, style, 50, TextPlacement.Middle);
+        var made = ahead.GetFitted("Level completed!", 40, style, 50, TextPlacement.Middle);
+        Assert.Equal(2, ahead.Count);
+        Assert.Equal(expected.Width, made.Width);
+        Assert.Equal(expected.Pixels, made.Pixels);
+        ahead.StopMakingAhead();
+        ahead.MakeAhead("never", 40, style, 50, TextPlacement.Middle);
+        Thread.Sleep(50);
+        ahead.GetFitted("other", 20, Label, 40, TextPlacement.Middle);
+        Assert.Equal(2, ahead.Count);
+    }
+
+    [Fact]
     public void Text_size_and_style_each_make_their_own_entry()
     {
         var cache = new TextCache(fixture.Rasterizer);
