@@ -23,6 +23,9 @@ public sealed class DesktopHost : IDisposable
     private readonly StartedGame _game;
     private readonly Renderers _renderers;
     private readonly DesktopInput _input = new();
+    /// <summary>The setting that keeps the still interface as a picture (true by default; false draws it every frame).</summary>
+    public const string InterfaceCacheKey = "Display:InterfaceCache";
+
     private readonly FrameStats _stats = new();
     private readonly long[] _partTicks = new long[Enum.GetValues<FramePhase>().Length];
     private readonly VideoStats _videoStats = new();
@@ -163,6 +166,8 @@ public sealed class DesktopHost : IDisposable
             host._script = script;
             host._watcher = watcher;
             host._antialiasing = antialiasing;
+            host._ui.KeepStillLayer = antialiasing != Antialiasing.Multisample
+                && (settings.GetAwaiter().GetResult()?.GetBool(InterfaceCacheKey, true) ?? true);
             if (script != null)
                 script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), tile);
             using (host) return host.Loop();
@@ -345,6 +350,7 @@ public sealed class DesktopHost : IDisposable
         {
             _stats.Write(Console.Out);
             _videoStats.Write(Console.Out);
+            Console.Out.WriteLine($"interface over the 3D view drawn from its kept picture in {_ui.StillFrames} of {_stats.Count} frames");
             Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes ({_scene.OpaqueDrawCalls} draws for the opaque ones), {_scene.OutOfView} left out as outside the view, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
         }
         return exitCode;

@@ -76,13 +76,10 @@ public static class AntialiasingChoice
     /// <summary>The current OpenGL renderer's name, or null where it cannot be asked.</summary>
     private static string? Renderer()
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(library, out var handle) || !NativeLibrary.TryGetExport(handle, "glGetString", out var getString)) return null;
         unsafe
         {
-            const int GlRenderer = 0x1F01;
-            var name = ((delegate* unmanaged<int, nint>)getString)(GlRenderer);
+            if (GlCore.GetString == null) return null;
+            var name = GlCore.GetString(GlCore.Renderer);
             return name == 0 ? null : Marshal.PtrToStringUTF8(name);
         }
     }

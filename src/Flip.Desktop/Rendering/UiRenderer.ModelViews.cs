@@ -39,6 +39,6 @@ public sealed partial class UiRenderer
         var c = view.color;
         byte a = Colors.Byte(c.a);
         Raylib.DrawTexturePro(texture, source, r, Vector2.Zero, 0, new Raylib_cs.Color(Colors.Byte(c.r * c.a), Colors.Byte(c.g * c.a), Colors.Byte(c.b * c.a), a));
-        Raylib.EndBlendMode();
+        LayerBlend();
     }
 }

@@ -82,6 +82,7 @@ public sealed partial class UiRenderer : IDisposable
         }
         PlanFill(0, _split);
         PlanFill(_split, _order.Count);
+        CompareOver();
         // What the game is about to show: its texts are made on the thread pool, one started a frame.
         if (world.UI.TakeShownSoon(out var soon)) MakeReady(soon);
     }
@@ -100,7 +101,7 @@ public sealed partial class UiRenderer : IDisposable
 
     public void DrawBehind(float windowWidth, float windowHeight) => DrawRange(0, _split, windowWidth, windowHeight);
 
-    public void DrawOver(float windowWidth, float windowHeight) => DrawRange(_split, _order.Count, windowWidth, windowHeight);
+    public void DrawOver(float windowWidth, float windowHeight) => DrawOverLayer(windowWidth, windowHeight);
 
     private void DrawRange(int from, int to, float w, float h)
     {
@@ -318,5 +319,6 @@ public sealed partial class UiRenderer : IDisposable
         _atlas.Dispose();
         _pictures.Dispose();
         _plain.Dispose();
+        DisposeStill();
     }
 }

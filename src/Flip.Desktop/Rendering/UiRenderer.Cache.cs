@@ -1,0 +1,204 @@
+using System.Numerics;
+using Flip.Engine;
+using Raylib_cs;
+using Image = Flip.Engine.Image;
+
+namespace Flip.Desktop.Rendering;
+
+/// <summary>
+/// The layer over the 3D view kept as one picture while it stands still: on a software renderer every plate, dim and
+/// label is paid for again each frame, though most frames (the home screen, a level being played) show the same
+/// interface over a moving board. A frame whose interface differs from the frame before is drawn as it is; the first
+/// frame that repeats it draws it once into a window-sized picture, and the frames after only lay that picture over
+/// the board until anything drawn changes.
+/// </summary>
+public sealed partial class UiRenderer
+{
+    // OpenGL blend factors and equation: the picture keeps premultiplied colour and the coverage of all its layers.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>What a graphic of the layer looked like when last drawn: everything its drawing reads.</summary>
+    private struct Look
+    {
+        public Graphic? Graphic;
+        public Rectangle Rect, Cut;
+        public float Scale;
+        public int Composed;
+        public Flip.Engine.Color Color, Second, Outline;
+        public float A, B, C;
+        public object? Shape, Content;
+        public int Flags, Version;
+
+        public static Look Of(Graphic g, in Placed p)
+        {
+            var look = new Look { Graphic = g, Rect = p.Rect, Cut = p.Cut, Scale = p.Scale, Composed = p.Composed, Color = g.color };
+            switch (g)
+            {
+                case Image image:
+                    look.Second = image.gradientBottom ?? image.color;
+                    look.Flags = (image.gradientBottom.HasValue ? 1 : 0) | (image.preserveAspect ? 2 : 0);
+                    look.Outline = image.outlineColor;
+                    look.A = image.outlineWidth;
+                    look.B = image.cornerRadius;
+                    look.C = image.fillAmount;
+                    look.Shape = image.sprite;
+                    look.Content = image.picture;
+                    look.Version = image.picture?.texture.Version ?? 0;
+                    break;
+                case Flip.Engine.Text text:
+                    look.Outline = text.outlineColor;
+                    look.A = text.outlineWidth;
+                    look.B = text.fontSize;
+                    look.Flags = (text.bold ? 1 : 0) | (text.shadow ? 2 : 0) | ((int)text.alignment << 2);
+                    look.Shape = text.language;
+                    look.Content = text.text;
+                    break;
+            }
+            return look;
+        }
+
+        public readonly bool Same(in Look o) =>
+            ReferenceEquals(Graphic, o.Graphic) && Rect.Equals(o.Rect) && Cut.Equals(o.Cut) && Scale == o.Scale && Composed == o.Composed
+            && Color == o.Color && Second == o.Second && Outline == o.Outline && A == o.A && B == o.B && C == o.C
+            && Flags == o.Flags && Version == o.Version && Equals(Content, o.Content) && Equals(Shape, o.Shape);
+    }
+
+    private Look[] _looks = new Look[64];
+    private int _lookCount;
+    private RenderTexture2D _target;
+    private Texture2D _still;
+    private bool _stillValid, _overUnchanged, _overWorthKeeping;
+    private int _boundsX, _boundsY, _boundsW, _boundsH;
+    private BlendMode _layerBlend = BlendMode.Alpha;
+
+    /// <summary>Keep the layer over the 3D view as a picture while it stands still. Only without multisampling: the
+    /// picture would lose the smoothed edges of the plates.</summary>
+    public bool KeepStillLayer { get; set; }
+
+    /// <summary>Frames of the layer drawn from the kept picture, for the frame statistics.</summary>
+    public int StillFrames { get; private set; }
+
+    /// <summary>Compares this frame's layer over the 3D view with the last frame's and keeps this frame's; measures
+    /// what it covers.</summary>
+    private void CompareOver()
+    {
+        int from = _split, n = _order.Count - _split;
+        bool same = n == _lookCount;
+        if (_looks.Length < n) Array.Resize(ref _looks, Math.Max(n, _looks.Length * 2));
+        float area = 0, left = _windowWidth, top = _windowHeight, right = 0, bottom = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var g = _order[from + i];
+            ref var p = ref _placed[from + i];
+            var look = Look.Of(g, in p);
+            // A model view's picture is drawn anew whenever what it shows moves.
+            if (g is ModelView && Models is { ViewsDrawn: > 0 }) same = false;
+            if (same && !look.Same(in _looks[i])) same = false;
+            _looks[i] = look;
+            float x0 = MathF.Max(p.Rect.X, 0), y0 = MathF.Max(p.Rect.Y, 0);
+            float x1 = MathF.Min(p.Rect.X + p.Rect.Width, _windowWidth), y1 = MathF.Min(p.Rect.Y + p.Rect.Height, _windowHeight);
+            if (x1 <= x0 || y1 <= y0 || g.color.a <= 0.002f) continue;
+            area += (x1 - x0) * (y1 - y0) - p.Cut.Width * p.Cut.Height;
+            left = MathF.Min(left, x0); top = MathF.Min(top, y0);
+            right = MathF.Max(right, x1); bottom = MathF.Max(bottom, y1);
+        }
+        // Let go of the graphics left over from a longer layer.
+        for (int i = n; i < _lookCount; i++) _looks[i] = default;
+        _lookCount = n;
+        _overUnchanged = same;
+        if (!same) _stillValid = false;
+
+        // Laying the picture over the board costs its whole rectangle once; drawing the layer costs every graphic's
+        // area. A few plates at the window's edges (a level's bar and buttons) are cheaper drawn as they are.
+        int bx = (int)MathF.Floor(left), by = (int)MathF.Floor(top);
+        int bw = (int)MathF.Ceiling(right) - bx, bh = (int)MathF.Ceiling(bottom) - by;
+        if (bx != _boundsX || by != _boundsY || bw != _boundsW || bh != _boundsH) _stillValid = false;
+        (_boundsX, _boundsY, _boundsW, _boundsH) = (bx, by, bw, bh);
+        _overWorthKeeping = bw > 0 && bh > 0 && area >= 0.75f * bw * bh;
+    }
+
+    /// <summary>Draws the layer over the 3D view, from the kept picture where it stands still.</summary>
+    private void DrawOverLayer(float w, float h)
+    {
+        int width = (int)w, height = (int)h;
+        if (!KeepStillLayer || !_overUnchanged || !_overWorthKeeping || width != (int)_windowWidth || height != (int)_windowHeight)
+        {
+            DrawRange(_split, _order.Count, w, h);
+            return;
+        }
+        if (!_stillValid) _stillValid = Keep(width, height);
+        else
+        {
+            // Pictures drawn only through the kept layer are still in use.
+            for (int i = _split; i < _order.Count; i++)
+                if (_order[i] is Image { picture: { } picture }) _pictures.For(picture.texture);
+        }
+        if (!_stillValid)
+        {
+            DrawRange(_split, _order.Count, w, h);
+            return;
+        }
+        StillFrames++;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // Stored bottom-up, as the render target it was copied from.
+        var source = new Rectangle(_boundsX, height - _boundsY - _boundsH, _boundsW, -_boundsH);
+        Raylib.DrawTexturePro(_still, source, new Rectangle(_boundsX, _boundsY, _boundsW, _boundsH), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Draws the layer into the render target and copies it into a plain texture: on a software renderer a
+    /// texture that is a render target makes every frame that reads it wait for all drawing before it.</summary>
+    private unsafe bool Keep(int width, int height)
+    {
+        if (GlCore.BindTexture == null || GlCore.CopyTexSubImage2D == null) return false;
+        if (_target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            DisposeStill();
+            _target = Raylib.LoadRenderTexture(width, height);
+            _still = PictureTextures.Upload((byte*)null, width, height);
+            Raylib.SetTextureFilter(_still, TextureFilter.Point);
+            if (_target.Id == 0 || _still.Id == 0)
+            {
+                DisposeStill();
+                KeepStillLayer = false;
+                return false;
+            }
+        }
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        _layerBlend = BlendMode.CustomSeparate;
+        LayerBlend();
+        DrawRange(_split, _order.Count, width, height);
+        _layerBlend = BlendMode.Alpha;
+        Raylib.EndBlendMode();
+        // From the target, still bound for reading.
+        GlCore.BindTexture(GlCore.Texture2D, _still.Id);
+        GlCore.CopyTexSubImage2D(GlCore.Texture2D, 0, 0, 0, 0, 0, width, height);
+        GlCore.BindTexture(GlCore.Texture2D, 0);
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    /// <summary>Back to the blending the layer is drawn with: plain alpha onto the window, or into the kept picture
+    /// premultiplied colour with the coverage of every layer added up.</summary>
+    private void LayerBlend()
+    {
+        if (_layerBlend != BlendMode.CustomSeparate)
+        {
+            Raylib.EndBlendMode();
+            return;
+        }
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void DisposeStill()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_still.Id != 0) Raylib.UnloadTexture(_still);
+        _target = default;
+        _still = default;
+        _stillValid = false;
+    }
+}
