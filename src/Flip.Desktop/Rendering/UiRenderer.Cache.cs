@@ -58,9 +58,12 @@ public sealed partial class UiRenderer
         }
 
         public readonly bool Same(in Look o) =>
-            ReferenceEquals(Graphic, o.Graphic) && Rect.Equals(o.Rect) && Cut.Equals(o.Cut) && Scale == o.Scale && Composed == o.Composed
+            ReferenceEquals(Graphic, o.Graphic) && Same(Rect, o.Rect) && Same(Cut, o.Cut) && Scale == o.Scale && Composed == o.Composed
             && Color == o.Color && Second == o.Second && Outline == o.Outline && A == o.A && B == o.B && C == o.C
             && Flags == o.Flags && Version == o.Version && Equals(Content, o.Content) && Equals(Shape, o.Shape);
+
+        // Field by field: the rectangle's own Equals boxes it and compares through reflection.
+        private static bool Same(in Rectangle a, in Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
     }
 
     private Look[] _looks = new Look[64];

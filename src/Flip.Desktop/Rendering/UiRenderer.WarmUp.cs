@@ -34,6 +34,52 @@ public sealed partial class UiRenderer
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(_atlas.Page, _atlas.White, tiny, Vector2.Zero, 0, clear);
         Raylib.EndBlendMode();
+        WarmUpStill();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The kept layer's states: drawing into a render target with its own blending, the copy out of it, and
+    /// the copy laid over the window. A software renderer compiles each blending it meets for the first time.</summary>
+    private unsafe void WarmUpStill()
+    {
+        if (GlCore.BindTexture == null || GlCore.CopyTexSubImage2D == null) return;
+        const int side = 4;
+        var target = Raylib.LoadRenderTexture(side, side);
+        var copy = PictureTextures.Upload((byte*)null, side, side);
+        var tiny = new Rectangle(0, 0, 1, 1);
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(clear);
+        _layerBlend = BlendMode.CustomSeparate;
+        LayerBlend();
+        var shapes = Raylib.GetShapesTexture();
+        var shapesPatch = Raylib.GetShapesTextureRectangle();
+        Raylib.SetShapesTexture(_atlas.Page, _atlas.White);
+        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
+        Raylib.DrawTexturePro(_atlas.Page, _atlas.White, tiny, Vector2.Zero, 0, clear);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SetShapesTexture(shapes, shapesPatch);
+        _plain.Begin();
+        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
+        PlainColorShader.End();
+        Rlgl.DisableColorBlend();
+        _plain.Begin();
+        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
+        PlainColorShader.End();
+        Rlgl.EnableColorBlend();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(_atlas.Page, _atlas.White, tiny, Vector2.Zero, 0, clear);
+        LayerBlend();
+        _layerBlend = BlendMode.Alpha;
+        Raylib.EndBlendMode();
+        GlCore.BindTexture(GlCore.Texture2D, copy.Id);
+        GlCore.CopyTexSubImage2D(GlCore.Texture2D, 0, 0, 0, 0, 0, side, side);
+        GlCore.BindTexture(GlCore.Texture2D, 0);
+        Raylib.EndTextureMode();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(copy, new Rectangle(0, 0, side, -side), tiny, Vector2.Zero, 0, clear);
+        Raylib.EndBlendMode();
+        Raylib.UnloadTexture(copy);
+        Raylib.UnloadRenderTexture(target);
     }
 }
