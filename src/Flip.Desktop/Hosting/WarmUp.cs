@@ -22,10 +22,20 @@ public static class WarmUp
     /// A program published ready-to-run has most of it compiled already.</summary>
     public static void CompileGameCode()
     {
+        if (Interlocked.Exchange(ref _compileStarted, 1) != 0) return;
         var thread = new Thread(() =>
         {
-            foreach (var assembly in new[] { typeof(World).Assembly, typeof(Flip.Game.Game).Assembly, typeof(WarmUp).Assembly })
-                Compile(assembly);
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                foreach (var assembly in new[] { typeof(World).Assembly, typeof(Flip.Game.Game).Assembly, typeof(WarmUp).Assembly })
+                    Compile(assembly);
+            }
+            finally
+            {
+                CompileTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+                Compiled.TrySetResult();
+            }
         })
         {
             IsBackground = true,
@@ -34,6 +44,14 @@ public static class WarmUp
         };
         thread.Start();
     }
+
+    private static int _compileStarted;
+
+    /// <summary>Done once the game's code is compiled ahead (measurements of steady frames wait for it).</summary>
+    public static TaskCompletionSource Compiled { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>How long compiling ahead took, on its thread.</summary>
+    public static TimeSpan CompileTime { get; private set; }
 
     private static void Compile(System.Reflection.Assembly assembly)
     {
