@@ -310,6 +310,7 @@ public sealed class DesktopHost : IDisposable
             long ticked = Stopwatch.GetTimestamp();
 
             _ui.Prepare(World, width, height);
+            _ui.KeepStill();
             Raylib.BeginDrawing();
             _models.Render(_scene, _ui.ModelViews(width, height), World);
             var camera = World.FindObjectOfType<Flip.Engine.Camera>();

@@ -16,6 +16,9 @@ public sealed class TextAtlas : IDisposable
     public const int FirstSide = 512, MaxSide = 2048;
     private const int Border = 1, WhiteSide = 8;
 
+    /// <summary>The side of the smooth white disc beside the white patch, in texels.</summary>
+    public const int DiscSide = 32;
+
     private readonly TextCache _cache;
     private readonly Dictionary<long, Rectangle> _packed = new();
     private readonly Dictionary<long, Texture2D> _alone = new();
@@ -35,6 +38,10 @@ public sealed class TextAtlas : IDisposable
     /// stretch its corners over their triangles; kept tiny, no slim triangle reaches past the white around it.</summary>
     public Rectangle White => new(WhiteSide / 2f - 0.1f, WhiteSide / 2f - 0.1f, 0.2f, 0.2f);
 
+    /// <summary>A white disc with smooth edges on the page (its rectangle reaches one texel past the disc): a small round
+    /// plate drawn as one quad instead of a fan of tiny triangles, which a software renderer pays for one by one.</summary>
+    public Rectangle Disc => new(WhiteSide, 0, DiscSide, DiscSide);
+
     /// <summary>Images on the page and images with a texture of their own.</summary>
     public int Count => _packed.Count + _alone.Count;
 
@@ -44,7 +51,7 @@ public sealed class TextAtlas : IDisposable
         if (_packed.TryGetValue(image.Id, out var at)) return (Page, at);
         if (_alone.TryGetValue(image.Id, out var own)) return (own, new Rectangle(0, 0, image.Width, image.Height));
         int w = image.Width + 2 * Border, h = image.Height + 2 * Border;
-        if (w > MaxSide || h > MaxSide - WhiteSide)
+        if (w > MaxSide || h > MaxSide - DiscSide)
         {
             own = PictureTextures.Upload(image.Pixels, image.Width, image.Height);
             _alone[image.Id] = own;
@@ -55,8 +62,8 @@ public sealed class TextAtlas : IDisposable
             // Whatever was drawn from the page so far goes to the renderer first: the page is about to change.
             Rlgl.DrawRenderBatchActive();
             int side = Page.Width;
-            if (side < MaxSide && (w > side || h > side - WhiteSide || _packed.Count > 0)) side *= 2;
-            while (side < MaxSide && (w > side || h > side - WhiteSide)) side *= 2;
+            if (side < MaxSide && (w > side || h > side - DiscSide || _packed.Count > 0)) side *= 2;
+            while (side < MaxSide && (w > side || h > side - DiscSide)) side *= 2;
             if (side != Page.Width)
             {
                 Raylib.UnloadTexture(Page);
@@ -89,12 +96,12 @@ public sealed class TextAtlas : IDisposable
         return true;
     }
 
-    // The first shelf starts beside the white patch.
+    // The first shelf starts beside the white patch and the disc.
     private void StartOver()
     {
-        _shelfX = WhiteSide;
+        _shelfX = WhiteSide + DiscSide;
         _shelfY = 0;
-        _shelfHeight = WhiteSide;
+        _shelfHeight = DiscSide;
     }
 
     private unsafe Texture2D NewPage(int side)
@@ -103,8 +110,33 @@ public sealed class TextAtlas : IDisposable
         var white = new byte[WhiteSide * WhiteSide * 4];
         Array.Fill(white, (byte)255);
         fixed (byte* p = white) Raylib.UpdateTextureRec(page, new Rectangle(0, 0, WhiteSide, WhiteSide), p);
+        var disc = DiscPixels();
+        fixed (byte* p = disc) Raylib.UpdateTextureRec(page, Disc, p);
         StartOver();
         return page;
+    }
+
+    /// <summary>White, with each texel's alpha the part of it the disc covers (sampled 4 x 4), the disc touching the
+    /// square's sides but for one clear texel, so a quad's edge never cuts it.</summary>
+    private static byte[] DiscPixels()
+    {
+        var pixels = new byte[DiscSide * DiscSide * 4];
+        float centre = DiscSide / 2f, radius = DiscSide / 2f - 1;
+        for (int y = 0; y < DiscSide; y++)
+            for (int x = 0; x < DiscSide; x++)
+            {
+                int inside = 0;
+                for (int sy = 0; sy < 4; sy++)
+                    for (int sx = 0; sx < 4; sx++)
+                    {
+                        float dx = x + (sx + 0.5f) / 4 - centre, dy = y + (sy + 0.5f) / 4 - centre;
+                        if (dx * dx + dy * dy <= radius * radius) inside++;
+                    }
+                int i = (y * DiscSide + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)((inside * 255 + 8) / 16);
+            }
+        return pixels;
     }
 
     /// <summary>Copies the image with its bordering pixels repeated around it into the page at (x, y).</summary>

@@ -66,11 +66,16 @@ public sealed partial class UiRenderer
         private static bool Same(in Rectangle a, in Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
     }
 
+    // Making the picture costs a few frames' drawing of the layer: worth it only for a layer that has stood still a
+    // while, not one still for a frame between the steps of an animation.
+    private const int KeepAfterFrames = 8;
+
+    private int _stillFor;
     private Look[] _looks = new Look[64];
     private int _lookCount;
     private RenderTexture2D _target;
     private Texture2D _still;
-    private bool _stillValid, _overUnchanged, _overWorthKeeping;
+    private bool _stillValid, _overUnchanged, _overWorthKeeping, _overHasView;
     private int _boundsX, _boundsY, _boundsW, _boundsH;
     private BlendMode _layerBlend = BlendMode.Alpha;
 
@@ -89,13 +94,13 @@ public sealed partial class UiRenderer
         bool same = n == _lookCount;
         if (_looks.Length < n) Array.Resize(ref _looks, Math.Max(n, _looks.Length * 2));
         float area = 0, left = _windowWidth, top = _windowHeight, right = 0, bottom = 0;
+        bool hasView = false;
         for (int i = 0; i < n; i++)
         {
             var g = _order[from + i];
             ref var p = ref _placed[from + i];
             var look = Look.Of(g, in p);
-            // A model view's picture is drawn anew whenever what it shows moves.
-            if (g is ModelView && Models is { ViewsDrawn: > 0 }) same = false;
+            if (g is ModelView) hasView = true;
             if (same && !look.Same(in _looks[i])) same = false;
             _looks[i] = look;
             float x0 = MathF.Max(p.Rect.X, 0), y0 = MathF.Max(p.Rect.Y, 0);
@@ -108,7 +113,9 @@ public sealed partial class UiRenderer
         // Let go of the graphics left over from a longer layer.
         for (int i = n; i < _lookCount; i++) _looks[i] = default;
         _lookCount = n;
+        _overHasView = hasView;
         _overUnchanged = same;
+        _stillFor = same ? _stillFor + 1 : 0;
         if (!same) _stillValid = false;
 
         // Laying the picture over the board costs its whole rectangle once; drawing the layer costs every graphic's
@@ -120,32 +127,34 @@ public sealed partial class UiRenderer
         _overWorthKeeping = bw > 0 && bh > 0 && area >= 0.75f * bw * bh;
     }
 
+    /// <summary>Call before anything of the frame is drawn: when the layer has stood still since the last frame it is
+    /// drawn into the kept picture now. On a software renderer switching to the picture's target in the middle of the
+    /// frame would make it finish the 3D view first.</summary>
+    public void KeepStill()
+    {
+        int width = (int)_windowWidth, height = (int)_windowHeight;
+        if (KeepStillLayer && _stillFor >= KeepAfterFrames && _overWorthKeeping && !_stillValid && width > 0 && height > 0)
+            _stillValid = Keep(width, height);
+    }
+
     /// <summary>Draws the layer over the 3D view, from the kept picture where it stands still.</summary>
     private void DrawOverLayer(float w, float h)
     {
-        int width = (int)w, height = (int)h;
-        if (!KeepStillLayer || !_overUnchanged || !_overWorthKeeping || width != (int)_windowWidth || height != (int)_windowHeight)
+        // A model view's picture is drawn anew, before the interface, whenever what it shows moves.
+        if (_overHasView && Models is { ViewsDrawn: > 0 }) _stillValid = false;
+        if (!KeepStillLayer || !_overUnchanged || !_overWorthKeeping || !_stillValid || (int)w != _still.Width || (int)h != _still.Height)
         {
             DrawRange(_split, _order.Count, w, h);
             return;
         }
-        if (!_stillValid) _stillValid = Keep(width, height);
-        else
-        {
-            // Pictures drawn only through the kept layer are still in use.
-            for (int i = _split; i < _order.Count; i++)
-                if (_order[i] is Image { picture: { } picture }) _pictures.For(picture.texture);
-        }
-        if (!_stillValid)
-        {
-            DrawRange(_split, _order.Count, w, h);
-            return;
-        }
+        // Pictures drawn only through the kept layer are still in use.
+        for (int i = _split; i < _order.Count; i++)
+            if (_order[i] is Image { picture: { } picture }) _pictures.For(picture.texture);
         StillFrames++;
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Stored bottom-up, as the render target it was copied from.
-        var source = new Rectangle(_boundsX, height - _boundsY - _boundsH, _boundsW, -_boundsH);
+        var source = new Rectangle(_boundsX, h - _boundsY - _boundsH, _boundsW, -_boundsH);
         Raylib.DrawTexturePro(_still, source, new Rectangle(_boundsX, _boundsY, _boundsW, _boundsH), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
     }
@@ -154,20 +163,7 @@ public sealed partial class UiRenderer
     /// texture that is a render target makes every frame that reads it wait for all drawing before it.</summary>
     private unsafe bool Keep(int width, int height)
     {
-        if (GlCore.BindTexture == null || GlCore.CopyTexSubImage2D == null) return false;
-        if (_target.Texture.Width != width || _target.Texture.Height != height)
-        {
-            DisposeStill();
-            _target = Raylib.LoadRenderTexture(width, height);
-            _still = PictureTextures.Upload((byte*)null, width, height);
-            Raylib.SetTextureFilter(_still, TextureFilter.Point);
-            if (_target.Id == 0 || _still.Id == 0)
-            {
-                DisposeStill();
-                KeepStillLayer = false;
-                return false;
-            }
-        }
+        if (!MakeStill(width, height)) return false;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         _layerBlend = BlendMode.CustomSeparate;
@@ -177,10 +173,28 @@ public sealed partial class UiRenderer
         Raylib.EndBlendMode();
         // From the target, still bound for reading.
         GlCore.BindTexture(GlCore.Texture2D, _still.Id);
-        GlCore.CopyTexSubImage2D(GlCore.Texture2D, 0, 0, 0, 0, 0, width, height);
+        // Only what the layer covers; rows count from the bottom.
+        int y = height - _boundsY - _boundsH;
+        GlCore.CopyTexSubImage2D(GlCore.Texture2D, 0, _boundsX, y, _boundsX, y, _boundsW, _boundsH);
         GlCore.BindTexture(GlCore.Texture2D, 0);
         Raylib.EndTextureMode();
         return true;
+    }
+
+    /// <summary>The render target and the texture the layer is kept in, at the window's size; made again when it
+    /// changes. False (and no more keeping) where they cannot be made.</summary>
+    private unsafe bool MakeStill(int width, int height)
+    {
+        if (GlCore.BindTexture == null || GlCore.CopyTexSubImage2D == null) return false;
+        if (_target.Texture.Width == width && _target.Texture.Height == height && _target.Id != 0) return true;
+        DisposeStill();
+        _target = Raylib.LoadRenderTexture(width, height);
+        _still = PictureTextures.Upload((byte*)null, width, height);
+        Raylib.SetTextureFilter(_still, TextureFilter.Point);
+        if (_target.Id != 0 && _still.Id != 0) return true;
+        DisposeStill();
+        KeepStillLayer = false;
+        return false;
     }
 
     /// <summary>Back to the blending the layer is drawn with: plain alpha onto the window, or into the kept picture

@@ -105,6 +105,15 @@ public sealed partial class UiRenderer
     /// colour: the cost of a flush is small beside a texture read at each of its pixels.</summary>
     private void FillPlate(Rectangle r, float radius, Raylib_cs.Color top, Raylib_cs.Color bottom)
     {
+        // A small disc (a spark, a progress dot) from the page's smooth disc: two triangles instead of some thirty.
+        if (r.Width <= TextAtlas.DiscSide && MathF.Abs(r.Width - r.Height) < 1 && radius >= MathF.Min(r.Width, r.Height) / 2 - 0.5f)
+        {
+            // The page's disc stops a texel short of its square's sides.
+            float grow = TextAtlas.DiscSide / (TextAtlas.DiscSide - 2f);
+            float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2, hw = r.Width / 2 * grow, hh = r.Height / 2 * grow;
+            UiShapes.FillPatch(new Rectangle(cx - hw, cy - hh, 2 * hw, 2 * hh), _atlas.Page, _atlas.Disc, top, bottom);
+            return;
+        }
         bool large = r.Width * r.Height >= _windowWidth * _windowHeight / 4;
         if (large) _plain.Begin();
         UiShapes.FillRoundedRect(r, radius, top, bottom);

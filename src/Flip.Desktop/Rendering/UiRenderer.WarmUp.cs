@@ -42,13 +42,11 @@ public sealed partial class UiRenderer
     /// the copy laid over the window. A software renderer compiles each blending it meets for the first time.</summary>
     private unsafe void WarmUpStill()
     {
-        if (GlCore.BindTexture == null || GlCore.CopyTexSubImage2D == null) return;
-        const int side = 4;
-        var target = Raylib.LoadRenderTexture(side, side);
-        var copy = PictureTextures.Upload((byte*)null, side, side);
+        // Made at the window's size now: making them in the middle of play costs milliseconds on a software renderer.
+        if (!MakeStill(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) return;
         var tiny = new Rectangle(0, 0, 1, 1);
         var clear = new Raylib_cs.Color(0, 0, 0, 0);
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(clear);
         _layerBlend = BlendMode.CustomSeparate;
         LayerBlend();
@@ -72,14 +70,12 @@ public sealed partial class UiRenderer
         LayerBlend();
         _layerBlend = BlendMode.Alpha;
         Raylib.EndBlendMode();
-        GlCore.BindTexture(GlCore.Texture2D, copy.Id);
-        GlCore.CopyTexSubImage2D(GlCore.Texture2D, 0, 0, 0, 0, 0, side, side);
+        GlCore.BindTexture(GlCore.Texture2D, _still.Id);
+        GlCore.CopyTexSubImage2D(GlCore.Texture2D, 0, 0, 0, 0, 0, 1, 1);
         GlCore.BindTexture(GlCore.Texture2D, 0);
         Raylib.EndTextureMode();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(copy, new Rectangle(0, 0, side, -side), tiny, Vector2.Zero, 0, clear);
+        Raylib.DrawTexturePro(_still, new Rectangle(0, 0, 1, -1), tiny, Vector2.Zero, 0, clear);
         Raylib.EndBlendMode();
-        Raylib.UnloadTexture(copy);
-        Raylib.UnloadRenderTexture(target);
     }
 }

@@ -83,8 +83,17 @@ public sealed partial class UiRenderer : IDisposable
         PlanFill(0, _split);
         PlanFill(_split, _order.Count);
         CompareOver();
+        if (!_overUnchanged) PackTexts();
         // What the game is about to show: its texts are made on the thread pool, one started a frame.
         if (world.UI.TakeShownSoon(out var soon)) MakeReady(soon);
+    }
+
+    /// <summary>New texts onto the page before anything of the frame is drawn: changing a texture that drawing of the
+    /// same frame has used makes a software renderer finish that drawing first.</summary>
+    private void PackTexts()
+    {
+        for (int i = 0; i < _order.Count; i++)
+            if (_order[i] is Flip.Engine.Text text && Resolve(text, in _placed[i], out var image)) _atlas.For(image);
     }
 
     /// <summary>Starts making the text's image as it will be drawn, off the frame.</summary>

@@ -42,6 +42,24 @@ public static class UiShapes
         EndQuads();
     }
 
+    /// <summary>The patch of the texture stretched over the rectangle, tinted by a vertical gradient.</summary>
+    public static void FillPatch(Rectangle r, Texture2D texture, Rectangle patch, Raylib_cs.Color top, Raylib_cs.Color bottom)
+    {
+        float u0 = patch.X / texture.Width, v0 = patch.Y / texture.Height;
+        float u1 = (patch.X + patch.Width) / texture.Width, v1 = (patch.Y + patch.Height) / texture.Height;
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(r.X, r.Y);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(r.X, r.Y + r.Height);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
     /// <summary>A border of <paramref name="width"/> pixels drawn inside the rectangle's edge.</summary>
     public static void StrokeRoundedRect(Rectangle r, float radius, float width, Raylib_cs.Color color)
     {
