@@ -29,8 +29,10 @@ public sealed partial class UiRenderer
         public object? Shape, Content;
         public int Flags, Version;
 
-        public static Look Of(Graphic g, in Placed p)
+        public static Look Of(Graphic g, in Placed p, bool shows)
         {
+            // Whatever a graphic that shows nothing does, it still shows nothing.
+            if (!shows) return new Look { Graphic = g, Flags = -1 };
             var look = new Look { Graphic = g, Rect = p.Rect, Cut = p.Cut, Scale = p.Scale, Composed = p.Composed, Color = g.color };
             switch (g)
             {
@@ -99,13 +101,14 @@ public sealed partial class UiRenderer
         {
             var g = _order[from + i];
             ref var p = ref _placed[from + i];
-            var look = Look.Of(g, in p);
+            bool shows = Shows(g, in p);
+            var look = Look.Of(g, in p, shows);
             if (g is ModelView) hasView = true;
             if (same && !look.Same(in _looks[i])) same = false;
             _looks[i] = look;
             float x0 = MathF.Max(p.Rect.X, 0), y0 = MathF.Max(p.Rect.Y, 0);
             float x1 = MathF.Min(p.Rect.X + p.Rect.Width, _windowWidth), y1 = MathF.Min(p.Rect.Y + p.Rect.Height, _windowHeight);
-            if (x1 <= x0 || y1 <= y0 || g.color.a <= 0.002f) continue;
+            if (!shows || x1 <= x0 || y1 <= y0) continue;
             area += (x1 - x0) * (y1 - y0) - p.Cut.Width * p.Cut.Height;
             left = MathF.Min(left, x0); top = MathF.Min(top, y0);
             right = MathF.Max(right, x1); bottom = MathF.Max(bottom, y1);
@@ -125,6 +128,22 @@ public sealed partial class UiRenderer
         if (bx != _boundsX || by != _boundsY || bw != _boundsW || bh != _boundsH) _stillValid = false;
         (_boundsX, _boundsY, _boundsW, _boundsH) = (bx, by, bw, bh);
         _overWorthKeeping = bw > 0 && bh > 0 && area >= 0.75f * bw * bh;
+    }
+
+    /// <summary>Whether the graphic puts anything on the window this frame: not when it lies wholly outside it (a spark
+    /// flown past the side) or draws nothing at all (faded out, empty).</summary>
+    private bool Shows(Graphic g, in Placed p)
+    {
+        if (p.Composed != 0) return true;
+        var r = p.Rect;
+        if (r.X >= _windowWidth || r.Y >= _windowHeight || r.X + r.Width <= 0 || r.Y + r.Height <= 0) return false;
+        return g switch
+        {
+            Image image => image.fillAmount > 0 && (image.picture != null || (image.outlineWidth > 0 && image.outlineColor.a > 0.002f)
+                || image.color.a > 0.002f || (image.gradientBottom is { } b && b.a > 0.002f)),
+            Flip.Engine.Text text => !string.IsNullOrEmpty(text.text) && text.color.a > 0.002f,
+            _ => g.color.a > 0.002f,
+        };
     }
 
     /// <summary>Call before anything of the frame is drawn: when the layer has stood still since the last frame it is

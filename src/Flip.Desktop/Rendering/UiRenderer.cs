@@ -131,6 +131,7 @@ public sealed partial class UiRenderer : IDisposable
                 DrawComposed(i, p.Composed);
                 continue;
             }
+            if (!Shows(_order[i], in p)) continue;
             switch (_order[i])
             {
                 case Image image: DrawImage(image, in p); break;
