@@ -53,7 +53,26 @@ public sealed class DesktopHost : IDisposable
     /// <param name="watcher">Called after each presented frame; returning false ends the run (a benchmark watches this way).</param>
     public static int Run(PlayOptions options, Func<FrameReport, bool>? watcher)
     {
-        ScriptDriver? script = null;
+        // The window cannot open before the settings are read (they say whether it is multisampled), and their first
+        // read is slow (the configuration libraries load): it starts before anything else. Its log lines are held
+        // with the rest until the window is open, and dropped with them when the game does not get that far.
+        var heldLog = new HeldConsoleLog();
+        var contentDir = GameStartup.FindContentDir();
+        var settings = Task.Run(() => ReadSettings(options, contentDir));
+        if (CheckBeforeWindow(options, out var script, out var folder) is { } ended)
+        {
+            heldLog.Discard();
+            return ended;
+        }
+        using (folder) return RunWindow(options, script, watcher, contentDir, settings, heldLog);
+    }
+
+    /// <summary>What ends a start before the window opens, with its one line: an unreadable script, no display, a
+    /// second instance on the same data folder, a level file that cannot be read. Null when the window may open.</summary>
+    private static int? CheckBeforeWindow(PlayOptions options, out ScriptDriver? script, out DataFolderLock folder)
+    {
+        script = null;
+        folder = null!;
         if (options.Script is { } scriptFile)
         {
             if (!SafeFile.TryReadText(scriptFile, Flip.Game.Headless.ScriptCommand.MaxScriptBytes, out var scriptText, out var unreadable))
@@ -73,33 +92,30 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        // Before the window opens: a second instance on the same data folder, or a level file that cannot be read,
-        // is one line and no window.
-        DataFolderLock folder;
+        DataFolderLock? taken = null;
         try
         {
-            folder = GameStartup.TakeDataFolder(options.DataDir);
+            taken = GameStartup.TakeDataFolder(options.DataDir);
             GameStartup.CheckLevelsFile(options.LevelsFile, null);
         }
         catch (GameStartupException e)
         {
+            taken?.Dispose();
             Console.Error.WriteLine(e.Message);
             return ExitCodes.Failure;
         }
-        using (folder) return RunWindow(options, script, watcher);
+        folder = taken;
+        return null;
     }
 
-    private static int RunWindow(PlayOptions options, ScriptDriver? script, Func<FrameReport, bool>? watcher)
+    private static int RunWindow(PlayOptions options, ScriptDriver? script, Func<FrameReport, bool>? watcher,
+        string contentDir, Task<GameSettings?> settings, HeldConsoleLog heldLog)
     {
-
-        // Opening the window takes a while; the settings, the game, the fonts and the meshes get ready meanwhile,
-        // each on its own thread, and the libraries the game loads on first use are loaded alongside.
-        var contentDir = GameStartup.FindContentDir();
-        var heldLog = new HeldConsoleLog();
+        // Opening the window takes a while; the game, the fonts and the meshes get ready meanwhile, each on its own
+        // thread, and the libraries the game loads on first use are loaded alongside.
         RaylibLog.Install();
         RaylibLog.Hold();
         WarmUp.Start();
-        var settings = Task.Run(() => ReadSettings(options, contentDir));
         var device = Task.Run(() => PrepareDevice(options, contentDir));
         var assets = Task.Run(SceneAssets.Build);
         var text = Task.Run(() => PrepareText(contentDir));

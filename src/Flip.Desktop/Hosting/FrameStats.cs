@@ -96,6 +96,10 @@ public sealed class FrameStats
         var parts = Enum.GetValues<FramePhase>().Select(p => string.Format(c, "{0} {1:0.00}/{2:0.00}", PartNames[(int)p], PartMeanMs(p), PartPercentileMs(p, 0.5)));
         output.WriteLine("frame split, mean/median ms: " + string.Join(", ", parts));
         if (AllocatedBytesPerFrame is { } a) output.WriteLine(string.Format(c, "allocated per frame after warm-up: {0:0} bytes", a));
+        // On a software renderer the textures are in this figure too: they live in the process's own memory.
+        using (var self = Process.GetCurrentProcess())
+            output.WriteLine(string.Format(c, "peak memory: {0:0} MB resident, managed heap {1:0.0} MB ({2:0.0} MB committed)",
+                self.PeakWorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0, GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0));
         // A script's phases, so that one run compares what its clicks opened.
         foreach (var p in _phases)
         {

@@ -133,7 +133,7 @@ public static class SkinTextures
         {
             c = Cone(c, s, t + 0.4f, 0.34f, darkDome: true);
             c = Cone(c, s, t - 0.52f, 0.17f, darkDome: false);
-            foreach (var (x, y) in new[] { (-0.36f, 0.86f), (0.36f, 0.86f), (-0.36f, -0.86f), (0.36f, -0.86f) })
+            foreach (var (x, y) in SpeakerScrews)
                 c = Screw(c, s - x, t - y, 0.025f);
         }
         else if (f == Face.Top)
@@ -149,6 +149,10 @@ public static class SkinTextures
     }
 
     private static readonly Vector3 Orange = new(1f, 0.5f, 0.14f);
+
+    // Painting asks for these at every texel: made once, not an array a texel.
+    private static readonly (float x, float y)[] SpeakerScrews = [(-0.36f, 0.86f), (0.36f, 0.86f), (-0.36f, -0.86f), (0.36f, -0.86f)];
+    private static readonly float[] Signs = [-1f, 1f];
 
     // A loudspeaker: trim ring, rubber surround, cone with ridges, dome cap.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -366,8 +370,8 @@ public static class SkinTextures
             c *= 1 - 0.25f * (1 - Smooth(frame, frame + 0.03f, e));
         }
         // Nails where the frame boards cross.
-        foreach (float sx in new[] { -1f, 1f })
-            foreach (float ty in new[] { -1f, 1f })
+        foreach (float sx in Signs)
+            foreach (float ty in Signs)
             {
                 float dx = s - sx * (es - frame / 2), dy = t - ty * (et - frame / 2);
                 float r = MathF.Sqrt(dx * dx + dy * dy);

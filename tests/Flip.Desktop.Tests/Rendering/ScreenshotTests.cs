@@ -179,6 +179,8 @@ public sealed class ScreenshotTests : IDisposable
         var split = lines.Single(l => l.StartsWith("frame split", StringComparison.Ordinal));
         foreach (var part in new[] { "tick ", "3D submit ", "interface submit ", "end of frame " })
             Assert.True(Number(split, part) >= 0, $"{part}missing from: {split}");
+        double peak = Number(lines.Single(l => l.StartsWith("peak memory:", StringComparison.Ordinal)), "memory: ");
+        Assert.True(peak > 10, $"peak memory {peak} MB");
     }
 
     [DisplayFact]
