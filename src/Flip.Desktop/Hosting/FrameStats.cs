@@ -84,6 +84,9 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)] * 1000.0 / Stopwatch.Frequency;
     }
 
+    /// <summary>The numbers of the n slowest frames, slowest first.</summary>
+    public IEnumerable<int> Slowest(int n) => Enumerable.Range(0, Count).OrderByDescending(i => _ticks[i]).Take(n);
+
     public double? AllocatedBytesPerFrame => _steadyFrames > 0 ? (double)_steadyAllocated / _steadyFrames : null;
 
     public void Write(TextWriter output)
@@ -95,6 +98,8 @@ public sealed class FrameStats
         output.WriteLine(string.Format(c, "frame time p99: {0:0.00} ms", PercentileMs(0.99)));
         var parts = Enum.GetValues<FramePhase>().Select(p => string.Format(c, "{0} {1:0.00}/{2:0.00}", PartNames[(int)p], PartMeanMs(p), PartPercentileMs(p, 0.5)));
         output.WriteLine("frame split, mean/median ms: " + string.Join(", ", parts));
+        output.WriteLine("slowest frames (number: ms, tick/3D/interface/end): " + string.Join("; ", Slowest(5).Select(i => string.Format(c, "{0}: {1:0.00}, {2}",
+            i, _ticks[i] * 1000.0 / Stopwatch.Frequency, string.Join("/", Enumerable.Range(0, PartCount).Select(k => (_parts[i * PartCount + k] * 1000.0 / Stopwatch.Frequency).ToString("0.00", c)))))));
         if (AllocatedBytesPerFrame is { } a) output.WriteLine(string.Format(c, "allocated per frame after warm-up: {0:0} bytes", a));
         // On a software renderer the textures are in this figure too: they live in the process's own memory.
         using (var self = Process.GetCurrentProcess())

@@ -20,6 +20,7 @@ public sealed partial class UiRenderer : IDisposable
     private readonly TextAtlas _atlas;
     private readonly PictureTextures _pictures = new();
     private IReadOnlyList<Graphic> _order = [];
+    private readonly List<TextImage> _madeAhead = [];
     private Placed[] _placed = new Placed[64];
     private int _split;
     private float _windowWidth, _windowHeight;
@@ -84,8 +85,12 @@ public sealed partial class UiRenderer : IDisposable
         PlanFill(_split, _order.Count);
         CompareOver();
         if (!_overUnchanged) PackTexts();
-        // What the game is about to show: its texts are made on the thread pool, one started a frame.
+        // What the game is about to show: its texts are made on the thread pool, one started a frame, and put on the
+        // page as they come in.
         if (world.UI.TakeShownSoon(out var soon)) MakeReady(soon);
+        _text.TakeMadeAhead(_madeAhead);
+        foreach (var image in _madeAhead) _atlas.For(image);
+        _madeAhead.Clear();
     }
 
     /// <summary>New texts onto the page before anything of the frame is drawn: changing a texture that drawing of the

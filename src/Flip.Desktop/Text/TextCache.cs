@@ -22,6 +22,12 @@ public sealed class TextCache
         _rasterizer = rasterizer;
         MaxEntries = maxEntries;
         MaxBytes = maxBytes;
+        // The collections of texts made ahead, once each way now: their code for this key is compiled at first use,
+        // which would otherwise be the frame the box reaches the goal.
+        _makingAhead.Add(default);
+        _makingAhead.Remove(default);
+        _madeAhead.Enqueue(default);
+        _madeAhead.TryDequeue(out _);
     }
 
     public int MaxEntries { get; }
@@ -130,14 +136,20 @@ public sealed class TextCache
         lock (_rasterizer) _closed = true;
     }
 
-    private void TakeMadeAhead()
+    private void TakeMadeAhead() => TakeMadeAhead(null);
+
+    /// <summary>Keeps the texts made ahead that are ready, adding their images to <paramref name="into"/>: a renderer can
+    /// put them on its texture before a frame needs them.</summary>
+    public void TakeMadeAhead(List<TextImage>? into)
     {
         while (_madeAhead.TryDequeue(out var made))
         {
             _makingAhead.Remove(made.Fit);
             _fitted[made.Fit] = made.Size;
             var key = new TextCacheKey(made.Fit.Text, made.Size, made.Fit.Style with { KeepWords = true });
-            if (!_entries.ContainsKey(key)) Keep(key, made.Image);
+            if (_entries.ContainsKey(key)) continue;
+            Keep(key, made.Image);
+            into?.Add(made.Image);
         }
     }
 
