@@ -118,7 +118,7 @@ public sealed class DesktopHost : IDisposable
         WarmUp.Start();
         var device = Task.Run(() => PrepareDevice(options, contentDir));
         var assets = Task.Run(SceneAssets.Build);
-        var text = Task.Run(() => PrepareText(contentDir));
+        var text = Task.Run(() => new TextCache(PrepareText(contentDir)));
         var game = Task.Run(async () =>
         {
             IAudioOutput audio;
@@ -133,7 +133,9 @@ public sealed class DesktopHost : IDisposable
                 Log.Error($"the game could not start: {e}");
                 return null;
             }
-            return StartGame(options, contentDir, read, audio);
+            var started = StartGame(options, contentDir, read, audio);
+            if (started != null) await MakeTextsAhead(started.World, text, options);
+            return started;
         });
 
         var flags = ConfigFlags.ResizableWindow;
@@ -263,8 +265,23 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The texts of the game's first screen, made on the thread pool while the window opens, so the first
+    /// frame finds them ready. Here, before the first frame, nothing else uses the world.</summary>
+    private static async Task MakeTextsAhead(World world, Task<TextCache> text, PlayOptions options)
+    {
+        try
+        {
+            UiRenderer.MakeAhead(await text, world, options.Width, options.Height);
+        }
+        catch (Exception e)
+        {
+            // The fonts are said to be missing where the renderer is made; the first frame makes its texts itself.
+            Log.Warning($"the first screen's texts could not be made ahead: {e.Message}");
+        }
+    }
+
     // Something did not start: wind down what did, quietly.
-    private static void Abandon(Task<StartedGame?> game, Task<TextRasterizer>? text)
+    private static void Abandon(Task<StartedGame?> game, Task<TextCache>? text)
     {
         try
         {
@@ -281,7 +298,11 @@ public sealed class DesktopHost : IDisposable
         }
         try
         {
-            text?.GetAwaiter().GetResult().Dispose();
+            if (text?.GetAwaiter().GetResult() is { } cache)
+            {
+                cache.StopMakingAhead();
+                cache.Rasterizer.Dispose();
+            }
         }
         catch (Exception e)
         {

@@ -10,11 +10,11 @@ namespace Flip.Desktop.Hosting;
 /// </summary>
 public sealed class Renderers : IDisposable
 {
-    public Renderers(TextRasterizer rasterizer, SceneAssets assets)
+    public Renderers(TextCache text, SceneAssets assets)
     {
-        Rasterizer = rasterizer;
+        Rasterizer = text.Rasterizer;
         Scene = new SceneRenderer(assets);
-        Ui = new UiRenderer(new TextCache(rasterizer));
+        Ui = new UiRenderer(text);
         Models = new ModelViewRenderer();
         Ui.Models = Models;
         Scene.WarmUp();

@@ -102,15 +102,25 @@ public sealed partial class UiRenderer : IDisposable
     }
 
     /// <summary>Starts making the text's image as it will be drawn, off the frame.</summary>
-    private void MakeReady(Flip.Engine.Text text)
+    private void MakeReady(Flip.Engine.Text text) => MakeAhead(_text, text, _windowWidth, _windowHeight);
+
+    /// <summary>Starts making, on the thread pool, the images of every text shown now, as a window of this size will
+    /// draw them. Call where nothing else uses the world.</summary>
+    public static void MakeAhead(TextCache cache, World world, float windowWidth, float windowHeight)
+    {
+        foreach (var g in world.UI.CollectDrawOrder())
+            if (g is Flip.Engine.Text text) MakeAhead(cache, text, windowWidth, windowHeight);
+    }
+
+    private static void MakeAhead(TextCache cache, Flip.Engine.Text text, float windowWidth, float windowHeight)
     {
         if (text.rectTransform == null) return;
         var canvas = CanvasOf(text);
-        var box = Letterbox.Fit(_windowWidth, _windowHeight, canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution);
+        var box = Letterbox.Fit(windowWidth, windowHeight, canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution);
         var p = new Placed { Box = box, Rect = box.ToWindow(UiRects.Drawn(text.rectTransform, out float scale)) };
         p.Scale = scale;
         if (Describe(text, in p, out var size, out var style, out var boxHeight, out var placement))
-            _text.MakeAhead(text.text, size, style, boxHeight, placement);
+            cache.MakeAhead(text.text, size, style, boxHeight, placement);
     }
 
     public void DrawBehind(float windowWidth, float windowHeight) => DrawRange(0, _split, windowWidth, windowHeight);
@@ -257,7 +267,7 @@ public sealed partial class UiRenderer : IDisposable
     }
 
     /// <summary>What the cache is asked for to draw a text placed so; false when nothing is drawn.</summary>
-    private bool Describe(Flip.Engine.Text text, in Placed p, out float size, out TextStyle style, out float boxHeight, out TextPlacement placement)
+    private static bool Describe(Flip.Engine.Text text, in Placed p, out float size, out TextStyle style, out float boxHeight, out TextPlacement placement)
     {
         size = boxHeight = 0;
         style = default!;

@@ -32,6 +32,9 @@ public sealed class TextCache
 
     public int MaxEntries { get; }
 
+    /// <summary>What makes the images; its owner disposes it after <see cref="StopMakingAhead"/>.</summary>
+    public TextRasterizer Rasterizer => _rasterizer;
+
     public long MaxBytes { get; }
 
     public int Count => _entries.Count;

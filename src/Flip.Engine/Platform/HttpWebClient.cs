@@ -5,10 +5,11 @@ namespace Flip.Engine;
 /// <summary>GET through HttpClient with a time-out; only http and https addresses are fetched.</summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
-    private readonly HttpClient _http = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5 })
+    // Made at the first request: loading the HTTP stack costs the start some 15 ms, and most runs fetch nothing.
+    private readonly Lazy<HttpClient> _http = new(() => new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5 })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
+    });
 
     public WebRequest Get(string url, TimeSpan timeout) => Get(url, timeout, long.MaxValue);
 
@@ -30,7 +31,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         using var cts = new CancellationTokenSource(timeout);
         try
         {
-            using var resp = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var resp = await _http.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             var bytes = await ReadLimited(resp.Content, maxBytes, cts.Token).ConfigureAwait(false);
             if (bytes == null)
             {
@@ -65,5 +66,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
     }
 
-    public void Dispose() => _http.Dispose();
+    public void Dispose()
+    {
+        if (_http.IsValueCreated) _http.Value.Dispose();
+    }
 }
