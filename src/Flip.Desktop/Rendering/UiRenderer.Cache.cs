@@ -180,7 +180,7 @@ public sealed partial class UiRenderer
 
     /// <summary>Draws the layer into the render target and copies it into a plain texture: on a software renderer a
     /// texture that is a render target makes every frame that reads it wait for all drawing before it.</summary>
-    private unsafe bool Keep(int width, int height)
+    private bool Keep(int width, int height)
     {
         if (!MakeStill(width, height)) return false;
         Raylib.BeginTextureMode(_target);
@@ -190,14 +190,18 @@ public sealed partial class UiRenderer
         DrawRange(_split, _order.Count, width, height);
         _layerBlend = BlendMode.Alpha;
         Raylib.EndBlendMode();
-        // From the target, still bound for reading.
-        GlCore.BindTexture(GlCore.Texture2D, _still.Id);
         // Only what the layer covers; rows count from the bottom.
-        int y = height - _boundsY - _boundsH;
-        GlCore.CopyTexSubImage2D(GlCore.Texture2D, 0, _boundsX, y, _boundsX, y, _boundsW, _boundsH);
-        GlCore.BindTexture(GlCore.Texture2D, 0);
+        CopyStill(_boundsX, height - _boundsY - _boundsH, _boundsW, _boundsH);
         Raylib.EndTextureMode();
         return true;
+    }
+
+    /// <summary>Copies a part of the render target, bound for reading, into the same place of the kept texture.</summary>
+    private unsafe void CopyStill(int x, int y, int width, int height)
+    {
+        GlCore.BindTexture(GlCore.Texture2D, _still.Id);
+        GlCore.CopyTexSubImage2D(GlCore.Texture2D, 0, x, y, x, y, width, height);
+        GlCore.BindTexture(GlCore.Texture2D, 0);
     }
 
     /// <summary>The render target and the texture the layer is kept in, at the window's size; made again when it

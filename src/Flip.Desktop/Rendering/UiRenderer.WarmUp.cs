@@ -10,72 +10,59 @@ public sealed partial class UiRenderer
     /// the back buffer, which the first frame clears. Call with the window open, outside a frame.</summary>
     public void WarmUp()
     {
-        var tiny = new Rectangle(0, 0, 1, 1);
-        var clear = new Raylib_cs.Color(0, 0, 0, 0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableColorBlend();
-        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
-        Rlgl.DrawRenderBatchActive();
-        _plain.Begin();
-        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
-        PlainColorShader.End();
-        Rlgl.EnableColorBlend();
-        _plain.Begin();
-        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
-        PlainColorShader.End();
-        var shapes = Raylib.GetShapesTexture();
-        var shapesPatch = Raylib.GetShapesTextureRectangle();
-        Raylib.SetShapesTexture(_atlas.Page, _atlas.White);
-        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
-        Raylib.DrawTexturePro(_atlas.Page, _atlas.White, tiny, Vector2.Zero, 0, clear);
-        Rlgl.DrawRenderBatchActive();
-        Raylib.SetShapesTexture(shapes, shapesPatch);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(_atlas.Page, _atlas.White, tiny, Vector2.Zero, 0, clear);
-        Raylib.EndBlendMode();
+        DrawEveryState();
         WarmUpStill();
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The kept layer's states: drawing into a render target with its own blending, the copy out of it, and
-    /// the copy laid over the window. A software renderer compiles each blending it meets for the first time.</summary>
-    private unsafe void WarmUpStill()
+    private static readonly Rectangle Tiny = new(0, 0, 1, 1);
+    private static readonly Raylib_cs.Color Clear = new(0, 0, 0, 0);
+
+    /// <summary>A pixel of nothing in every state the layer draws in: plates unblended and in plain colour blended and
+    /// not, plates and text from the page, a model view's premultiplied picture; then the layer's own blending again.</summary>
+    private void DrawEveryState()
     {
-        // Made at the window's size now: making them in the middle of play costs milliseconds on a software renderer.
-        if (!MakeStill(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) return;
-        var tiny = new Rectangle(0, 0, 1, 1);
-        var clear = new Raylib_cs.Color(0, 0, 0, 0);
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(clear);
-        _layerBlend = BlendMode.CustomSeparate;
-        LayerBlend();
+        Rlgl.DisableColorBlend();
+        UiShapes.FillRoundedRect(Tiny, 0, Clear, Clear);
+        Rlgl.DrawRenderBatchActive();
+        _plain.Begin();
+        UiShapes.FillRoundedRect(Tiny, 0, Clear, Clear);
+        PlainColorShader.End();
+        Rlgl.EnableColorBlend();
+        _plain.Begin();
+        UiShapes.FillRoundedRect(Tiny, 0, Clear, Clear);
+        PlainColorShader.End();
         var shapes = Raylib.GetShapesTexture();
         var shapesPatch = Raylib.GetShapesTextureRectangle();
         Raylib.SetShapesTexture(_atlas.Page, _atlas.White);
-        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
-        Raylib.DrawTexturePro(_atlas.Page, _atlas.White, tiny, Vector2.Zero, 0, clear);
+        UiShapes.FillRoundedRect(Tiny, 0, Clear, Clear);
+        Raylib.DrawTexturePro(_atlas.Page, _atlas.White, Tiny, Vector2.Zero, 0, Clear);
         Rlgl.DrawRenderBatchActive();
         Raylib.SetShapesTexture(shapes, shapesPatch);
-        _plain.Begin();
-        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
-        PlainColorShader.End();
-        Rlgl.DisableColorBlend();
-        _plain.Begin();
-        UiShapes.FillRoundedRect(tiny, 0, clear, clear);
-        PlainColorShader.End();
-        Rlgl.EnableColorBlend();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(_atlas.Page, _atlas.White, tiny, Vector2.Zero, 0, clear);
+        Raylib.DrawTexturePro(_atlas.Page, _atlas.White, Tiny, Vector2.Zero, 0, Clear);
         LayerBlend();
+    }
+
+    /// <summary>The kept layer's states: drawing into a render target with its own blending, the copy out of it, and
+    /// the copy laid over the window. A software renderer compiles each blending it meets for the first time.</summary>
+    private void WarmUpStill()
+    {
+        // Made at the window's size now: making them in the middle of play costs milliseconds on a software renderer.
+        if (!MakeStill(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) return;
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Clear);
+        _layerBlend = BlendMode.CustomSeparate;
+        LayerBlend();
+        DrawEveryState();
         _layerBlend = BlendMode.Alpha;
         Raylib.EndBlendMode();
-        GlCore.BindTexture(GlCore.Texture2D, _still.Id);
-        GlCore.CopyTexSubImage2D(GlCore.Texture2D, 0, 0, 0, 0, 0, 1, 1);
-        GlCore.BindTexture(GlCore.Texture2D, 0);
+        CopyStill(0, 0, 1, 1);
         Raylib.EndTextureMode();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(_still, new Rectangle(0, 0, 1, -1), tiny, Vector2.Zero, 0, clear);
+        Raylib.DrawTexturePro(_still, new Rectangle(0, 0, 1, -1), Tiny, Vector2.Zero, 0, Clear);
         Raylib.EndBlendMode();
     }
 }
