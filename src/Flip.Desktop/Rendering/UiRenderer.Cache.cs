@@ -8,9 +8,9 @@ namespace Flip.Desktop.Rendering;
 /// <summary>
 /// The layer over the 3D view kept as one picture while it stands still: on a software renderer every plate, dim and
 /// label is paid for again each frame, though most frames (the home screen, a level being played) show the same
-/// interface over a moving board. A frame whose interface differs from the frame before is drawn as it is; the first
-/// frame that repeats it draws it once into a window-sized picture, and the frames after only lay that picture over
-/// the board until anything drawn changes.
+/// interface over a moving board. While the interface changes it is drawn as it is; once it has stood still for a few
+/// frames it is drawn once into a window-sized picture, before that frame's 3D view, and the frames after only lay
+/// that picture over the board until anything drawn changes.
 /// </summary>
 public sealed partial class UiRenderer
 {
@@ -146,8 +146,8 @@ public sealed partial class UiRenderer
         };
     }
 
-    /// <summary>Call before anything of the frame is drawn: when the layer has stood still since the last frame it is
-    /// drawn into the kept picture now. On a software renderer switching to the picture's target in the middle of the
+    /// <summary>Call before anything of the frame is drawn: when the layer has stood still for a few frames it is drawn
+    /// into the kept picture now. On a software renderer switching to the picture's target in the middle of the
     /// frame would make it finish the 3D view first.</summary>
     public void KeepStill()
     {
@@ -160,7 +160,11 @@ public sealed partial class UiRenderer
     private void DrawOverLayer(float w, float h)
     {
         // A model view's picture is drawn anew, before the interface, whenever what it shows moves.
-        if (_overHasView && Models is { ViewsDrawn: > 0 }) _stillValid = false;
+        if (_overHasView && Models is { ViewsDrawn: > 0 })
+        {
+            _stillValid = false;
+            _stillFor = 0;
+        }
         if (!KeepStillLayer || !_overUnchanged || !_overWorthKeeping || !_stillValid || (int)w != _still.Width || (int)h != _still.Height)
         {
             DrawRange(_split, _order.Count, w, h);
@@ -184,7 +188,7 @@ public sealed partial class UiRenderer
     {
         if (!MakeStill(width, height)) return false;
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.ClearBackground(Clear);
         _layerBlend = BlendMode.CustomSeparate;
         LayerBlend();
         DrawRange(_split, _order.Count, width, height);
