@@ -146,9 +146,12 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, "Flip");
         if (!Raylib.IsWindowReady())
         {
-            RaylibLog.Discard();
+            // Without a display our one line says it all; with one, the window system's own words say why it refused.
+            var why = RaylibLog.Discard();
             heldLog.Discard();
             Abandon(game, text);
+            if (DisplayCheck.HasDisplay())
+                foreach (var line in why) Console.Error.WriteLine(line);
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }

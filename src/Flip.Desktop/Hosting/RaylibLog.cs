@@ -38,12 +38,15 @@ public static unsafe class RaylibLog
         foreach (var line in lines) Log.Warning(line);
     }
 
-    public static void Discard()
+    /// <summary>Stops holding without writing; returns what was held.</summary>
+    public static string[] Discard()
     {
         lock (Held)
         {
             _holding = false;
+            var lines = Held.ToArray();
             Held.Clear();
+            return lines;
         }
     }
 
