@@ -23,7 +23,7 @@ public static partial class DisplayCheck
         if (!HasDisplay()) return false;
         try
         {
-            nint display = XOpenDisplay(0);
+            nint display = Connect(() => XOpenDisplay(0), Thread.Sleep);
             if (display == 0) return false;
             // A display server without direct rendering (a virtual one such as Xvfb) leaves OpenGL to software.
             DirectRendering = XQueryExtension(display, "DRI3", out _, out _, out _) != 0
@@ -35,6 +35,20 @@ public static partial class DisplayCheck
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
+        }
+    }
+
+    /// <summary>Tries to connect a few times: a display server flooded with new clients (many windows opening at once)
+    /// refuses some for a moment, and that is not the absence of a display.</summary>
+    public static nint Connect(Func<nint> open, Action<int> sleep, int attempts = 8, int firstWaitMs = 20)
+    {
+        int wait = firstWaitMs;
+        for (int i = 1; ; i++)
+        {
+            nint display = open();
+            if (display != 0 || i >= attempts) return display;
+            sleep(wait);
+            wait = Math.Min(wait * 2, 200);
         }
     }
 

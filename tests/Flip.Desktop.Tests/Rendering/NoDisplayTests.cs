@@ -26,4 +26,19 @@ public sealed class NoDisplayTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    // A display flooded with new clients refuses some for a moment; one that never answers is given up on.
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(3, 4, 20 + 40 + 80)]
+    [InlineData(100, 8, 20 + 40 + 80 + 160 + 200 + 200 + 200)]
+    public void Connecting_to_the_display_tries_again_for_a_moment(int refusals, int tries, int waitedMs)
+    {
+        int calls = 0, waited = 0;
+        nint display = DisplayCheck.Connect(() => ++calls > refusals ? 42 : 0, ms => waited += ms);
+
+        Assert.Equal(refusals < 8 ? 42 : 0, display);
+        Assert.Equal(tries, calls);
+        Assert.Equal(waitedMs, waited);
+    }
 }
