@@ -116,7 +116,9 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Install();
         RaylibLog.Hold();
         WarmUp.Start();
-        var device = Task.Run(() => PrepareDevice(options, contentDir));
+        // The device seams and the audio output each on a thread of their own: the game's start waits for both.
+        var seams = Task.Run(() => SetDeviceSeams(options));
+        var device = Task.Run(() => OpenAudio(contentDir));
         var assets = Task.Run(SceneAssets.Build);
         var text = Task.Run(() => new TextCache(PrepareText(contentDir)));
         var game = Task.Run(async () =>
@@ -125,6 +127,7 @@ public sealed class DesktopHost : IDisposable
             GameSettings? read;
             try
             {
+                await seams;
                 audio = await device;
                 read = await settings;
             }
@@ -233,10 +236,9 @@ public sealed class DesktopHost : IDisposable
         return rasterizer;
     }
 
-    /// <summary>The device seams and the audio output, which the game's start needs first.</summary>
-    private static IAudioOutput PrepareDevice(PlayOptions options, string contentDir)
+    /// <summary>The audio output, which the game's start needs first.</summary>
+    private static IAudioOutput OpenAudio(string contentDir)
     {
-        SetDeviceSeams(options);
         var audio = RaylibAudioOutput.Open(contentDir);
         Device.Audio = audio;
         return audio;
