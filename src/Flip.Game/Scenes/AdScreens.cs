@@ -48,6 +48,9 @@ public static class AdScreens
 
     private static int _nextPromotion;
 
+    /// <summary>How many games the simulated ads take turns to promote.</summary>
+    public static int PromotionCount => Promotions.Length;
+
     /// <summary>True while an interstitial or rewarded card is up in the running world.</summary>
     public static bool IsShowingFullScreen =>
         World.Current is { } w && (w.Find(InterstitialName) != null || w.Find(RewardedName) != null);
@@ -112,11 +115,12 @@ public static class AdScreens
         Badge(root.transform, new Vector2(0, 1), new Vector2(30, -16), 0.8f);
         SdkUi.Badge(root.transform, "AdIcon", new Vector2(-230, 0), h * 0.72f, Color.white, new Color(0.9f, 0.92f, 1f),
             sprite: promo.Sprite, spriteColor: promo.Bottom);
-        var title = SdkUi.Label(root.transform, "AdTitle", promo.Name, new Vector2(-20, h * 0.14f), new Vector2(340, h * 0.42f), h * 0.34f,
+        var title = SdkUi.Label(root.transform, "AdTitle", promo.Name, new Vector2(-10, h * 0.14f), new Vector2(360, h * 0.42f), h * 0.34f,
             Color.white, outline: 2);
         title.alignment = TextAnchor.MiddleLeft;
+        // Title and tagline reach from the icon to 10 px short of the install button.
         var tag = SdkUi.Label(root.transform, "AdTagline", "",
-            new Vector2(-20, -h * 0.2f), new Vector2(340, h * 0.3f), h * 0.22f, Color.white, bold: false);
+            new Vector2(-10, -h * 0.2f), new Vector2(360, h * 0.3f), h * 0.22f, Color.white, bold: false);
         tag.alignment = TextAnchor.MiddleLeft;
         if (testAd) LocalizedText.Set(tag, "Ads.TestAdTagline", new LocalizedKey(promo.Tagline));
         else LocalizedText.Set(tag, promo.Tagline);

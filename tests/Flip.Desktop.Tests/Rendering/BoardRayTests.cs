@@ -7,6 +7,8 @@ using Raylib_cs;
 namespace Flip.Desktop.Tests.Rendering;
 
 /// <summary>The editor's pointer ray runs the renderer's view backwards: what is drawn under a pixel is what it picks.</summary>
+// The game's worlds and services are the process's own: one test of them at a time.
+[Collection(Flip.Desktop.Tests.Looks.GameSceneCollection.Name)]
 public sealed class BoardRayTests : IDisposable
 {
     private readonly World _world = new World().MakeCurrent();

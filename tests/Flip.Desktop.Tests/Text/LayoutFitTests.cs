@@ -12,6 +12,8 @@ namespace Flip.Desktop.Tests.Text;
 /// Every keyed text of the game, in every language, at the interface's reference resolution: the size the
 /// renderer fits it to stays readable. A translation too long for its box fails here with its key.
 /// </summary>
+// The game's worlds and services are the process's own: one test of them at a time.
+[Collection(Flip.Desktop.Tests.Looks.GameSceneCollection.Name)]
 public sealed class LayoutFitTests(RasterizerFixture fixture) : IClassFixture<RasterizerFixture>
 {
     /// <summary>Shrinking below this share of the designed size makes a text hard to read.</summary>
@@ -92,8 +94,12 @@ public sealed class LayoutFitTests(RasterizerFixture fixture) : IClassFixture<Ra
             ScoresView.Show(sdk.transform, ScoresView.LeaderboardName, "Leaderboard", "IQ", [], "No scores yet");
             ScoresView.Show(sdk.transform, ScoresView.AchievementsName, "Achievements", "", [], "No achievements yet");
             sdk.myRemoveAds.StartShowRemoveAdsUI();
-            AdScreens.ShowRewarded("AdMob", testAd: true);
-            AdScreens.ShowBanner(new AdSize(AdSize.FullWidth, 100), AdPosition.Bottom, testAd: true);
+            // Each card and banner shows the next of the promoted games: every one of them, whatever came before.
+            for (int i = 0; i < AdScreens.PromotionCount; i++)
+            {
+                AdScreens.ShowRewarded("AdMob", testAd: true);
+                AdScreens.ShowBanner(new AdSize(AdSize.FullWidth, 100), AdPosition.Bottom, testAd: true);
+            }
             AdScreens.ShowInspector(Enumerable.Range(1, 30).Select(i => $"unit {i}").ToList(), () => { });
             host.Step();
             foreach (var root in new[] { "Canvas", "Vorel", AdScreens.CanvasName, AdScreens.BannerCanvasName })
