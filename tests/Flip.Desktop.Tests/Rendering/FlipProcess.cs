@@ -30,6 +30,24 @@ public static class FlipProcess
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, TimeSpan? timeout = null,
         IReadOnlyList<string>? wrapper = null)
     {
+        var list = args.ToList();
+        var result = RunOnce(list, environment, timeout, wrapper);
+        // Now and then, on the virtual display, the drawing library's own window start finds no OpenGL functions and
+        // crashes (a null call inside its start, seen in a core dump) before the game has written a line: that run is
+        // made again, once. A crash after the window opened has written the held start-up lines and stands.
+        if (result.ExitCode == SegmentationFault && result.StdOut.Length == 0 && result.StdErr.Length == 0)
+        {
+            Console.WriteLine($"flip crashed while its window opened; running it again: flip {string.Join(' ', list)}");
+            result = RunOnce(list, environment, timeout, wrapper);
+        }
+        return result;
+    }
+
+    // 128 + SIGSEGV, as the shell reports it.
+    private const int SegmentationFault = 139;
+
+    private static Result RunOnce(List<string> args, IDictionary<string, string?>? environment, TimeSpan? timeout, IReadOnlyList<string>? wrapper)
+    {
         using var p = Start(args, environment, wrapper);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
