@@ -47,7 +47,7 @@ public static class GameWindowRun
                 multisampled = frame.Antialiasing == Antialiasing.Multisample;
                 // The game's code, compiled ahead on a thread of its own once the first frame is out, is a cost of the
                 // start: the scene's frames come after it (the --stats line of the game says how long it takes).
-                WarmUp.Compiled.Task.Wait();
+                WarmUp.Compiled.Wait();
             }
             bool eligible = scene.CountScripted ? frame.Scripted : !frame.Scripted;
             if (scene.CountScripted && counting && !frame.Scripted) return false;

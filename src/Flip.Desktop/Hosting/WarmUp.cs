@@ -34,7 +34,7 @@ public static class WarmUp
             finally
             {
                 CompileTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
-                Compiled.TrySetResult();
+                CompiledSource.TrySetResult();
             }
         })
         {
@@ -48,7 +48,9 @@ public static class WarmUp
     private static int _compileStarted;
 
     /// <summary>Done once the game's code is compiled ahead (measurements of steady frames wait for it).</summary>
-    public static TaskCompletionSource Compiled { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public static Task Compiled => CompiledSource.Task;
+
+    private static readonly TaskCompletionSource CompiledSource = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>How long compiling ahead took, on its thread.</summary>
     public static TimeSpan CompileTime { get; private set; }

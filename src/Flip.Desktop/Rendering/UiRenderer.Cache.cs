@@ -25,7 +25,8 @@ public sealed partial class UiRenderer
         public float Scale;
         public int Composed;
         public Flip.Engine.Color Color, Second, Outline;
-        public float A, B, C;
+        // Outline width; corner radius or font size; fill amount.
+        public float OutlineWidth, Size, FillAmount;
         public object? Shape, Content;
         public int Flags, Version;
 
@@ -40,17 +41,17 @@ public sealed partial class UiRenderer
                     look.Second = image.gradientBottom ?? image.color;
                     look.Flags = (image.gradientBottom.HasValue ? 1 : 0) | (image.preserveAspect ? 2 : 0);
                     look.Outline = image.outlineColor;
-                    look.A = image.outlineWidth;
-                    look.B = image.cornerRadius;
-                    look.C = image.fillAmount;
+                    look.OutlineWidth = image.outlineWidth;
+                    look.Size = image.cornerRadius;
+                    look.FillAmount = image.fillAmount;
                     look.Shape = image.sprite;
                     look.Content = image.picture;
                     look.Version = image.picture?.texture.Version ?? 0;
                     break;
                 case Flip.Engine.Text text:
                     look.Outline = text.outlineColor;
-                    look.A = text.outlineWidth;
-                    look.B = text.fontSize;
+                    look.OutlineWidth = text.outlineWidth;
+                    look.Size = text.fontSize;
                     look.Flags = (text.bold ? 1 : 0) | (text.shadow ? 2 : 0) | ((int)text.alignment << 2);
                     look.Shape = text.language;
                     look.Content = text.text;
@@ -61,7 +62,7 @@ public sealed partial class UiRenderer
 
         public readonly bool Same(in Look o) =>
             ReferenceEquals(Graphic, o.Graphic) && Same(Rect, o.Rect) && Same(Cut, o.Cut) && Scale == o.Scale && Composed == o.Composed
-            && Color == o.Color && Second == o.Second && Outline == o.Outline && A == o.A && B == o.B && C == o.C
+            && Color == o.Color && Second == o.Second && Outline == o.Outline && OutlineWidth == o.OutlineWidth && Size == o.Size && FillAmount == o.FillAmount
             && Flags == o.Flags && Version == o.Version && Equals(Content, o.Content) && Equals(Shape, o.Shape);
 
         // Field by field: the rectangle's own Equals boxes it and compares through reflection.
