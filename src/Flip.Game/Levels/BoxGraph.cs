@@ -80,13 +80,35 @@ internal sealed class BoxGraph
     /// otherwise it searches everything and returns the number of places reached.</summary>
     public int Search(int startTile, int goalTile = -1, bool stopAtGoal = true)
     {
+        if (startTile < 0 || startTile >= BoardGeometry.TileCount || !_present[startTile])
+        {
+            Array.Fill(_dist, (short)-1);
+            return stopAtGoal && goalTile >= 0 ? -1 : 0;
+        }
+        return SearchFrom(startTile, goalTile, stopAtGoal);
+    }
+
+    /// <summary>True when the box can rest at <paramref name="place"/>: both its cells are on the board.</summary>
+    public bool CanRest(int place)
+    {
+        if (place < 0 || place >= PlaceCount) return false;
+        var p = PlaceOf(place);
+        int second = BoardGeometry.TileAt(p.Second.c, p.Second.r);
+        return _present[place % BoardGeometry.TileCount] && second >= 0 && _present[second];
+    }
+
+    /// <summary>As <see cref="Search"/>, from the box resting at any place (see <see cref="CanRest"/>). From the goal
+    /// itself the distance to it is 0.</summary>
+    public int SearchFrom(int startPlace, int goalTile = -1, bool stopAtGoal = true)
+    {
         Array.Fill(_dist, (short)-1);
         bool toGoal = stopAtGoal && goalTile >= 0;
-        if (startTile < 0 || startTile >= BoardGeometry.TileCount || !_present[startTile]) return toGoal ? -1 : 0;
+        if (!CanRest(startPlace)) return toGoal ? -1 : 0;
         int head = 0, tail = 0;
-        _queue[tail++] = (short)startTile;
-        _dist[startTile] = 0;
-        _from[startTile] = -1;
+        _dist[startPlace] = 0;
+        _from[startPlace] = -1;
+        if (startPlace == goalTile) return toGoal ? 0 : 1;
+        _queue[tail++] = (short)startPlace;
         while (head < tail)
         {
             int place = _queue[head++];

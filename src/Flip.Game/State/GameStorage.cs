@@ -18,6 +18,7 @@ public sealed class GameStorage : IDisposable
         Prefs = new Prefs(db);
         SecurePrefs = new SecurePrefs(db, secureKey);
         SaveStore = new SaveStore(db);
+        BestRolls = new BestRolls(db);
     }
 
     /// <summary>The storage the game reads and writes; null before start-up (keys then read as their defaults).</summary>
@@ -31,6 +32,9 @@ public sealed class GameStorage : IDisposable
 
     /// <summary>Booleans, date-times and time spans.</summary>
     public SaveStore SaveStore { get; }
+
+    /// <summary>The fewest rolls each level was passed in.</summary>
+    public BestRolls BestRolls { get; }
 
     /// <summary>The database file, or null when nothing is written to disk (in-memory storage).</summary>
     public string? DatabasePath => _db.Path;
