@@ -53,6 +53,34 @@ internal sealed class BoxGraph
         BuildTransitions();
     }
 
+    // Where each swipe from each place probes and lands, worked out once with the move rule on an open board; a
+    // board then only decides which of those cells it has. -1 stands for a cell off the board (never ground).
+    private readonly record struct Step(bool Probes, short ProbeA, short ProbeB, short LandA, short LandB, short To);
+
+    private static readonly Step[] Steps = MakeSteps();
+
+    private static Step[] MakeSteps()
+    {
+        var steps = new Step[PlaceCount * DirectionCount];
+        for (int place = 0; place < PlaceCount; place++)
+        {
+            var from = PlaceOf(place);
+            for (int d = 0; d < DirectionCount; d++)
+            {
+                bool probes = MoveRule.TryGetProbes(from, Directions[d], out var a, out var b);
+                var to = MoveRule.After(from, Directions[d]);
+                steps[place * DirectionCount + d] = new Step(probes, TileOf(a), TileOf(b), TileOf(to.First), TileOf(to.Second), (short)NumberOf(to));
+            }
+        }
+        return steps;
+    }
+
+    private static short TileOf((int c, int r) cell) => (short)(cell.c == int.MinValue ? -1 : BoardGeometry.TileAt(cell.c, cell.r));
+
+    private bool Ground(short tile) => tile >= 0 && _present[tile];
+
+    // The move rule's outcome for every place and swipe on this board: a roll is refused when exactly one probed cell
+    // is ground, and lands when a cell it lands on is.
     private void BuildTransitions()
     {
         for (int place = 0; place < PlaceCount; place++)
@@ -64,8 +92,9 @@ internal sealed class BoxGraph
             {
                 _next[slot + d] = -1;
                 if (!standsOnGround) continue;
-                if (MoveRule.Try(from, Directions[d], _isPresent, out var to) == MoveOutcome.Lands)
-                    _next[slot + d] = (short)NumberOf(to);
+                var step = Steps[slot + d];
+                if (step.Probes && Ground(step.ProbeA) != Ground(step.ProbeB)) continue;
+                if (Ground(step.LandA) || Ground(step.LandB)) _next[slot + d] = step.To;
             }
         }
     }

@@ -64,7 +64,8 @@ public sealed class LevelsCommandTests : IDisposable
         var bands = lines.Where(l => l.StartsWith("levels ", StringComparison.Ordinal)).ToList();
         Assert.Equal("levels 1-30", bands[0].Split(':')[0]);
         Assert.Equal("levels 271-300", bands[^1].Split(':')[0]);
-        Assert.All(bands.Skip(1), b => Assert.Contains("special levels at most 20", b));
+        // Each band's special levels stay short enough for the challenge clock.
+        Assert.All(bands, b => Assert.InRange(int.Parse(b[(b.LastIndexOf("at most ", StringComparison.Ordinal) + 8)..]), 1, 20));
         var hardest = lines.Single(l => l.StartsWith("hardest: level ", StringComparison.Ordinal));
         Assert.True(int.Parse(hardest.Split(' ')[3].TrimEnd(',')) >= 45, hardest);
     }
