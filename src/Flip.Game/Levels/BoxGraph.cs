@@ -79,6 +79,29 @@ internal sealed class BoxGraph
 
     private bool Ground(short tile) => tile >= 0 && _present[tile];
 
+    // For the searches by whole sets of places: per posture and swipe, the posture it lands in and how far the tile
+    // number of its lower-left cell moves (the same for every place, by the move rule's geometry).
+    private static readonly (int Posture, int Shift)[] Moves = MakeMoves();
+
+    private static (int, int)[] MakeMoves()
+    {
+        var moves = new (int, int)[3 * DirectionCount];
+        for (int posture = 0; posture < 3; posture++)
+        {
+            // A place in the middle of the board, so every swipe lands on it.
+            int place = posture * BoardGeometry.TileCount + BoardGeometry.TileAt(2, 4);
+            for (int d = 0; d < DirectionCount; d++)
+            {
+                int to = Steps[place * DirectionCount + d].To;
+                moves[posture * DirectionCount + d] = (to / BoardGeometry.TileCount, to % BoardGeometry.TileCount - place % BoardGeometry.TileCount);
+            }
+        }
+        return moves;
+    }
+
+    // _rolls[posture * 4 + d]: the tiles whose place in that posture rolls and lands by that swipe, as a mask.
+    private readonly ulong[] _rolls = new ulong[3 * DirectionCount];
+
     // The move rule's outcome for every place and swipe on this board: a roll is refused when exactly one probed cell
     // is ground, and lands when a cell it lands on is.
     private void BuildTransitions()
@@ -97,6 +120,41 @@ internal sealed class BoxGraph
                 if (Ground(step.LandA) || Ground(step.LandB)) _next[slot + d] = step.To;
             }
         }
+        Array.Clear(_rolls);
+        for (int place = 0; place < PlaceCount; place++)
+            for (int d = 0; d < DirectionCount; d++)
+                if (_next[place * DirectionCount + d] >= 0)
+                    _rolls[place / BoardGeometry.TileCount * DirectionCount + d] |= 1UL << (place % BoardGeometry.TileCount);
+    }
+
+    /// <summary>Rolls from standing on <paramref name="startTile"/> to standing on every tile (-1 where it never
+    /// stands, 0 on the start), into <paramref name="rolls"/> by tile; returns the tiles covered by any place reached.
+    /// The same distances as <see cref="Search"/> without a goal, found a whole ring of places at a time.</summary>
+    public ulong StandDistances(int startTile, Span<short> rolls)
+    {
+        rolls[..BoardGeometry.TileCount].Fill(-1);
+        if (startTile < 0 || startTile >= BoardGeometry.TileCount || !_present[startTile]) return 0;
+        ulong s0 = 1UL << startTile, s1 = 0, s2 = 0; // the ring: standing, lying left-right, lying up-down
+        ulong v0 = s0, v1 = 0, v2 = 0;               // every place reached
+        rolls[startTile] = 0;
+        var r = _rolls;
+        for (short depth = 1; (s0 | s1 | s2) != 0; depth++)
+        {
+            ulong n0 = 0, n1 = 0, n2 = 0;
+            for (int i = 0; i < 3 * DirectionCount; i++)
+            {
+                ulong ring = (i / DirectionCount) switch { 0 => s0, 1 => s1, _ => s2 } & r[i];
+                if (ring == 0) continue;
+                var (posture, shift) = Moves[i];
+                ulong moved = shift >= 0 ? ring << shift : ring >> -shift;
+                if (posture == 0) n0 |= moved; else if (posture == 1) n1 |= moved; else n2 |= moved;
+            }
+            s0 = n0 & ~v0; s1 = n1 & ~v1; s2 = n2 & ~v2;
+            v0 |= s0; v1 |= s1; v2 |= s2;
+            for (ulong rest = s0; rest != 0; rest &= rest - 1) rolls[System.Numerics.BitOperations.TrailingZeroCount(rest)] = depth;
+        }
+        // A box lying left-right also covers the tile to the right, one lying up-down the tile above.
+        return v0 | v1 | v1 << 1 | v2 | v2 >> BoardGeometry.Columns;
     }
 
     private bool IsPresent((int c, int r) cell) => _isPresent(cell.c, cell.r);
