@@ -62,6 +62,8 @@ public static class LevelGenerator
         public readonly HashSet<ulong> Seen = new();
         public readonly StringBuilder Text = new();
         public readonly List<LevelStyle> Order = new();
+        // First rounds of coming levels, tuned ahead.
+        public readonly Dictionary<int, Candidate?[]> Ready = new();
         public Random? StyleRng;
     }
 
@@ -108,7 +110,8 @@ public static class LevelGenerator
             }
             var style = order[0];
             order.RemoveAt(0);
-            Add(MakeLevel(options, level, style, made));
+            // The styles of the next levels, as far as this shuffle goes.
+            Add(MakeLevel(options, level, style, made, order.Take(Lookahead).ToList()));
         }
     }
 
@@ -144,24 +147,27 @@ public static class LevelGenerator
 
     private sealed record Candidate(ulong Shape, int Start, int Goal, int Rolls, double Score, LevelStyle Style);
 
-    private static GeneratedLevel MakeLevel(GeneratorOptions o, int level, LevelStyle style, Made made)
+    private static GeneratedLevel MakeLevel(GeneratorOptions o, int level, LevelStyle style, Made made, IReadOnlyList<LevelStyle> next)
     {
         var seen = made.Seen;
-        var targetRng = new Random(Mix(o.Seed, level, 0, 1));
-        int target = Target(o, level, targetRng);
+        int target = TargetOf(o, level);
         bool special = IsSpecial(o, level);
         for (int attempt = 0; attempt < MaxAttempts; attempt++)
         {
             // After a few poor rounds, let other styles try as well.
             var tryStyle = attempt < 3 ? style : Styles[(Array.IndexOf(Styles, style) + attempt) % Styles.Length];
-            var found = new Candidate?[Math.Max(1, o.CandidatesPerLevel)];
-            void Run(int i)
+            Candidate?[] found;
+            if (attempt > 0) found = TuneAll(o, [(level, attempt, tryStyle)])[0];
+            else if (!made.Ready.Remove(level, out found!))
             {
-                var rng = new Random(Mix(o.Seed, level, attempt, i + 2));
-                found[i] = Tune(o, rng, tryStyle, target, special);
+                // Every level's first round is tuned whatever came before it, so the first rounds of the next levels
+                // (whose styles are known) are tuned beside this one: more boards at once, the same text.
+                var rounds = new List<(int, int, LevelStyle)> { (level, 0, style) };
+                for (int k = 0; k < next.Count && k < Lookahead && level + 1 + k <= o.LevelCount; k++) rounds.Add((level + 1 + k, 0, next[k]));
+                var all = TuneAll(o, rounds);
+                found = all[0];
+                for (int k = 1; k < all.Length; k++) made.Ready[level + k] = all[k];
             }
-            if (o.Parallel) System.Threading.Tasks.Parallel.For(0, found.Length, Run);
-            else for (int i = 0; i < found.Length; i++) Run(i);
 
             Candidate? best = null;
             foreach (var c in found)
@@ -180,6 +186,30 @@ public static class LevelGenerator
         }
         throw new InvalidOperationException(
             $"level {level}: no new board needs about {target} rolls after {MaxAttempts} rounds; try another seed or more tuning steps");
+    }
+
+    // Levels after the current one whose first round is tuned beside it.
+    private const int Lookahead = 2;
+
+    private static int TargetOf(GeneratorOptions o, int level) => Target(o, level, new Random(Mix(o.Seed, level, 0, 1)));
+
+    /// <summary>Tunes the candidates of several rounds (level, attempt, style) at once; each candidate's random
+    /// numbers are its own, so the result does not depend on which run together or on threads.</summary>
+    private static Candidate?[][] TuneAll(GeneratorOptions o, IReadOnlyList<(int Level, int Attempt, LevelStyle Style)> rounds)
+    {
+        int n = Math.Max(1, o.CandidatesPerLevel);
+        var found = rounds.Select(_ => new Candidate?[n]).ToArray();
+        var targets = rounds.Select(r => TargetOf(o, r.Level)).ToArray();
+        void Run(int job)
+        {
+            int round = job / n, i = job % n;
+            var (level, attempt, style) = rounds[round];
+            var rng = new Random(Mix(o.Seed, level, attempt, i + 2));
+            found[round][i] = Tune(o, rng, style, targets[round], IsSpecial(o, level));
+        }
+        if (o.Parallel) System.Threading.Tasks.Parallel.For(0, rounds.Count * n, Run);
+        else for (int job = 0; job < rounds.Count * n; job++) Run(job);
+        return found;
     }
 
     /// <summary>The looks the tuning's penalties only lean towards, held to: no chequered corners, at most four dead
