@@ -7,6 +7,8 @@ namespace Flip.Game.State;
 public sealed class BestRolls
 {
     private readonly StorageDatabase _db;
+    // Levels whose damaged row was reported: it is read at every look, and said once.
+    private readonly HashSet<int> _reported = new();
 
     internal BestRolls(StorageDatabase db) => _db = db;
 
@@ -17,7 +19,9 @@ public sealed class BestRolls
         var row = _db.Get(StoreTable.BestRolls, Key(level), $"best rolls of level {level}");
         if (row is null) return null;
         if (StoredValue.TryWhole(row[0], out long rolls) && rolls is > 0 and <= int.MaxValue) return (int)rolls;
-        Log.Warning($"storage: the best rolls of level {level} read as \"{row[0]}\", not a count of rolls; the level counts as never passed");
+        lock (_reported)
+            if (_reported.Add(level))
+                Log.Warning($"storage: the best rolls of level {level} read as \"{row[0]}\", not a count of rolls; the level counts as never passed");
         return null;
     }
 

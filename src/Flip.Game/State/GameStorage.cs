@@ -3,7 +3,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Flip.Game.State;
 
-/// <summary>The three persistent stores in one SQLite database "flip.db" in the data folder.
+/// <summary>The three persistent stores, and the table of each level's best rolls, in one SQLite database "flip.db"
+/// in the data folder.
 /// Game code reaches them through <see cref="Current"/>.</summary>
 public sealed class GameStorage : IDisposable
 {
