@@ -236,7 +236,8 @@ public sealed class PlayerControl : Component
         Tried?.Invoke(d, allowed);
         if (allowed)
         {
-            if (game != null)
+            // The editor's rolls (a try's too) are no player's moves.
+            if (game != null && !EditorMode)
             {
                 game.task2CompleteStepCount++;
                 SavedKeys.task2CompleteStepCount.Set(game.task2CompleteStepCount);
