@@ -14,6 +14,9 @@ public sealed class PlayerControl : Component
     public GameObject? DefaultTypeObj, SciBoxTypeObj, SpeakerBoxTypeObj, ColorBoxTypeObj, IronBoxTypeObj,
         MoneyBoxTypeObj, StoneBoxTypeObj, WoodBoxTypeObj, GrassBoxTypeObj;
     public Game? game;
+
+    /// <summary>The gold game's controller when the box plays in its scene: its first two levels are guided too.</summary>
+    public GameControl? gold;
     public TrailRenderer? trailRenderer;
     public GameObject? OutGroundRoot;
     public PassLevelTrigger? passLevelTrigger;
@@ -50,7 +53,7 @@ public sealed class PlayerControl : Component
     /// <summary>True while the box rises out of a passed level.</summary>
     public bool IsLeavingLevel { get; private set; }
 
-    private int Level => game?.UIShowLevelCount ?? 0;
+    private int Level => game?.UIShowLevelCount ?? gold?.UIShowLevelCount ?? 0;
     private bool EditorMode => game?.isInEditorMode ?? false;
     private bool TryingLevel => game?.isTryingLevel ?? false;
 
@@ -648,6 +651,8 @@ public sealed class PlayerControl : Component
                 level2CanMove = true;
                 game?.UpDownTips?.SetActive(true);
                 game?.LeftRightTips?.SetActive(false);
+                gold?.upDownTips?.SetActive(true);
+                gold?.leftRightTips?.SetActive(false);
             }
             else if (d == Swipe.Down && (from == PlayerState.Stand || from == PlayerState.LieUpDown)) level2CanMove = true;
         }
