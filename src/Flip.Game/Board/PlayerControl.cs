@@ -57,6 +57,9 @@ public sealed class PlayerControl : Component
     private bool EditorMode => game?.isInEditorMode ?? false;
     private bool TryingLevel => game?.isTryingLevel ?? false;
 
+    // The player's one haptics switch, the fall's shake included; the gold game's lock shown means off.
+    private bool HapticsOn => game != null ? game.canHaptic == 1 : gold?.ShakeLockObj is { activeSelf: false };
+
     protected override void Awake()
     {
         if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;
@@ -255,7 +258,7 @@ public sealed class PlayerControl : Component
         }
         else
         {
-            if (game != null && game.canHaptic == 1) Vorel.Instance?.myShake.TriggerWarning();
+            if (HapticsOn) Vorel.Instance?.myShake.TriggerWarning();
             switch (d)
             {
                 case Swipe.Right: CanNotTurnRight(); break;
@@ -592,7 +595,7 @@ public sealed class PlayerControl : Component
     private void PlayLandingSound()
     {
         SoundManager.PlaySound(moveSound);
-        if (game != null && game.canHaptic == 1) Vorel.Instance?.myShake.TriggerVibrate();
+        if (HapticsOn) Vorel.Instance?.myShake.TriggerVibrate();
     }
 
     /// <summary>Shifts the scenery a little against the roll, by the distance the box's centre travels.</summary>
@@ -679,7 +682,7 @@ public sealed class PlayerControl : Component
         Moved?.Invoke("fall", Swipe.None, nextPlayState);
         Tweener.Move(transform, transform.position - new Vector3(0, 30, 0), 2f).SetEase(Ease.OutQuad).OnComplete(RestartGame);
         SoundManager.PlaySound(dieSound);
-        Vorel.Instance?.myShake.TriggerHeavyImpact();
+        if (HapticsOn) Vorel.Instance?.myShake.TriggerHeavyImpact();
         return true;
     }
 
