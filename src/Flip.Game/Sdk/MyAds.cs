@@ -15,7 +15,7 @@ namespace Flip.Game.Sdk;
 /// at tabs: an icon line needs 7 (name 1, app identifier 2, priority 3, picture address 4, store page 5), a video
 /// line 9 (the same, then panel style 6, where exactly "1" is the HP panel, and title 7). A priority of 0 or less
 /// is not listed, 1 to 100 is listed, 101 or more is listed and shown first. This app's own entries are never
-/// listed, downloaded or counted. Reading stops at a line with too few fields or a priority that is no integer;
+/// listed, downloaded or counted. Empty lines at the end are the end of the list. Reading stops at a line with too few fields or a priority that is no integer;
 /// the entries before it stay, and no download starts in that run.
 /// </summary>
 public class MyAds : Component
@@ -158,6 +158,10 @@ public class MyAds : Component
         out string[] lines, out string[]?[] entries, List<int> listed, List<int> firstShow, List<int> downloaded, List<int>? notShown)
     {
         lines = text.Split('\n');
+        // Empty lines at the end (a list saved with a final line feed) end the list; they are no entries.
+        int count = lines.Length;
+        while (count > 1 && lines[count - 1].TrimEnd('\r').Length == 0) count--;
+        if (count < lines.Length) lines = lines[..count];
         entries = new string[]?[lines.Length];
         if (lines.Length < 2)
         {
