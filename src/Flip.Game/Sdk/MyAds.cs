@@ -361,9 +361,20 @@ public class MyAds : Component
         curVideoAdTitle = f[7];
         isHPAd = f[6] == "1";
         curVideoAdId = pick;
-        NeedFirstShowVideoAdIdsList.Remove(pick);
+        curVideoAdWasFirstShow = NeedFirstShowVideoAdIdsList.Remove(pick);
         NeedShowVideoAdIdsList.Remove(pick);
         return true;
+    }
+
+    /// <summary>The video chosen last came from the first-show list.</summary>
+    public bool curVideoAdWasFirstShow { get; private set; }
+
+    /// <summary>A chosen video that never opened (its spot hidden or replaced first) is owed its showing again.</summary>
+    public void GiveBackVideoAd(int adId, bool firstShow)
+    {
+        if (adId <= 0 || !VideoAdIdsList.Contains(adId)) return;
+        AddOnce(NeedShowVideoAdIdsList, adId);
+        if (firstShow) AddOnce(NeedFirstShowVideoAdIdsList, adId);
     }
 
     /// <summary>Of the first-show ids that are downloaded, the one of the highest priority (ties: the earlier line).</summary>
