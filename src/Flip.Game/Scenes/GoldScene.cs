@@ -25,7 +25,7 @@ public static class GoldScene
     {
         var sounds = SceneParts.Services(world);
         var cameraHolder = new GameObject("MainCamera");
-        SceneParts.CameraAndLight(cameraHolder.transform);
+        var camera = SceneParts.CameraAndLight(cameraHolder.transform);
 
         // Board: the tiles hang under the board object and nothing else does; it numbers them 1 to 54 when it wakes.
         var board = new GameObject("SetLevels");
@@ -38,6 +38,11 @@ public static class GoldScene
         var outGround = new GameObject("OutGroundRoot");
         var outGrounds = Scenery.Build(outGround.transform);
         var box = SceneParts.Box(null, sounds, goal, outGround);
+        var clearance = camera.gameObject.AddComponent<SceneryClearance>();
+        clearance.view = camera;
+        clearance.board = board.transform;
+        clearance.scenery = outGround.transform;
+        clearance.box = box.transform;
         var setLevels = board.AddComponent<SetLevels>();
         setLevels.LevelsText = LaunchOptions.ReadGoldLevels();
         setLevels.LevelsSourceName = LaunchOptions.GoldLevelsSourceName;
