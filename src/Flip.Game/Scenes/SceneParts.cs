@@ -160,6 +160,10 @@ public static class SceneParts
         var trail = new GameObject("Trail", box.transform);
         var trailRenderer = trail.AddComponent<TrailRenderer>();
         trailRenderer.color = new Color(1f, 1f, 1f, 0.8f);
+        // As wide as the box where it leaves, narrowing to a point.
+        trailRenderer.startWidth = 1f;
+        trailRenderer.endWidth = 0.1f;
+        trailRenderer.time = 0.45f;
         // A refused roll flashes red where it would have landed; the flash lies beside the box, on its board.
         var blocked = new GameObject("BlockedRollFlash", parent);
         var blockedMesh = blocked.AddComponent<MeshRenderer>();
