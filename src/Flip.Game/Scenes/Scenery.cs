@@ -114,13 +114,14 @@ public static class Scenery
     private static GameObject Crystals(Transform root)
     {
         var g = new GameObject("OutGroundCrystals", root);
-        Color[] hues = [new(0.55f, 0.75f, 1f), new(0.85f, 0.6f, 1f), new(0.5f, 0.95f, 0.85f), new(1f, 0.7f, 0.8f)];
+        // No sky blue among them: a pale blue crystal melts into the sky behind it.
+        Color[] hues = [new(1f, 0.78f, 0.5f), new(0.85f, 0.6f, 1f), new(0.5f, 0.95f, 0.85f), new(1f, 0.7f, 0.8f)];
         int i = 0;
         foreach (var (x, z, s) in Ring)
         {
             var c = hues[i % hues.Length];
             // Squat pillars: tall thin ones seen off the view's axis on a wide window look stretched.
-            float h = 1.1f + (i * 37 % 5) * 0.3f;
+            float h = 1.4f + (i * 37 % 5) * 0.4f;
             // Pillars rise from below and stop short of the board, so they frame it without covering it.
             float top = -1.2f - (i % 3) * 0.4f;
             var spot = Spot(g.transform, $"CrystalSpot{i}", x, z).transform;
