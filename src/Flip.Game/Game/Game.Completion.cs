@@ -130,7 +130,7 @@ public sealed partial class Game
 
     /// <summary>The card of a panel shrinks away after a delay while the panel (its dim) stays: a card with nothing
     /// left to do never stands empty while its stars fly.</summary>
-    private static void CardLeaves(GameObject? panel, float delay) =>
+    internal static void CardLeaves(GameObject? panel, float delay) =>
         panel?.transform.Find(panel.name + "Card")?.gameObject.GetComponent<PopIn>()?.Leave(delay);
 
     /// <summary>The box reached the goal: the level is decided, so its clock stops and its offers close.</summary>

@@ -178,11 +178,23 @@ public static class GoldScene
         pass.SetActive(false);
 
         var fx1 = Ui.Fill(canvas, "passLevelFX1");
-        fx1.AddComponent<FireworksBurst>();
+        var fireworks1 = fx1.AddComponent<FireworksBurst>();
         fx1.SetActive(false);
         var fx2 = Ui.Fill(canvas, "passLevelFX2");
-        fx2.AddComponent<FireworksBurst>().bursts = 4;
+        var fireworks2 = fx2.AddComponent<FireworksBurst>();
+        fireworks2.bursts = 4;
         fx2.SetActive(false);
+        // As in the main game: the dim comes up after a beat, the fireworks burst in front of the card, off its title.
+        pass.AddComponent<DimFadeIn>();
+        var layer = Panels.FxLayer(pass);
+        layer.SetParent(null, false);
+        layer.SetParent(pass.transform, false);
+        var title = card.transform.Find("PassLevelTitle")?.gameObject.GetComponent<RectTransform>();
+        foreach (var f in new[] { fireworks1, fireworks2 })
+        {
+            f.layers.Add(layer);
+            f.avoid.Add(title);
+        }
 
         control.PassLevelUI = pass;
         control.RewardGold = reward;
