@@ -21,7 +21,11 @@ public sealed class DesktopInput
         (KeyboardKey.Right, Swipe.Right), (KeyboardKey.D, Swipe.Right),
     ];
 
-    private bool _down, _onButton;
+    private bool _down, _onButton, _hand;
+
+    /// <summary>Buttons answer the real pointer (hand, lift); off for a run that makes a picture, which shows the same
+    /// whatever the desktop's pointer does.</summary>
+    public bool HoverButtons { get; set; } = true;
     private Vector2? _scriptedPointer;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
@@ -29,7 +33,14 @@ public sealed class DesktopInput
     public void Update(World world, Letterbox box)
     {
         var field = InputField.Focused(world);
-        if (field != null) Type(field);
+        // F11 and Alt+Enter are the window's, whatever has the keys: an Alt+Enter is not also an Enter.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) world.Window.ToggleFullscreen();
+        if (field != null)
+        {
+            if (!altEnter) Type(field);
+        }
         else
         {
             foreach (var (key, swipe) in Keys)
@@ -42,6 +53,7 @@ public sealed class DesktopInput
         _lastMouse = real;
         Vector2 mouse = _scriptedPointer ?? real;
         Hover(world, box, mouse);
+        PointAtButtons(world, box, mouse);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
@@ -95,6 +107,16 @@ public sealed class DesktopInput
         for (var t = world.UI.HitTest(canvasPoint)?.transform; t != null; t = t.parent)
             if (t.gameObject == field.gameObject) return true;
         return false;
+    }
+
+    /// <summary>The hand over what can be pressed, the arrow elsewhere; the renderer lifts the button under it.</summary>
+    private void PointAtButtons(World world, Letterbox box, Vector2 mouse)
+    {
+        bool inside = HoverButtons && Raylib.IsCursorOnScreen();
+        bool hand = world.UI.PointAt(inside ? box.ToCanvas(mouse) : null) != null;
+        if (hand == _hand) return;
+        _hand = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>The editor's highlight follows the pointer over the board; over the interface it goes.</summary>

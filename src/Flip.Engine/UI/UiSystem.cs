@@ -84,6 +84,41 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Presses closer together than this (a double click, a key that repeats, two players' handlers of
+    /// one press) make one press sound.</summary>
+    public const double PressSoundGap = 0.1;
+    private double _lastPressSound = double.NegativeInfinity;
+
+    /// <summary>Whether a press sound may play now: false within <see cref="PressSoundGap"/> of the last one.</summary>
+    public bool TakePressSound()
+    {
+        double now = _world.UnscaledTime;
+        if (now - _lastPressSound < PressSoundGap && now >= _lastPressSound) return false;
+        _lastPressSound = now;
+        return true;
+    }
+
+    /// <summary>The button the pointer rests on: one that a press there would press (shown, interactable, top-most).</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>Where the pointer is now, in canvas points; null when it is outside the window (or there is none).</summary>
+    public Button? PointAt(Vector2? canvasPoint)
+    {
+        Button? found = null;
+        if (canvasPoint is { } point)
+        {
+            for (var t = HitTest(point)?.transform; t != null; t = t.parent)
+            {
+                var b = t.gameObject.GetComponent<Button>();
+                if (b == null) continue;
+                if (b.isActiveAndEnabled && b.interactable) found = b;
+                break;
+            }
+        }
+        Hovered = found;
+        return found;
+    }
+
     /// <summary>True when the top-most hit at the point belongs to the interface (so a drag there is not a swipe).</summary>
     public bool IsOverButton(Vector2 canvasPoint)
     {

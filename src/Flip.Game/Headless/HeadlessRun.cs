@@ -39,6 +39,7 @@ public sealed class HeadlessRun : IDisposable
         }
         Hook();
         _host.World.SceneLoaded += _ => Hook();
+        _host.World.Window.FullscreenChanged += fullscreen => Write("window", w => w.WriteBoolean("fullscreen", fullscreen));
     }
 
     public HeadlessHost Host => _host;
@@ -152,6 +153,10 @@ public sealed class HeadlessRun : IDisposable
             foreach (var c in CellsUnderBox(box, game?.GroundRoot?.transform ?? SetLevels.instance?.transform)) w.WriteNumberValue(c);
             w.WriteEndArray();
             w.WriteBoolean("canTouch", MyData.CanTouch);
+            w.WriteStartObject("window");
+            w.WriteBoolean("fullscreen", _host.World.Window.Fullscreen);
+            w.WriteBoolean("background", _host.World.InBackground);
+            w.WriteEndObject();
             if (game is { isInEditorMode: true })
             {
                 w.WriteStartObject("editor");
