@@ -34,6 +34,9 @@ public sealed class DesktopHost : IDisposable
     private Antialiasing _antialiasing;
     private DesktopWindow? _window;
     private bool _musicInBackground;
+    // Where the window's place is kept (null: this run keeps none), and what was last written there.
+    private string? _placeFolder;
+    private WindowState? _keptPlace;
     /// <summary>The setting that lets the music go on while the game is paused in the background (false by default).</summary>
     public const string MusicInBackgroundKey = "Audio:MusicInBackground";
 
@@ -204,11 +207,11 @@ public sealed class DesktopHost : IDisposable
                 && (settings.GetAwaiter().GetResult()?.GetBool(InterfaceCacheKey, true) ?? true);
             if (script != null)
                 script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), tile);
+            if (watcher == null && options.KeepsWindowPlace) host._placeFolder = DataFolder.Resolve(options.DataDir);
             using (host)
             {
                 int code = host.Loop();
-                if (watcher == null && options.KeepsWindowPlace)
-                    WindowStateFile.Write(DataFolder.Resolve(options.DataDir), window.Current());
+                host.KeepPlace();
                 return code;
             }
         }
@@ -420,6 +423,8 @@ public sealed class DesktopHost : IDisposable
                 _stats.StartupToFirstFrame = DateTime.Now - self.StartTime;
                 WarmUp.CompileGameCode();
             }
+            // The place is kept as it changes (looked at twice a second), so a game that is killed still comes back there.
+            if (_placeFolder != null && _stats.Count % 30 == 0) KeepPlace();
             if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, drawnUi - start, World, _scene, _antialiasing))) break;
             if (last) break;
         }
@@ -433,6 +438,15 @@ public sealed class DesktopHost : IDisposable
             Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes ({_scene.OpaqueDrawCalls} draws for the opaque ones), {_scene.OutOfView} left out as outside the view, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
         }
         return exitCode;
+    }
+
+    private void KeepPlace()
+    {
+        if (_placeFolder == null || _window == null) return;
+        var now = _window.Current();
+        if (now == _keptPlace) return;
+        _keptPlace = now;
+        WindowStateFile.Write(_placeFolder, now);
     }
 
     private static bool InFront() => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();

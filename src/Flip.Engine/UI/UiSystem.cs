@@ -84,17 +84,20 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>Presses closer together than this (a double click, a key that repeats, two players' handlers of
-    /// one press) make one press sound.</summary>
+    /// <summary>A button pressed again sooner than this (a double click, a key that repeats) makes no second press sound.</summary>
     public const double PressSoundGap = 0.1;
-    private double _lastPressSound = double.NegativeInfinity;
+    private int _pressSoundFrame = -1;
 
-    /// <summary>Whether a press sound may play now: false within <see cref="PressSoundGap"/> of the last one.</summary>
+    /// <summary>The button whose click listeners run now, if any.</summary>
+    public Button? Pressing { get; internal set; }
+
+    /// <summary>Whether a press sound may play now: one a frame (the game's and the SDK's handlers of one press are
+    /// one sound), and none for a button pressed again within <see cref="PressSoundGap"/>.</summary>
     public bool TakePressSound()
     {
-        double now = _world.UnscaledTime;
-        if (now - _lastPressSound < PressSoundGap && now >= _lastPressSound) return false;
-        _lastPressSound = now;
+        if (_world.FrameCount == _pressSoundFrame) return false;
+        if (Pressing is { } b && b.LastPressedAt - b.PreviousPressedAt < PressSoundGap) return false;
+        _pressSoundFrame = _world.FrameCount;
         return true;
     }
 

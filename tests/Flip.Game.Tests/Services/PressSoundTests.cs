@@ -10,19 +10,24 @@ public sealed class PressSoundTests
 {
     private static int Clicks(PlayingScene scene) => scene.Host.Audio.Played.Count(p => p.clip == SoundLibrary.ButtonClick);
 
-    // A double click, or the game's and the SDK's handlers of one press, is one press sound; presses apart are each heard.
+    // A button pressed again at once (a double click, a key that repeats) is heard once; presses apart, or of another
+    // button, are each heard.
     [Theory]
-    [InlineData(0.0, 1)]
-    [InlineData(0.05, 1)]
-    [InlineData(0.2, 2)]
-    public void Presses_close_together_make_one_press_sound(double apart, int sounds)
+    [InlineData("ShakeBtn", 0.0, 1)]
+    [InlineData("ShakeBtn", 0.05, 1)]
+    [InlineData("ShakeBtn", 0.2, 2)]
+    [InlineData("closeSettingBtn", 0.0, 1)]
+    [InlineData("closeSettingBtn", 0.02, 2)]
+    public void A_button_pressed_again_at_once_makes_one_press_sound(string second, double apart, int sounds)
     {
         using var scene = new PlayingScene(level: 8, play: false);
+        Assert.True(scene.Host.Click("settingBtn"));
+        scene.Host.RunSeconds(0.5);
         int before = Clicks(scene);
 
-        Assert.True(scene.Host.Click("settingBtn"));
+        Assert.True(scene.Host.Click("ShakeBtn"));
         scene.Host.RunSeconds(apart);
-        Assert.True(scene.Host.Click("closeSettingBtn"));
+        Assert.True(scene.Host.Click(second));
         scene.Host.Step();
 
         Assert.Equal(sounds, Clicks(scene) - before);
