@@ -442,7 +442,8 @@ public sealed class DesktopHost : IDisposable
 
     private void KeepPlace()
     {
-        if (_placeFolder == null || _window == null) return;
+        // A minimised window's place is not one to come back to.
+        if (_placeFolder == null || _window == null || Raylib.IsWindowMinimized()) return;
         var now = _window.Current();
         if (now == _keptPlace) return;
         _keptPlace = now;

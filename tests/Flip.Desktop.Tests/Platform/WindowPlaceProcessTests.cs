@@ -64,4 +64,25 @@ public sealed class WindowPlaceProcessTests : IDisposable
         Assert.Equal((450, 800), (state?.Width, state?.Height));
         Assert.Single(lines, l => l.Contains("window: window.json is damaged"));
     }
+
+    // F11 fills the monitor (the virtual display is larger than the window) and a second F11 gives the window back.
+    [DisplayTheory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void F11_in_a_script_fills_the_monitor_and_again_gives_the_window_back(int presses, bool fills)
+    {
+        string script = Path.Combine(_data, "f11.flip");
+        File.WriteAllText(script, string.Concat(Enumerable.Repeat("key f11\nwait 0.2\n", presses)));
+        string shot = Path.Combine(_data, "f11.png");
+
+        var run = FlipProcess.Run(["--data-dir", _data, "--script", script, "--frames", "5", "--screenshot", shot], timeout: TimeSpan.FromSeconds(90));
+
+        Assert.Equal(0, run.ExitCode);
+        var header = File.ReadAllBytes(shot).AsSpan(16, 8);
+        int width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header), height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[4..]);
+        if (fills) Assert.True(width > 450 && height > 800, $"{width} x {height}");
+        else Assert.Equal((450, 800), (width, height));
+        // A run that makes a picture leaves the kept place alone.
+        Assert.False(File.Exists(StateFile));
+    }
 }
