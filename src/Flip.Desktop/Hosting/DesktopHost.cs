@@ -206,7 +206,10 @@ public sealed class DesktopHost : IDisposable
             host._ui.KeepStillLayer = antialiasing != Antialiasing.Multisample
                 && (settings.GetAwaiter().GetResult()?.GetBool(InterfaceCacheKey, true) ?? true);
             if (script != null)
+            {
                 script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), tile);
+                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), button);
+            }
             if (watcher == null && options.KeepsWindowPlace) host._placeFolder = DataFolder.Resolve(options.DataDir);
             using (host)
             {

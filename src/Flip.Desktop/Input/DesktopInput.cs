@@ -79,6 +79,15 @@ public sealed class DesktopInput
         }
     }
 
+    /// <summary>Rests the pointer on the middle of a button as the mouse would (a script's hover).</summary>
+    public void PointAt(Letterbox box, Button button)
+    {
+        var rt = button.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var r = box.ToWindow(UiRects.Drawn(rt, out _));
+        _scriptedPointer = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
     /// <summary>Points at a tile of the editor's board as the mouse would (a script's hover); -1 points at none.</summary>
     public void PointAt(World world, Letterbox box, int tile)
     {
@@ -112,7 +121,7 @@ public sealed class DesktopInput
     /// <summary>The hand over what can be pressed, the arrow elsewhere; the renderer lifts the button under it.</summary>
     private void PointAtButtons(World world, Letterbox box, Vector2 mouse)
     {
-        bool inside = HoverButtons && Raylib.IsCursorOnScreen();
+        bool inside = _scriptedPointer != null || (HoverButtons && Raylib.IsCursorOnScreen());
         bool hand = world.UI.PointAt(inside ? box.ToCanvas(mouse) : null) != null;
         if (hand == _hand) return;
         _hand = hand;

@@ -16,7 +16,7 @@ public sealed partial class UiRenderer : IDisposable
     public const double PressSeconds = 0.1;
     public const float PressScale = 0.93f;
     /// <summary>How far (in canvas points) the button under the pointer is lifted.</summary>
-    public const float HoverLift = 4f;
+    public const float HoverLift = 6f;
 
     private readonly TextCache _text;
     private readonly TextAtlas _atlas;

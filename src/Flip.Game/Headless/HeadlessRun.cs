@@ -109,7 +109,13 @@ public sealed class HeadlessRun : IDisposable
                     return Error($"line {c.Line}: {problem}");
                 _host.Step();
                 return true;
+            case ScriptVerb.Hover when ScriptCommand.ShownButton(_host.World, c.Name) is { } button:
+                var rect = button.GetComponent<RectTransform>()?.WorldRect;
+                _host.World.UI.PointAt(rect is { } r ? new Vector2(r.x + r.width / 2, r.y + r.height / 2) : null);
+                _host.Step();
+                return true;
             case ScriptVerb.Hover:
+                _host.World.UI.PointAt(null);
                 int tile = ScriptCommand.TileNamed(c.Name);
                 if (tile < 0 && c.Name != "none") return Error($"line {c.Line}: no tile named \"{c.Name}\"");
                 Flip.Game.Game.instance?.EditorHoverTile(tile);

@@ -110,6 +110,14 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
         return null;
     }
 
+    /// <summary>The shown button of that name that a click would press, if any.</summary>
+    public static Button? ShownButton(World world, string name)
+    {
+        foreach (var go in world.Objects)
+            if (go.name == name && go.activeInHierarchy && go.GetComponent<Button>() is { isActiveAndEnabled: true, interactable: true } b) return b;
+        return null;
+    }
+
     /// <summary>The tile an editor hover names: a tile object's name, "PassLevel" for the goal, -1 for "none".</summary>
     public static int TileNamed(string name)
     {
