@@ -450,7 +450,8 @@ public sealed class DesktopHost : IDisposable
         var now = _window.Current();
         if (now == _keptPlace) return;
         _keptPlace = now;
-        WindowStateFile.Write(_placeFolder, now);
+        // A folder that cannot take it is said once (by the write), not at every move.
+        if (!WindowStateFile.Write(_placeFolder, now)) _placeFolder = null;
     }
 
     private static bool InFront() => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
