@@ -43,17 +43,19 @@ public sealed class UiSystem
         _world.FindObjectsOfType(_canvases);
         _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         _drawOrder.Clear();
-        foreach (var c in _canvases) Collect(c.transform);
+        foreach (var c in _canvases) Collect(c.transform, false);
         return _drawOrder;
     }
 
-    private void Collect(Transform t)
+    private void Collect(Transform t, bool hidden)
     {
         if (!t.gameObject.activeInHierarchy) return;
+        // A panel a card above hides is not drawn and takes no hits; it stays as it is for when it comes back.
+        if (t.gameObject.GetComponent<Panel>() is { } panel) hidden = panel.Covered;
         t.gameObject.GetComponent<GridLayoutGroup>()?.Layout();
         var g = t.gameObject.GetComponent<Graphic>();
-        if (g != null && g.enabled) _drawOrder.Add(g);
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i));
+        if (g != null && g.enabled && !hidden) _drawOrder.Add(g);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), hidden);
     }
 
     /// <summary>The top-most graphic that takes pointer hits at a canvas point.</summary>
@@ -77,7 +79,8 @@ public sealed class UiSystem
         {
             var b = t.gameObject.GetComponent<Button>();
             if (b == null) continue;
-            if (!b.Press()) return null;
+            // Only the top panel takes presses; one under it keeps its state for when it is on top again.
+            if (!_world.Panels.Takes(b.gameObject) || !b.Press()) return null;
             Clicked?.Invoke(b);
             return b;
         }
@@ -89,9 +92,13 @@ public sealed class UiSystem
     {
         var hit = HitTest(canvasPoint);
         for (var t = hit?.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Button>() is { interactable: true }) return true;
+            if (t.gameObject.GetComponent<Button>() is { interactable: true } b && _world.Panels.Takes(b.gameObject)) return true;
         return false;
     }
+
+    /// <summary>True when a drag from the point may become a swipe of the board: nothing is shown over the board and
+    /// the pointer is on no button.</summary>
+    public bool DragReachesBoard(Vector2 canvasPoint) => _world.Panels.IsEmpty && !IsOverButton(canvasPoint);
 
     /// <summary>Presses the shown button on the object of that name; null when none is shown.</summary>
     public Button? ClickByName(string objectName)
@@ -101,6 +108,8 @@ public sealed class UiSystem
             if (go.name != objectName || !go.activeInHierarchy) continue;
             var b = go.GetComponent<Button>();
             if (b == null || !b.isActiveAndEnabled || !b.interactable) continue;
+            // A button on a panel under the top one, or hidden by a card, cannot be reached.
+            if (!_world.Panels.Takes(go) || PanelStack.IsCovered(go)) continue;
             b.Press();
             Clicked?.Invoke(b);
             return b;

@@ -58,7 +58,7 @@ public sealed partial class Game
         SoundManager.PlayBtnSound();
         LoadLevel(UIShowLevelCount);
         Show(homeUI, false);
-        MyData.CanTouch = !RemoteConfig.GetBool("fka");
+        MyData.BoardReady = !RemoteConfig.GetBool("fka");
         GameData.startLevel = true;
     }
 
@@ -68,7 +68,7 @@ public sealed partial class Game
         // Going home leaves the level: what it started (a roll, a fall, the clock, the skip check) ends here.
         EndLevelWork();
         Show(homeUI, true);
-        MyData.CanTouch = false;
+        MyData.BoardReady = false;
         if (Device.Random.Value < 0.3f) Facade?.ShowInterstitialAd();
         GameData.startLevel = false;
     }

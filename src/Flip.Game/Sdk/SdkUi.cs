@@ -57,6 +57,8 @@ public static class SdkUi
     /// drags over the panel stop here instead of reaching the game below.</summary>
     public static GameObject Backdrop(Transform panel)
     {
+        // What has a backdrop covers the board: it is a card of the panel stack.
+        Panel.Register(panel.gameObject);
         var go = Fill(new GameObject("Backdrop", panel));
         Paint(go, Dim, takesClicks: true);
         go.AddComponent<Button>();
