@@ -1,7 +1,8 @@
 namespace Flip.Engine;
 
 /// <summary>
-/// The one owner of what is shown over the board: every shown <see cref="Panel"/> in the order it was shown. The top
+/// The one owner of what is shown over the board: every shown <see cref="Panel"/> in the order it was shown, a layer
+/// drawn higher (the ads' own) always above a lower one. The top
 /// takes the input; the board takes swipes only while the stack is empty. A card shown over another card hides it
 /// (down to the nearest screen) until it goes, so two cards are never seen over each other.
 /// </summary>
@@ -34,7 +35,12 @@ public sealed class PanelStack
     internal void Push(Panel panel)
     {
         _shown.Remove(panel);
-        _shown.Add(panel);
+        // A panel goes on top of those of its interface layer and below those of a layer drawn over it: a level's
+        // card that arrives while a full-screen ad plays waits under the ad, as it is drawn.
+        int order = SortingOrder(panel);
+        int at = _shown.Count;
+        while (at > 0 && SortingOrder(_shown[at - 1]) > order) at--;
+        _shown.Insert(at, panel);
         Restack();
         Notify(panel, true);
     }
@@ -45,6 +51,13 @@ public sealed class PanelStack
         panel.Covered = false;
         Restack();
         Notify(panel, false);
+    }
+
+    private static int SortingOrder(Panel panel)
+    {
+        for (var t = panel.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.sortingOrder;
+        return 0;
     }
 
     /// <summary>The panel <paramref name="go"/> belongs to (itself or the nearest parent that is one); null for none.</summary>

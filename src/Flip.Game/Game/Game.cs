@@ -102,9 +102,9 @@ public sealed partial class Game : Component
                      PassLevelUI, ChallengeSuccessUI, ChallengeLossUI, UnlockIQUI })
             if (owned != null) owned.scope = Level;
         // What shows over the board goes on the panel stack, which closes the input gate while anything is shown:
-        // the home screen (cards open over it without hiding it), the short notice and the notes beside new buttons.
+        // the home screen (cards open over it without hiding it) and the notes beside new buttons. The short notice
+        // is no panel: it covers nothing and goes by itself.
         Panel.Register(homeUI, PanelKind.Screen);
-        Panel.Register(VideoTipsUI);
         Panel.Register(SkinTipsUI, PanelKind.Note);
         Panel.Register(IQTipsUI, PanelKind.Note);
         // 3, 4. The home screen with input closed, its title by language.

@@ -152,6 +152,10 @@ public sealed class HeadlessRun : IDisposable
             foreach (var c in CellsUnderBox(box, game?.GroundRoot?.transform ?? SetLevels.instance?.transform)) w.WriteNumberValue(c);
             w.WriteEndArray();
             w.WriteBoolean("canTouch", MyData.CanTouch);
+            // What is shown over the board, bottom first: the last one takes the input.
+            w.WriteStartArray("panels");
+            foreach (var p in _host.World.Panels.Shown) w.WriteStringValue(p.name);
+            w.WriteEndArray();
             if (game is { isInEditorMode: true })
             {
                 w.WriteStartObject("editor");
