@@ -132,4 +132,71 @@ public sealed class PanelInputTests
         Assert.True(MyData.CanTouch);
         Assert.True(TriesToRoll(scene, rolls));
     }
+
+    [Theory]
+    [InlineData("settingUI", "ResetConfirmUI")]
+    [InlineData("settingUI", "LanguageUI")]
+    [InlineData("RemoveAdsUI", TipsPanels.VideoNotReady)]
+    [InlineData("ChallengeSuccessUI", "UnlockIQUI")]
+    public void A_card_over_a_card_hides_it_and_closing_it_brings_it_back_as_it_was(string below, string above)
+    {
+        bool challenge = below == "ChallengeSuccessUI";
+        using var scene = challenge
+            ? new PlayingScene(level: 6, prefs: [new("specialLevelIsReward", "0"), new("hasSciBox", "1")])
+            : new PlayingScene(level: 5, play: false);
+        var world = scene.Host.World;
+        string close;
+        if (challenge) close = "CloseUnlockIQBtn";
+        else if (below == "settingUI")
+        {
+            scene.Press("settingBtn");
+            close = above == "LanguageUI" ? "closeLanguageBtn" : "CancelResetBtn";
+        }
+        else
+        {
+            Assert.True(scene.Host.Click("noAdsBtn"));
+            Assert.True(scene.Host.RunUntil(() => world.Find(below) != null, 5));
+            close = "CloseBtn";
+        }
+        GameObject Below() => world.Find(below)!;
+        string[] ShownUnder() => Below().GetComponentsInChildrenNames();
+        // The card above comes as the player calls it up; the IQ card comes by itself a moment after the success card.
+        if (challenge) Progression.WinSpecialLevel(scene);
+        var before = ShownUnder();
+        if (above == "ResetConfirmUI") scene.Press("resetLevelBtn");
+        else if (above == "LanguageUI") scene.Press("languageBtn");
+        else if (!challenge) scene.Press("watchBtn");
+        Assert.True(scene.Host.RunUntil(() => world.Find(above) != null, 5));
+        Assert.Equal(above, world.Panels.Top?.name);
+        var drawn = world.UI.CollectDrawOrder().Select(g => g.gameObject).ToHashSet();
+        Assert.DoesNotContain(drawn, go => IsUnder(go, Below()));
+        Assert.Contains(drawn, go => IsUnder(go, world.Find(above)!));
+
+        Assert.True(scene.Host.Click(close));
+        scene.Host.Step(2);
+        Assert.Null(world.Find(above));
+        Assert.Equal(below, world.Panels.Top?.name);
+        Assert.Contains(world.UI.CollectDrawOrder(), g => IsUnder(g.gameObject, Below()));
+        // Closing the IQ card hands the success card on to its gift, as it always did; the others come back unchanged.
+        if (challenge) Assert.Equal(before.Except(["OpenGiftBtn", "OpenGiftBtnText"]), ShownUnder().Except(["OpenGiftBtn", "OpenGiftBtnText"]));
+        else Assert.Equal(before, ShownUnder());
+    }
+
+    private static bool IsUnder(GameObject go, GameObject root)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.gameObject == root) return true;
+        return false;
+    }
+}
+
+internal static class ShownNames
+{
+    /// <summary>Names of the shown objects under a root, in hierarchy order.</summary>
+    public static string[] GetComponentsInChildrenNames(this GameObject root)
+    {
+        var all = new List<Transform>();
+        root.GetComponentsInChildren(all);
+        return all.Select(t => t.gameObject.name).ToArray();
+    }
 }
