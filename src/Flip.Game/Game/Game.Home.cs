@@ -58,6 +58,7 @@ public sealed partial class Game
         SoundManager.PlayBtnSound();
         LoadLevel(UIShowLevelCount);
         Show(homeUI, false);
+        ReportLevelStart(UIShowLevelCount);
         MyData.BoardReady = !RemoteConfig.GetBool("fka");
         GameData.startLevel = true;
     }
