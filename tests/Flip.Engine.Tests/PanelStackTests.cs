@@ -30,7 +30,8 @@ public sealed class PanelStackTests : IDisposable
         button.AddComponent<Image>();
         button.AddComponent<Button>().onClick.AddListener(() => _presses.Add(name));
         go.SetActive(false);
-        Engine.Panel.Register(go, kind);
+        // Its own full-screen image is its dim.
+        Engine.Panel.Register(go, kind, backdrop: go);
         return go;
     }
 
@@ -51,9 +52,11 @@ public sealed class PanelStackTests : IDisposable
         Assert.Equal(["home", "settings"], Stack());
         confirm.SetActive(true);
         Assert.Equal(["home", "settings (hidden)", "confirm"], Stack());
-        Assert.False(Drawn(settings));
+        // Hidden but for its dim, so what lies under it stays dimmed as it was.
+        Assert.True(Drawn(settings));
         Assert.False(Drawn(settings.transform.GetChild(0).gameObject));
-        Assert.True(Drawn(home));
+        Assert.True(Drawn(home.transform.GetChild(0).gameObject));
+        Assert.Null(_world.UI.ClickByName("settingsBtn"));
 
         // Closing the top brings the one below back as it was.
         confirm.SetActive(false);

@@ -22,13 +22,18 @@ public sealed class Panel : Component
     /// <summary>True while a card above hides this one: it is neither drawn nor pressed, and it comes back as it was.</summary>
     public bool Covered { get; internal set; }
 
+    /// <summary>The panel's full-screen dim, if it has one: it stays while a card above hides the rest, so what lies
+    /// under the panel stays dimmed as it was.</summary>
+    public GameObject? backdrop;
+
     /// <summary>Makes <paramref name="go"/> a panel of that kind (once; a second call only sets the kind).</summary>
-    public static Panel? Register(GameObject? go, PanelKind kind = PanelKind.Card)
+    public static Panel? Register(GameObject? go, PanelKind kind = PanelKind.Card, GameObject? backdrop = null)
     {
         if (go == null) return null;
         var panel = go.GetComponent<Panel>();
         if (panel != null)
         {
+            if (backdrop != null) panel.backdrop = backdrop;
             if (panel.kind != kind)
             {
                 panel.kind = kind;
@@ -36,7 +41,7 @@ public sealed class Panel : Component
             }
             return panel;
         }
-        panel = new Panel { kind = kind };
+        panel = new Panel { kind = kind, backdrop = backdrop };
         return go.AddComponent(panel);
     }
 

@@ -43,19 +43,21 @@ public sealed class UiSystem
         _world.FindObjectsOfType(_canvases);
         _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         _drawOrder.Clear();
-        foreach (var c in _canvases) Collect(c.transform, false);
+        foreach (var c in _canvases) Collect(c.transform, null);
         return _drawOrder;
     }
 
-    private void Collect(Transform t, bool hidden)
+    /// <param name="hiddenBy">The covered panel this object lies on, if any.</param>
+    private void Collect(Transform t, Panel? hiddenBy)
     {
         if (!t.gameObject.activeInHierarchy) return;
-        // A panel a card above hides is not drawn and takes no hits; it stays as it is for when it comes back.
-        if (t.gameObject.GetComponent<Panel>() is { } panel) hidden = panel.Covered;
+        // A panel a card above hides is not drawn and takes no hits, but for its dim; it stays as it is for when it
+        // comes back.
+        if (t.gameObject.GetComponent<Panel>() is { } panel) hiddenBy = panel.Covered ? panel : null;
         t.gameObject.GetComponent<GridLayoutGroup>()?.Layout();
         var g = t.gameObject.GetComponent<Graphic>();
-        if (g != null && g.enabled && !hidden) _drawOrder.Add(g);
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), hidden);
+        if (g != null && g.enabled && (hiddenBy == null || hiddenBy.backdrop == t.gameObject)) _drawOrder.Add(g);
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), hiddenBy);
     }
 
     /// <summary>The top-most graphic that takes pointer hits at a canvas point.</summary>

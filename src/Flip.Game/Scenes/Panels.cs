@@ -25,9 +25,9 @@ public static class Panels
     public static (GameObject panel, GameObject card) Modal(Transform parent, string name, Vector2 cardSize, float cardY = 40, float dim = 0.55f)
     {
         var panel = Ui.Fill(parent, name);
-        // A card over the board: shown, it is the top of the panel stack.
-        Panel.Register(panel);
         Ui.Image(panel, new Color(0.02f, 0.05f, 0.12f, dim), blocksClicks: true);
+        // A card over the board: shown, it is the top of the panel stack.
+        Panel.Register(panel, backdrop: panel);
         Ui.Fill(panel.transform, name + FxLayerSuffix);
         var card = Ui.Rect(panel.transform, name + "Card", new Vector2(0.5f, 0.5f), new Vector2(0, cardY), cardSize);
         var img = Ui.Image(card, Card, 44, blocksClicks: true);

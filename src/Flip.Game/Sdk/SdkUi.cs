@@ -57,9 +57,9 @@ public static class SdkUi
     /// drags over the panel stop here instead of reaching the game below.</summary>
     public static GameObject Backdrop(Transform panel)
     {
-        // What has a backdrop covers the board: it is a card of the panel stack.
-        Panel.Register(panel.gameObject);
         var go = Fill(new GameObject("Backdrop", panel));
+        // What has a backdrop covers the board: it is a card of the panel stack.
+        Panel.Register(panel.gameObject, backdrop: go);
         Paint(go, Dim, takesClicks: true);
         go.AddComponent<Button>();
         return go;

@@ -168,8 +168,9 @@ public sealed class PanelInputTests
         else if (!challenge) scene.Press("watchBtn");
         Assert.True(scene.Host.RunUntil(() => world.Find(above) != null, 5));
         Assert.Equal(above, world.Panels.Top?.name);
+        // Of the card below only its dim stays.
         var drawn = world.UI.CollectDrawOrder().Select(g => g.gameObject).ToHashSet();
-        Assert.DoesNotContain(drawn, go => IsUnder(go, Below()));
+        Assert.DoesNotContain(drawn, go => IsUnder(go, Below()) && go != Below().GetComponent<Panel>()!.backdrop);
         Assert.Contains(drawn, go => IsUnder(go, world.Find(above)!));
 
         Assert.True(scene.Host.Click(close));

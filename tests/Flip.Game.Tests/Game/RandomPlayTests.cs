@@ -110,7 +110,8 @@ public sealed class RandomPlayTests
             foreach (var g in drawn)
             {
                 var owner = PanelStack.Of(g.gameObject);
-                if (owner is { kind: PanelKind.Card } && world.Panels.Shown.Contains(owner)) cards.Add(owner);
+                // A card hidden under another keeps only its dim.
+                if (owner is { kind: PanelKind.Card } && world.Panels.Shown.Contains(owner) && g.gameObject != owner.backdrop) cards.Add(owner);
                 // Whatever takes clicks over most of the screen covers the board: it must be on the stack.
                 if (g.raycastTarget && g.color.a > 0.001f && Covers(g) && (owner == null || !world.Panels.Shown.Contains(owner)))
                     Problem($"{g.gameObject.name} covers the board but is on no shown panel");
