@@ -76,6 +76,19 @@ public sealed class PanelStackTests : IDisposable
     }
 
     [Fact]
+    public void A_hidden_card_drawn_later_than_its_cover_loses_its_dim_too_so_the_cover_is_seen_and_pressed()
+    {
+        var pass = Panel("pass");
+        var shop = Panel("shop");
+        shop.SetActive(true);
+        pass.SetActive(true);
+        Assert.Equal(["shop (hidden)", "pass"], Stack());
+        Assert.False(Drawn(shop));
+        _world.UI.Click(Centre);
+        Assert.Equal(["pass"], _presses);
+    }
+
+    [Fact]
     public void Only_the_top_panel_takes_presses_and_a_button_on_no_panel_keeps_working()
     {
         var free = new GameObject("banner", _canvas.transform);

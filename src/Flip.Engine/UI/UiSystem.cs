@@ -43,21 +43,63 @@ public sealed class UiSystem
         _world.FindObjectsOfType(_canvases);
         _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         _drawOrder.Clear();
-        foreach (var c in _canvases) Collect(c.transform, null);
+        _firstDrawn.Clear();
+        _dims.Clear();
+        foreach (var c in _canvases) Collect(c.transform, null, null);
+        DropDimsOverTheirCover();
         return _drawOrder;
     }
 
+    private readonly Dictionary<Panel, int> _firstDrawn = new();
+    private readonly List<(Panel panel, int at)> _dims = new();
+
+    /// <summary>A hidden card's dim stays only where the card over it is drawn later: one that comes later in the
+    /// interface than its cover would dim the cover itself, and then it goes with the rest of its card.</summary>
+    private void DropDimsOverTheirCover()
+    {
+        if (_dims.Count == 0) return;
+        var shown = _world.Panels.Shown;
+        for (int d = _dims.Count - 1; d >= 0; d--)
+        {
+            var (panel, at) = _dims[d];
+            int i = -1;
+            for (int k = 0; k < shown.Count; k++)
+                if (shown[k] == panel) { i = k; break; }
+            Panel? cover = null;
+            for (int k = i + 1; k < shown.Count && i >= 0; k++)
+                if (shown[k].kind == PanelKind.Card && !shown[k].Covered) { cover = shown[k]; break; }
+            if (cover == null || !_firstDrawn.TryGetValue(cover, out int coverAt) || coverAt < at) _drawOrder.RemoveAt(at);
+        }
+    }
+
+    /// <param name="owner">The panel this object lies on, if any.</param>
     /// <param name="hiddenBy">The covered panel this object lies on, if any.</param>
-    private void Collect(Transform t, Panel? hiddenBy)
+    private void Collect(Transform t, Panel? owner, Panel? hiddenBy)
     {
         if (!t.gameObject.activeInHierarchy) return;
         // A panel a card above hides is not drawn and takes no hits, but for its dim; it stays as it is for when it
         // comes back.
-        if (t.gameObject.GetComponent<Panel>() is { } panel) hiddenBy = panel.Covered ? panel : null;
+        if (t.gameObject.GetComponent<Panel>() is { } panel)
+        {
+            owner = panel;
+            hiddenBy = panel.Covered ? panel : null;
+        }
         t.gameObject.GetComponent<GridLayoutGroup>()?.Layout();
         var g = t.gameObject.GetComponent<Graphic>();
-        if (g != null && g.enabled && (hiddenBy == null || hiddenBy.backdrop == t.gameObject)) _drawOrder.Add(g);
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), hiddenBy);
+        if (g != null && g.enabled)
+        {
+            if (hiddenBy == null)
+            {
+                if (owner != null) _firstDrawn.TryAdd(owner, _drawOrder.Count);
+                _drawOrder.Add(g);
+            }
+            else if (hiddenBy.backdrop == t.gameObject)
+            {
+                _dims.Add((hiddenBy, _drawOrder.Count));
+                _drawOrder.Add(g);
+            }
+        }
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), owner, hiddenBy);
     }
 
     /// <summary>The top-most graphic that takes pointer hits at a canvas point.</summary>

@@ -117,6 +117,18 @@ public sealed class RandomPlayTests
                     Problem($"{g.gameObject.name} covers the board but is on no shown panel");
             }
             if (cards.Count > 1) Problem($"cards seen over each other: {string.Join(", ", cards.Select(c => c.name))}");
+            // The top is drawn over every other panel, or it is not what the player sees on top.
+            if (world.Panels.Top is { } onTop)
+            {
+                int first = -1, lastOther = -1;
+                for (int i = 0; i < drawn.Count; i++)
+                {
+                    var owner = PanelStack.Of(drawn[i].gameObject);
+                    if (owner == onTop) { if (first < 0) first = i; }
+                    else if (owner != null && owner.kind != PanelKind.Note && world.Panels.Shown.Contains(owner)) lastOther = i;
+                }
+                if (first >= 0 && lastOther > first) Problem($"{drawn[lastOther].gameObject.name} is drawn over the top panel {onTop.name}");
+            }
             int stored = SavedKeys.UIShowLevelCount.Get();
             if (stored < storedLevel) Problem($"stored level went back from {storedLevel} to {stored}");
             storedLevel = stored;
