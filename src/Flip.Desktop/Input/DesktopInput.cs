@@ -7,7 +7,8 @@ namespace Flip.Desktop.Input;
 
 /// <summary>
 /// Mouse (and touch, which arrives as the mouse) and keys into the world: a drag is a swipe, a release that was
-/// no swipe is a click on the interface, arrow keys and WASD are swipes. A press on a button never starts a swipe.
+/// no swipe is a click on the interface, arrow keys and WASD are swipes while nothing is shown over the board. A press on a button or over a panel never
+/// starts a swipe.
 /// While an input field has the keys, typed characters, backspace, enter and escape go to it instead. In the level
 /// editor the pointer also points at the board: the cell under it is highlighted and a click on it is a pick.
 /// </summary>
@@ -41,8 +42,9 @@ public sealed class DesktopInput
         {
             if (!altEnter) Type(field);
         }
-        else
+        else if (world.Panels.IsEmpty)
         {
+            // Keys roll the box only while nothing is shown over the board.
             foreach (var (key, swipe) in Keys)
                 if (Raylib.IsKeyPressed(key)) world.Input.Inject(swipe);
         }
@@ -61,7 +63,8 @@ public sealed class DesktopInput
             var canvasPoint = box.ToCanvas(mouse);
             // A press anywhere but on the field lets its keys go.
             if (field != null && !Under(world, canvasPoint, field)) field.DeactivateInputField();
-            _onButton = world.UI.IsOverButton(canvasPoint);
+            // A drag over a panel, or from a button, is no swipe of the board.
+            _onButton = !world.UI.DragReachesBoard(canvasPoint);
             if (!_onButton) world.Input.PointerDown(mouse);
         }
         else if (_down && Raylib.IsMouseButtonDown(MouseButton.Left))

@@ -36,6 +36,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Input = new SwipeRecognizer();
         UI = new UiSystem(this);
+        Panels = new PanelStack();
     }
 
     public RoutineRunner Routines { get; }
@@ -43,6 +44,9 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public SwipeRecognizer Input { get; }
     public UiSystem UI { get; }
+
+    /// <summary>What is shown over the board, top last; the top takes the input.</summary>
+    public PanelStack Panels { get; }
 
     public double GameTime { get; private set; }
     public double UnscaledTime { get; private set; }

@@ -163,6 +163,10 @@ public sealed class HeadlessRun : IDisposable
             w.WriteBoolean("fullscreen", _host.World.Window.Fullscreen);
             w.WriteBoolean("background", _host.World.InBackground);
             w.WriteEndObject();
+            // What is shown over the board, bottom first: the last one takes the input.
+            w.WriteStartArray("panels");
+            foreach (var p in _host.World.Panels.Shown) w.WriteStringValue(p.name);
+            w.WriteEndArray();
             if (game is { isInEditorMode: true })
             {
                 w.WriteStartObject("editor");
