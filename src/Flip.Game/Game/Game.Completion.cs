@@ -197,7 +197,7 @@ public sealed partial class Game
             if (timeLimit <= 0)
             {
                 challengeTimeUp = true;
-                MyData.CanTouch = false;
+                MyData.BoardReady = false;
                 HomeUISkipBtn?.SetActive(false);
                 StartCoroutine(ChallengeLoss());
                 yield break;
