@@ -23,6 +23,10 @@ public sealed class Prefs
     /// <summary>Stores a whole number; true once it is committed.</summary>
     public bool SetInt(string key, int value) => _store.Write(key, IntType, (long)value);
 
+    /// <summary>Stores a whole number that only goes up: a larger one already in the file (another writer's) stays,
+    /// and reads back from then on. True once committed.</summary>
+    public bool RaiseInt(string key, int value) => _store.Raise(key, IntType, (long)value);
+
     /// <summary>The float under <paramref name="key"/>, or <paramref name="def"/>.</summary>
     public float GetFloat(string key, float def = 0f) => _store.Read(key, FloatType, def, ToFloat, "a number");
 

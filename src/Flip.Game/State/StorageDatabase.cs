@@ -33,7 +33,7 @@ internal sealed class StorageDatabase : IDisposable
     private bool _retrying;
     private bool _disposed;
 
-    private sealed record Change(StoreTable Table, string Id, object Key, StoredRow? Row, string What);
+    private sealed record Change(StoreTable Table, string Id, object Key, StoredRow? Row, string What, bool Raise = false);
 
     private sealed record Opened(SqliteConnection Connection, Dictionary<StoreTable, Dictionary<string, StoredRow>> Rows, bool ReadOnly, FileFacts Identity);
 
@@ -123,10 +123,14 @@ internal sealed class StorageDatabase : IDisposable
     /// back in this run, and unless the file is read-only it is retried until it is committed.</summary>
     public bool Put(StoreTable table, object key, object?[] values, string what) => Apply(table, key, new StoredRow(key, values), what);
 
+    /// <summary>As <see cref="Put"/> for a number that only goes up: a larger number already in the file (another
+    /// writer's) stays there, and this run reads it from then on.</summary>
+    public bool Raise(StoreTable table, object key, object?[] values, string what) => Apply(table, key, new StoredRow(key, values), what, raise: true);
+
     /// <summary>Removes a row; committed like <see cref="Put"/>.</summary>
     public bool Delete(StoreTable table, object key, string what) => Apply(table, key, null, what);
 
-    private bool Apply(StoreTable table, object key, StoredRow? row, string what)
+    private bool Apply(StoreTable table, object key, StoredRow? row, string what, bool raise = false)
     {
         lock (_gate)
         {
@@ -140,7 +144,7 @@ internal sealed class StorageDatabase : IDisposable
             else _rows[table][id] = row;
             _versions[table]++;
             _written.Add((table, id));
-            Enqueue(new Change(table, id, key, row, what));
+            Enqueue(new Change(table, id, key, row, what, raise));
             if (IsReadOnly) return false; // said once, when the file was opened
             if (Drain(out string failure)) return true;
             ReportOnce(failure, $"storage: {what} is not saved yet ({failure}); it is kept and saved as soon as the database takes it");
@@ -195,7 +199,9 @@ internal sealed class StorageDatabase : IDisposable
             raw.sqlite3_exec(db, "ROLLBACK");
             return false;
         }
+        var raised = _pending.Where(c => c.Raise && c.Row is not null).ToList();
         _pending.Clear();
+        foreach (var change in raised) ReadBack(change);
         if (_reported.Count > 0)
         {
             _reported.Clear();
@@ -204,9 +210,32 @@ internal sealed class StorageDatabase : IDisposable
         return true;
     }
 
+    // A raise may have kept another writer's larger number: this run goes on from what the file holds.
+    private void ReadBack(Change change)
+    {
+        try
+        {
+            using var command = _connection!.CreateCommand();
+            command.CommandText = change.Table.SelectAllSql + $" WHERE {change.Table.Columns[0]} = $key";
+            command.Parameters.AddWithValue("$key", change.Key);
+            using var reader = command.ExecuteReader();
+            if (!reader.Read()) return;
+            var values = new object?[reader.FieldCount - 1];
+            for (int i = 0; i < values.Length; i++) values[i] = reader.IsDBNull(i + 1) ? null : reader.GetValue(i + 1);
+            if (values.SequenceEqual(change.Row!.Values)) return;
+            Log.Warning($"storage: {change.What} is larger in the file than this run's value; keeping the file's");
+            _rows[change.Table][change.Id] = new StoredRow(change.Key, values);
+            _versions[change.Table]++;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            Log.Warning($"storage: {change.What} could not be read back: {e.Message}");
+        }
+    }
+
     private static int Step(sqlite3 db, Change change)
     {
-        string sql = change.Row is null ? change.Table.DeleteSql : change.Table.UpsertSql;
+        string sql = change.Row is null ? change.Table.DeleteSql : change.Raise ? change.Table.RaiseSql : change.Table.UpsertSql;
         int rc = raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt statement);
         if (rc != raw.SQLITE_OK) return rc;
         using (statement)
