@@ -21,6 +21,8 @@ internal sealed class StorageDatabase : IDisposable
     internal const int SqliteConstraint = 19;
     internal const int SqliteNotADatabase = 26;
     private const int SqlitePerm = 3;
+    internal const int SqliteIoErr = 10;
+    internal const int SqliteFull = 13;
 
     private readonly object _gate = new();
     private readonly Dictionary<StoreTable, Dictionary<string, StoredRow>> _rows;
@@ -31,18 +33,25 @@ internal sealed class StorageDatabase : IDisposable
     private SqliteConnection? _connection;
     private FileFacts _identity;
     private bool _retrying;
+    private bool _untilWritable;
     private bool _disposed;
 
     private sealed record Change(StoreTable Table, string Id, object Key, StoredRow? Row, string What, bool Raise = false);
 
-    private sealed record Opened(SqliteConnection Connection, Dictionary<StoreTable, Dictionary<string, StoredRow>> Rows, bool ReadOnly, FileFacts Identity);
+    private sealed record Opened(SqliteConnection Connection, Dictionary<StoreTable, Dictionary<string, StoredRow>> Rows, bool ReadOnly, FileFacts Identity)
+    {
+        /// <summary>Opened for reading only because the file could not be written just now (a full disk): writes wait
+        /// and the file is opened for writing again as soon as it takes them.</summary>
+        public bool UntilWritable { get; init; }
+    }
 
     private StorageDatabase(Opened opened, string? path)
     {
         _connection = opened.Connection;
         _rows = opened.Rows;
         _identity = opened.Identity;
-        IsReadOnly = opened.ReadOnly;
+        IsReadOnly = opened.ReadOnly && !opened.UntilWritable;
+        _untilWritable = opened.UntilWritable;
         Path = path;
     }
 
@@ -307,14 +316,24 @@ internal sealed class StorageDatabase : IDisposable
     {
         failure = "";
         if (Path is null || _identity.Inode == 0) return _connection is not null || Fail("no database is open", out failure);
-        if (_connection is not null && FileFacts.Of(Path).SameFileAs(_identity)) return true;
+        bool same = FileFacts.Of(Path).SameFileAs(_identity);
+        if (_connection is not null && same && !_untilWritable) return true;
 
-        Log.Warning($"storage: {Path} was moved, replaced or removed while the game ran; opening the file now at that path and saving this run's values into it");
-        LetGoOfMovedFile();
+        if (_untilWritable && same)
+        {
+            // Read-only until the disk had room again: the same file, opened for writing now if it can be.
+            _connection?.Dispose();
+            _connection = null;
+        }
+        else
+        {
+            Log.Warning($"storage: {Path} was moved, replaced or removed while the game ran; opening the file now at that path and saving this run's values into it");
+            LetGoOfMovedFile();
+        }
         Opened opened;
         try
         {
-            opened = OpenOrReplace(Path);
+            opened = OpenOrReplace(Path, reopening: true);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -323,8 +342,10 @@ internal sealed class StorageDatabase : IDisposable
         if (opened.ReadOnly)
         {
             opened.Connection.Dispose();
-            return Fail($"{Path} can only be read now", out failure);
+            return Fail(opened.UntilWritable ? $"{Path} cannot be written yet" : $"{Path} can only be read now", out failure);
         }
+        if (_untilWritable) Log.Info($"storage: {Path} can be written again");
+        _untilWritable = false;
         _connection = opened.Connection;
         _identity = opened.Identity;
         // The file's values, with everything this run wrote on top.
@@ -393,11 +414,12 @@ internal sealed class StorageDatabase : IDisposable
 
     // ---- opening ----------------------------------------------------------------------------------------
 
-    private static Opened OpenOrReplace(string path)
+    private static Opened OpenOrReplace(string path, bool reopening = false)
     {
+        ClearTheWay(path);
         try
         {
-            return Connect(path);
+            return Connect(path, reopening);
         }
         catch (StorageLayoutException e)
         {
@@ -415,7 +437,7 @@ internal sealed class StorageDatabase : IDisposable
         }
     }
 
-    private static Opened Connect(string path)
+    private static Opened Connect(string path, bool reopening = false)
     {
         try
         {
@@ -424,6 +446,42 @@ internal sealed class StorageDatabase : IDisposable
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteReadOnly or SqliteCantOpen or SqlitePerm && File.Exists(path))
         {
             return ConnectReadOnly(path, e.Message);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteIoErr or SqliteFull && !reopening && File.Exists(path))
+        {
+            // Reading needs no room: the stored values show, and what changes waits until the file takes it.
+            var opened = ConnectReadOnly(path, why: null) with { UntilWritable = true };
+            Log.Warning($"progress cannot be saved now: {path} cannot be written ({e.Message}); the stored progress is shown, and what changes waits in memory and is saved as soon as the disk takes it");
+            return opened;
+        }
+    }
+
+    // What stands at the database's name or beside it and is no file of ours (a folder, a link, a device, a FIFO)
+    // would make every open fail, or lead out of the data folder: it is moved aside, and an intact database is used.
+    private static void ClearTheWay(string path)
+    {
+        foreach (string suffix in new[] { "", "-journal", "-wal", "-shm" })
+        {
+            string name = path + suffix;
+            FileFacts facts = FileFacts.Of(name);
+            if (facts.Kind is FileKind.Missing or FileKind.Regular) continue;
+            string aside = BrokenFile.AsideName(name);
+            string what = facts.Kind switch
+            {
+                FileKind.Directory => "a folder",
+                FileKind.SymbolicLink => "a link",
+                _ => "not a regular file",
+            };
+            try
+            {
+                if (facts.Kind == FileKind.Directory) Directory.Move(name, aside);
+                else File.Move(name, aside);
+                Log.Warning($"database {name} is {what}; moved it to {aside}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"database {name} is {what} and could not be moved aside: {e.Message}");
+            }
         }
     }
 
@@ -488,7 +546,7 @@ internal sealed class StorageDatabase : IDisposable
                     Log.Warning($"progress cannot be saved: {path} can only be read ({why}); the stored progress is shown, and what changes is kept only until the game closes");
                 return new Opened(connection, rows, true, FileFacts.Of(path));
             }
-            catch (SqliteException e) when (!immutable && e.SqliteErrorCode is SqliteReadOnly or SqliteCantOpen or SqlitePerm)
+            catch (SqliteException e) when (!immutable && e.SqliteErrorCode is SqliteReadOnly or SqliteCantOpen or SqlitePerm or SqliteIoErr or SqliteFull)
             {
                 connection.Dispose();
                 last = e;
