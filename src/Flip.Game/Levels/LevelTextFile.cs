@@ -24,7 +24,11 @@ public static class LevelTextFile
 
     /// <summary>Why a parsed text is not to be used in place of the shipped one (no level, or a malformed line), or null.</summary>
     public static string? Unusable(LevelText parsed) =>
-        parsed.Count > 0 && parsed.Issues.Count == 0
+        parsed.Count >= MinLevels && parsed.Issues.Count == 0
             ? null
-            : $"{parsed.Count} levels, {parsed.Issues.Count} problems{(parsed.Issues.Count > 0 ? ", first: " + parsed.Issues[0] : "")}";
+            : $"{parsed.Count} levels{(parsed.Count < MinLevels ? $" (at least {MinLevels} are needed)" : "")}, {parsed.Issues.Count} problems{(parsed.Issues.Count > 0 ? ", first: " + parsed.Issues[0] : "")}";
+
+    /// <summary>The fewest levels a text in place of the shipped one must have: past its end levels are drawn from
+    /// line 10 on, short of the last, so fewer would play line 1 again and again.</summary>
+    public const int MinLevels = 11;
 }
