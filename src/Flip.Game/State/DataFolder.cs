@@ -21,22 +21,49 @@ public static class DataFolder
         string path = Choose(cliDataDir, env, home);
         try
         {
+            if (path == SharedFallback() && !OperatingSystem.IsWindows())
+                return OwnFallback(Path.GetTempPath(), FileFacts.CurrentUserId);
             Create(path);
-            // A shared folder such as /tmp lets anyone make a folder by our name first: never use another user's.
-            FileFacts facts = FileFacts.Of(path);
-            if (path == SharedFallback() && !OperatingSystem.IsWindows() && facts.Kind == FileKind.Directory && facts.Inode != 0 && facts.OwnerId != FileFacts.CurrentUserId)
-            {
-                string own = OwnFallback;
-                Log.Error($"data folder {path} belongs to another user; using {own} for this run");
-                Create(own);
-                return own;
-            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Log.Error($"data folder {path} could not be created: {e.Message}");
         }
         return path;
+    }
+
+    /// <summary>The folder of user <paramref name="uid"/> in the shared temporary folder <paramref name="tempDir"/>:
+    /// "flip-UID", or where that name is taken by anything but a real folder of this user (a link, a file, another
+    /// user's folder), the first of "flip-UID-1", "flip-UID-2", ... that is one or can be made one. Nothing is
+    /// followed; the same folder comes back at every run while the names stand as they are. It is made owner-only.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    internal static string OwnFallback(string tempDir, uint uid)
+    {
+        string shared = Path.Combine(tempDir, $"flip-{uid}");
+        for (int n = 0; n < 100; n++)
+        {
+            string candidate = n == 0 ? shared : $"{shared}-{n}";
+            FileFacts facts = FileFacts.Of(candidate);
+            if (facts.Kind == FileKind.Missing)
+            {
+                try
+                {
+                    Directory.CreateDirectory(candidate, OwnerOnly);
+                }
+                catch (IOException)
+                {
+                    continue;
+                }
+                facts = FileFacts.Of(candidate);
+            }
+            if (facts.Kind == FileKind.Directory && facts.OwnerId == uid)
+            {
+                File.SetUnixFileMode(candidate, OwnerOnly);
+                if (n > 0) Log.Warning($"data folder {shared} is not a folder of this user's own; using {candidate}");
+                return candidate;
+            }
+        }
+        throw new IOException($"no folder of this user's own could be made in {tempDir} (flip-{uid} and the next 99 names are taken)");
     }
 
     /// <summary>Creates <paramref name="path"/> if it is missing, readable by its owner only (0700) whatever the umask;
@@ -55,9 +82,6 @@ public static class DataFolder
         // The umask may have taken bits away (or, with an odd umask, left the owner without write); set them outright.
         File.SetUnixFileMode(path, OwnerOnly);
     }
-
-    // One per process, so every caller in this run agrees on it.
-    private static readonly string OwnFallback = Path.Combine(Path.GetTempPath(), $"flip-{FileFacts.CurrentUserId}-{Guid.NewGuid():N}");
 
     private static string SharedFallback() => Path.Combine(Path.GetTempPath(), $"flip-{FileFacts.CurrentUserId}");
 

@@ -57,4 +57,49 @@ public class DataFolderTests
         Assert.Equal(wanted, resolved);
         Assert.True(Directory.Exists(wanted));
     }
+
+    // What another user may have planted at our name in the shared temporary folder.
+    [Theory]
+    [InlineData("link to a world-writable folder")]
+    [InlineData("file")]
+    [InlineData("another user's folder")]
+    [InlineData("nothing")]
+    public void The_fallback_folder_is_a_real_owner_only_folder_of_this_user_and_the_same_at_every_run(string planted)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        uint uid = Flip.Engine.FileFacts.CurrentUserId;
+        string shared = Path.Combine(temp.Path, $"flip-{uid}");
+        string elsewhere = Path.Combine(temp.Path, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.SetUnixFileMode(elsewhere, (UnixFileMode)0b111_111_111);
+        switch (planted)
+        {
+            case "link to a world-writable folder":
+                File.CreateSymbolicLink(shared, elsewhere);
+                break;
+            case "file":
+                File.WriteAllText(shared, "");
+                break;
+            case "another user's folder":
+                // Only the superuser can give a folder away; elsewhere there is nothing to plant.
+                if (uid != 0) return;
+                Directory.CreateDirectory(shared);
+                Assert.Equal(0, Chown(shared, 65534, 65534));
+                break;
+        }
+
+        string first = DataFolder.OwnFallback(temp.Path, uid);
+        string second = DataFolder.OwnFallback(temp.Path, uid);
+
+        Assert.Equal(first, second);
+        Assert.Equal(planted == "nothing" ? shared : shared + "-1", first);
+        var facts = Flip.Engine.FileFacts.Of(first);
+        Assert.Equal((Flip.Engine.FileKind.Directory, uid), (facts.Kind, facts.OwnerId));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(first));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "chown", SetLastError = true)]
+    private static extern int Chown(string path, int owner, int group);
 }
