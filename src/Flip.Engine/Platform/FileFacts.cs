@@ -11,6 +11,7 @@ public readonly record struct FileFacts(FileKind Kind, ulong Device, ulong Inode
 {
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
     private const uint StatxBasicStats = 0x7ff;
     private const int StatxSize = 256;
     private static bool _noStatx;
@@ -37,6 +38,19 @@ public readonly record struct FileFacts(FileKind Kind, ulong Device, ulong Inode
             _noStatx = true;
         }
         return FromFramework(path, followLinks);
+    }
+
+    /// <summary>The facts about the file open under descriptor <paramref name="fd"/> (Linux only; Missing elsewhere).</summary>
+    public static FileFacts Of(int fd)
+    {
+        if (!OperatingSystem.IsLinux() || _noStatx) return new FileFacts(FileKind.Missing, 0, 0, 0, 0);
+        Span<byte> buffer = stackalloc byte[StatxSize];
+        unsafe
+        {
+            fixed (byte* b = buffer)
+                if (statx(fd, "", AtEmptyPath, StatxBasicStats, b) != 0) return new FileFacts(FileKind.Missing, 0, 0, 0, 0);
+        }
+        return FromStatx(buffer);
     }
 
     private static unsafe int Statx(string path, int flags, Span<byte> buffer)
