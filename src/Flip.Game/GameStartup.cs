@@ -120,6 +120,7 @@ public static class GameStartup
     private static GameSession Prepare(StartupOptions options, string dataDir, DataFolderLock? folderLock)
     {
         Log.OpenFile(Path.Combine(dataDir, "flip.log"));
+        if (!options.ReadOnly) DataFolder.SetAsideStrays(dataDir);
         var settings = options.Settings ?? GameSettings.Load(options.ContentDir, dataDir, options.SettingOverrides);
         CheckLevelsFile(options.LevelsFile, settings);
         var storage = options.ReadOnly ? GameStorage.OpenReadOnly(dataDir, settings) : GameStorage.Open(dataDir, settings);

@@ -46,8 +46,7 @@ public static partial class Log
                 {
                     // A link (which could lead anywhere) or a FIFO (which would block) is set aside; a new file begins.
                     setAside = AsideName(path);
-                    if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, setAside);
-                    else File.Move(path, setAside);
+                    FileFacts.Rename(path, setAside);
                     setAside = $"{e.Message}; moved it to {setAside}";
                     _file = AppendOnlyFile.Open(path);
                 }
@@ -63,8 +62,6 @@ public static partial class Log
         }
         if (setAside is not null) Warning($"log file {setAside}");
     }
-
-    private static bool IsLink(string path) => FileFacts.Of(path).Kind == FileKind.SymbolicLink;
 
     private static string AsideName(string path)
     {

@@ -98,6 +98,27 @@ public readonly record struct FileFacts(FileKind Kind, ulong Device, ulong Inode
         }
     }
 
+    /// <summary>Renames the entry at <paramref name="from"/> itself, whatever it is (a link is moved, not what it names);
+    /// fails when <paramref name="to"/> exists. Throws <see cref="IOException"/>.</summary>
+    public static void Rename(string from, string to)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget is null) Directory.Move(from, to);
+            else File.Move(from, to);
+            return;
+        }
+        if (Of(to).Kind != FileKind.Missing) throw new IOException($"{to} exists");
+        if (rename(from, to) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} (errno {errno})");
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int rename(string from, string to);
+
     /// <summary>The effective user id of this process (0 elsewhere than on Unix).</summary>
     public static uint CurrentUserId => OperatingSystem.IsWindows() ? 0 : geteuid();
 

@@ -474,8 +474,7 @@ internal sealed class StorageDatabase : IDisposable
             };
             try
             {
-                if (facts.Kind == FileKind.Directory) Directory.Move(name, aside);
-                else File.Move(name, aside);
+                FileFacts.Rename(name, aside);
                 Log.Warning($"database {name} is {what}; moved it to {aside}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
