@@ -225,7 +225,7 @@ public sealed class DesktopHost : IDisposable
         Device.Share = new ClipboardShareService();
         Device.Quit = new FlagQuitService();
         Device.Web = new HttpWebClient();
-        Device.Video = new FfmpegVideoDecoder();
+        Device.Video = new FfmpegVideoDecoder(Path.Combine(DataFolder.Resolve(options.DataDir), FfmpegVideoDecoder.LeftoverFileName));
     }
 
     private static TextRasterizer PrepareText(string contentDir)
