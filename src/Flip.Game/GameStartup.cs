@@ -130,6 +130,8 @@ public static class GameStartup
         SavedKeys.VideoRemovedAds.Get(storage);
         MyGameConfig.Apply(settings);
         Sdk.SdkSettings.Use(settings);
+        Sdk.SdkSettings.CheckAll();
+        _ = Levels.LevelTextFile.MaxBytes(settings);
         if (options.Seed is { } seed) Device.Random = new SeededRandom(seed);
         LaunchOptions.StartLevel = options.Level;
         LaunchOptions.Editor = options.Editor;

@@ -1,3 +1,4 @@
+using Flip.Engine;
 using Flip.Game.State;
 
 namespace Flip.Game.Levels;
@@ -9,12 +10,19 @@ public static class LevelTextFile
     public const string MaxBytesSetting = "Levels:MaxDownloadBytes";
     public const int DefaultMaxBytes = 4 * 1024 * 1024;
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, byte> ReportedLimits = new();
+
     /// <summary>The limit from the settings (the default when unset, malformed or not above zero). The text shipped
     /// with the game is trusted to the default size even when the setting is lower.</summary>
     public static int MaxBytes(GameSettings? settings, bool shipped = false)
     {
         int max = settings?.GetInt(MaxBytesSetting, DefaultMaxBytes) ?? DefaultMaxBytes;
-        if (max <= 0) max = DefaultMaxBytes;
+        if (max <= 0)
+        {
+            if (ReportedLimits.TryAdd(max, 0))
+                Log.Warning($"setting {MaxBytesSetting} = \"{max}\" must be above 0; using {DefaultMaxBytes}");
+            max = DefaultMaxBytes;
+        }
         return shipped ? Math.Max(max, DefaultMaxBytes) : max;
     }
 
