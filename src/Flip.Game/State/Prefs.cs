@@ -35,7 +35,20 @@ public sealed class Prefs
         _store.Write(key, FloatType, value.ToString("R", CultureInfo.InvariantCulture));
 
     /// <summary>The text under <paramref name="key"/>, or <paramref name="def"/>.</summary>
-    public string GetString(string key, string def = "") => _store.Read(key, StringType, def, StoredValue.TryText, "text");
+    public string GetString(string key, string def = "") => _store.Read(key, StringType, def, BoundedText, $"text of at most {MaxTextChars} characters");
+
+    /// <summary>A stored text longer than this reads as the default (one line; the value is kept): no text of ours is
+    /// nearly as long, and a huge one would otherwise go into every log line and dump that shows it.</summary>
+    public const int MaxTextChars = 1 << 20;
+
+    private static bool BoundedText(object? stored, out string text) =>
+        StoredValue.TryText(stored, out text) && text.Length <= MaxTextChars || Refuse(out text);
+
+    private static bool Refuse(out string text)
+    {
+        text = "";
+        return false;
+    }
 
     /// <summary>Stores a text (null is stored as empty text); true once committed.</summary>
     public bool SetString(string key, string value) => _store.Write(key, StringType, value ?? "");
