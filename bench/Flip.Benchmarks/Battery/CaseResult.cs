@@ -17,6 +17,12 @@ public sealed class CaseResult
     public int Lost => Tried - Survived;
     public IReadOnlyList<string> Failures => _failures;
 
+    /// <summary>Trials that ended in a stack trace, an unhandled exception or a hang.</summary>
+    public int Traces { get; set; }
+
+    /// <summary>Entries outside the data folder made, changed or removed.</summary>
+    public int Outside { get; set; }
+
     /// <summary>A figure of the case beyond the three counts.</summary>
     public string Note { get; set; } = "";
 
