@@ -417,13 +417,16 @@ public static class HardeningTrials
                 case "link outside": File.CreateSymbolicLink(target, Path.Combine(decoy.Theirs, "notes.txt")); break;
                 default: Process.Start("mkfifo", [target])!.WaitForExit(); break;
             }
-            var run = FlipRun.Run(["run", "--headless", "--data-dir", decoy.Data, "--moves", "R"], TimeSpan.FromSeconds(60));
+            // Level 10 where the database was intact, else level 1, passed.
+            var run = FlipRun.Run(kept
+                ? ["run", "--headless", "--data-dir", decoy.Data, "--level", "10", "--moves", Shipped.Solution(10)]
+                : ["run", "--headless", "--data-dir", decoy.Data, "--moves", "R R"], TimeSpan.FromSeconds(60));
             string? failure = null;
-            if (kept && !LastDump(run).Contains("\"UIShowLevelCount\":\"10\"")) failure = "the intact database's level 10 is hidden";
+            if (kept && !run.StdOut.Contains("\"level\":10,\"line\":10", StringComparison.Ordinal)) failure = "the intact database's level 10 is hidden";
             if (!Directory.GetFileSystemEntries(decoy.Data, name + ".broken-*").Any()) failure ??= "nothing was moved aside";
             var again = FlipRun.Run(["run", "--headless", "--data-dir", decoy.Data, "--moves", ""]);
             var look = Stored.Read(decoy.Data);
-            if (look.Integrity != "ok" || look.Level is null) failure ??= $"nothing kept: level {look.Level}, integrity {look.Integrity}";
+            if (look.Integrity != "ok" || look.Level != (kept ? 11 : 2)) failure ??= $"the pass was not kept: level {look.Level}, integrity {look.Integrity}";
             if (again.Trace is { } t) failure ??= t;
             result.Add(Judge(result, run, decoy, failure is null ? null : $"{name} as {what}: {failure}"));
         }
@@ -470,7 +473,7 @@ public static class HardeningTrials
                 Thread.Sleep(20);
             }
             stream?.Dispose();
-            if (stream?.failure is null && failure is null) failure = $"{kind}: the decoder did not refuse it";
+            if (stream is not null && stream.failure is null && failure is null) failure = $"{kind}: the decoder did not refuse it";
             result.Add(failure);
         }
         return result;
@@ -597,7 +600,8 @@ public static class HardeningTrials
         for (int i = 0; i < trials * plants.Length; i++)
         {
             using var decoy = new Decoy();
-            string temp = Path.Combine(decoy.Root, "tmp");
+            // The system's temporary folder of this run: the data folder is made in it.
+            string temp = decoy.Data;
             Directory.CreateDirectory(temp);
             string shared = Path.Combine(temp, $"flip-{FileFacts.CurrentUserId}");
             string plant = plants[i % plants.Length];
