@@ -108,7 +108,7 @@ public static class DataFolder
     private static readonly (string Name, FileKind Kind)[] Entries =
     [
         ("ADCache", FileKind.Directory), ("Config", FileKind.Directory), ("gold", FileKind.Directory),
-        ("secure.key", FileKind.Regular), ("settings.json", FileKind.Regular),
+        ("secure.key", FileKind.Regular), ("settings.json", FileKind.Regular), ("window.json", FileKind.Regular),
     ];
 
     /// <summary>Sets aside (as NAME.broken-TIME, with one line each) every entry of the data folder the game uses that
