@@ -22,7 +22,12 @@ public sealed class DesktopInput
         (KeyboardKey.Right, Swipe.Right), (KeyboardKey.D, Swipe.Right),
     ];
 
-    private bool _down, _onButton, _hand;
+    private bool _down, _onButton, _hand, _dragged;
+    private float _dragFrom;
+
+    // Canvas units a drag moves per row of a scrolling list (y up: dragging up shows rows further down), and the rows a paging key moves.
+    private const float DragRow = 90;
+    private const float PageRows = 4;
 
     /// <summary>Buttons answer the real pointer (hand, lift); off for a run that makes a picture, which shows the same
     /// whatever the desktop's pointer does.</summary>
@@ -48,6 +53,16 @@ public sealed class DesktopInput
             foreach (var (key, swipe) in Keys)
                 if (Raylib.IsKeyPressed(key)) world.Input.Inject(swipe);
         }
+        else
+        {
+            // Over a panel the paging keys scroll a list that is shown (the level map).
+            if (Raylib.IsKeyPressed(KeyboardKey.PageDown) || Raylib.IsKeyPressedRepeat(KeyboardKey.PageDown)) world.UI.Scroll(PageRows);
+            if (Raylib.IsKeyPressed(KeyboardKey.PageUp) || Raylib.IsKeyPressedRepeat(KeyboardKey.PageUp)) world.UI.Scroll(-PageRows);
+            if (Raylib.IsKeyPressed(KeyboardKey.End)) world.UI.Scroll(10000);
+            if (Raylib.IsKeyPressed(KeyboardKey.Home)) world.UI.Scroll(-10000);
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0 && !world.Panels.IsEmpty) world.UI.Scroll(-wheel);
 
         Vector2 real = Raylib.GetMousePosition();
         // A script's pointer stays until the real mouse moves.
@@ -66,17 +81,32 @@ public sealed class DesktopInput
             // A drag over a panel, or from a button, is no swipe of the board.
             _onButton = !world.UI.DragReachesBoard(canvasPoint);
             if (!_onButton) world.Input.PointerDown(mouse);
+            _dragFrom = canvasPoint.Y;
+            _dragged = false;
         }
         else if (_down && Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             if (!_onButton) world.Input.PointerMove(mouse);
+            else if (!world.Panels.IsEmpty)
+            {
+                // A drag over a panel scrolls its list a row at a time; once it scrolled, its release presses nothing.
+                float y = box.ToCanvas(mouse).Y;
+                float rows = (y - _dragFrom) / DragRow;
+                if (MathF.Abs(rows) >= 1)
+                {
+                    int whole = (int)rows;
+                    world.UI.Scroll(whole);
+                    _dragFrom += whole * DragRow;
+                    _dragged = true;
+                }
+            }
         }
 
         if (_down && Raylib.IsMouseButtonReleased(MouseButton.Left))
         {
             _down = false;
             bool swiped = !_onButton && world.Input.PointerUp(mouse);
-            if (swiped) return;
+            if (swiped || _dragged) return;
             var canvasPoint = box.ToCanvas(mouse);
             if (world.UI.Click(canvasPoint) == null && world.UI.HitTest(canvasPoint) == null) Pick(world, box, mouse);
         }

@@ -13,6 +13,16 @@ public sealed class UiSystem
 
     public event Action<Button>? Clicked;
 
+    /// <summary>Raised when the player scrolls what is shown (a wheel, a drag over a panel, a paging key), in rows:
+    /// positive goes down the list. A scrolling panel listens while it is shown.</summary>
+    public event Action<float>? Scrolled;
+
+    /// <summary>Scrolls what is shown by <paramref name="rows"/> (positive: further down).</summary>
+    public void Scroll(float rows)
+    {
+        if (rows != 0) Scrolled?.Invoke(rows);
+    }
+
     private readonly List<Text> _soon = new();
 
     /// <summary>Says that <paramref name="root"/> (hidden now) is about to be shown: a renderer may make its texts ready

@@ -697,7 +697,8 @@ public sealed class PlayerControl : Component
         isTurning = false;
         if (game != null)
         {
-            if (game.isSpecialLevel && game.specialLevelIsReward == 1)
+            // A reward level played again from the map is simply laid out again.
+            if (game.isSpecialLevel && game.specialLevelIsReward == 1 && !game.Replaying)
             {
                 // A fall gives up a reward level: the next level number is played and kept.
                 game.specialLevelIsReward = 0;

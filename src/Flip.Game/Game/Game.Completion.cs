@@ -45,7 +45,9 @@ public sealed partial class Game
         BGAudioSource?.Stop();
         playTimes++;
         SavedKeys.playTimes.Set(playTimes);
-        UIShowLevelCount = LevelProgress.Pass(UIShowLevelCount);
+        // A level played again from the map moves nothing stored: the next one is simply the one after it.
+        if (Replaying) PassReplayed();
+        else UIShowLevelCount = LevelProgress.Pass(UIShowLevelCount);
         StartCoroutine(isSpecialLevel ? SpecialLevelSuccess() : PassCelebration());
         HideHomeOffers();
         task1CompleteLevelCount++;
@@ -65,6 +67,7 @@ public sealed partial class Game
         yield return new WaitForSeconds(0.2f);
         currentReward = Device.Random.Range(10, 20);
         if (RewardCountText != null) RewardCountText.text = (currentReward * goldMultiple).ToString();
+        ShowPassRolls();
         Show(PassLevelUI, true);
         Show(PassLevelFX1, true);
         SoundManager.PlaySound(BombClip);
@@ -126,7 +129,7 @@ public sealed partial class Game
         NextLevelBtn?.gameObject.SetActive(true);
         bool review = _reviewAfterCollect;
         _reviewAfterCollect = false;
-        LoadLevel(UIShowLevelCount);
+        if (!TakeReturnToMap()) LoadLevel(UIShowLevelCount);
         if (review) Vorel.Instance?.myReview.ShowReviewsUI();
     }
 
@@ -170,8 +173,12 @@ public sealed partial class Game
             if (ChallengeSuccessIQCountText != null) ChallengeSuccessIQCountText.text = IQCount.ToString();
             StartAddIQInChallengeSuccessUI(Device.Random.Range(5, 10));
         }
-        specialLevelIsReward = specialLevelIsReward == 0 ? 1 : 0;
-        SavedKeys.specialLevelIsReward.Set(specialLevelIsReward);
+        // A special level played again from the map leaves the cycle of the game's progress as it is.
+        if (!Replaying)
+        {
+            specialLevelIsReward = specialLevelIsReward == 0 ? 1 : 0;
+            SavedKeys.specialLevelIsReward.Set(specialLevelIsReward);
+        }
         if (hasSciBox > 0 && hasIQ == 0)
         {
             Show(UnlockIQUI, true);
@@ -298,6 +305,11 @@ public sealed partial class Game
                 break;
             case GameData.AdPlacement.get_gift:
                 GrantGiftSkin();
+                break;
+            case GameData.AdPlacement.hint:
+                // The level may have been passed or left while the video played: a hint then has no board.
+                if (levelPassing || !HintAllowed) Log.Info("hint reward arrived with no level to hint; nothing shown");
+                else GiveHint();
                 break;
         }
     }

@@ -69,6 +69,12 @@ public sealed partial class Game
         // Going home leaves the level: what it started (a roll, a fall, the clock, the skip check) ends here.
         EndLevelWork();
         Show(homeUI, true);
+        // Leaving a level played from the map: the home screen stands over the game's own next level again.
+        if (Replaying)
+        {
+            EndReplay();
+            LoadLevel(UIShowLevelCount);
+        }
         MyData.BoardReady = false;
         if (Device.Random.Value < 0.3f) Facade?.ShowInterstitialAd();
         GameData.startLevel = false;

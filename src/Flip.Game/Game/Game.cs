@@ -162,6 +162,7 @@ public sealed partial class Game : Component
         WireCompletionButtons();
         WireEditorButtons();
         WireGiftButtons();
+        WireReplayButtons();
         if (StarCount != null) StarCount.text = starCount.ToString();
     }
 
@@ -188,7 +189,11 @@ public sealed partial class Game : Component
         if (ads != null) ads.OnRewardVideoCompletedEvent -= OnRewardVideoCompleted;
     }
 
-    private void CountRoll(string what, Swipe direction, PlayerState posture) => Attempt.OnMoved(what);
+    private void CountRoll(string what, Swipe direction, PlayerState posture)
+    {
+        Attempt.OnMoved(what);
+        OnBoxMovedForReplay(what);
+    }
 
     protected override void Start()
     {
@@ -269,6 +274,7 @@ public sealed partial class Game : Component
 
         CurrentloadLevelCount = ChooseLine(level);
         Attempt.Start(level);
+        OnReplayLoad(level);
         BlackScreen?.SetActive(true);
         if (!ApplyEditedBoard(CurrentloadLevelCount)) ApplyLine(CurrentloadLevelCount);
 

@@ -318,9 +318,11 @@ public sealed class HeadlessRun : IDisposable
             var game = _game;
             Action<int, int> loaded = (level, line) => Write("load", w => { w.WriteNumber("level", level); w.WriteNumber("line", line); });
             Action<string> said = status => Write("editor", w => w.WriteString("status", status));
+            Action<Swipe> hint = d => Write("hint", w => w.WriteString("dir", d.ToString()));
             game.LevelLoaded += loaded;
             game.EditorStatusChanged += said;
-            _unsubscribe.Add(() => { game.LevelLoaded -= loaded; game.EditorStatusChanged -= said; });
+            game.HintShown += hint;
+            _unsubscribe.Add(() => { game.LevelLoaded -= loaded; game.EditorStatusChanged -= said; game.HintShown -= hint; });
         }
         Action<string, bool> panel = (name, shown) => Write("panel", w => { w.WriteString("name", name); w.WriteBoolean("shown", shown); });
         Flip.Game.Game.PanelChanged += panel;

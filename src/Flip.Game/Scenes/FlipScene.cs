@@ -63,6 +63,8 @@ public static class FlipScene
         var shop = SkinShopPanel.Build(hud.PanelLayer, hud);
         var gifts = GiftPanel.Build(panels, hud.StarCountRoot.transform.Find("StarIcon")!);
         var iq = IQPanel.Build(hud.PanelLayer);
+        var replay = ReplayUi.Build(hud.LevelHud.transform, panels.PassLevelUI.transform.Find("PassLevelUICard")!.gameObject,
+            home.homeUI.transform, hud.HomeLayer, groundRoot.transform);
         // The notices of the video tip are for the panels too: it stays over them.
         home.VideoTipsUI.transform.SetParent(null, false);
         home.VideoTipsUI.transform.SetParent(hud.Canvas.transform, false);
@@ -156,6 +158,17 @@ public static class FlipScene
         game.ReplayBtn = panels.ReplayBtn;
         game.VideoSkipBtn = panels.VideoSkipBtn;
         game.uICurrencyCollect = panels.uICurrencyCollect;
+        game.RollsCountText = replay.RollsCountText;
+        game.HintBtn = replay.HintBtn;
+        game.hintArrow = replay.HintArrow;
+        game.PassRollsText = replay.PassRollsText;
+        game.PassNewBestText = replay.PassNewBestText;
+        game.PassParMark = replay.PassParMark;
+        game.MapReturnBtn = replay.MapReturnBtn;
+        game.LevelMapBtn = replay.LevelMapBtn;
+        game.CloseLevelMapBtn = replay.CloseLevelMapBtn;
+        game.LevelMapUI = replay.LevelMapUI;
+        game.levelMap = replay.LevelMap;
         game.starTweenAni = pulse;
         game.GoldOutClip = sounds[SoundLibrary.CoinsOut];
         game.GoldInClip = sounds[SoundLibrary.CoinsIn];

@@ -31,6 +31,7 @@ public static class GameData
         unlock = 2,
         get_gift = 3,
         home_remove_ads = 4,
+        hint = 5,
     }
 
     public static int adsRemoved = 0;
