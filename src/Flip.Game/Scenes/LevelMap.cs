@@ -12,7 +12,7 @@ namespace Flip.Game.Scenes;
 /// </summary>
 public sealed class LevelMap : Component
 {
-    public const int Columns = 4, VisibleRows = 5;
+    public const int Columns = 4, VisibleRows = 6;
     public const float Cell = 112, Gap = 14;
 
     /// <summary>Locked rows shown after the current level's row, so the way on is seen.</summary>
@@ -29,7 +29,7 @@ public sealed class LevelMap : Component
 
     public static readonly Color Passed = Panels.Blue;
     public static readonly Color Current = new(0.1f, 0.52f, 0.22f);
-    public static readonly Color Locked = new(0.55f, 0.58f, 0.64f);
+    public static readonly Color Locked = new(0.36f, 0.39f, 0.45f);
 
     private readonly List<Button> _cells = new();
     private int _current = 1, _count, _top;
@@ -122,9 +122,8 @@ public sealed class LevelMap : Component
         int p = b is null ? -1 : par(level);
         // "best/fewest", the star when the best is the fewest possible.
         rolls.text = b is { } n ? (p > 0 ? $"{n}/{p}" : n.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+        rolls.gameObject.SetActive(b is not null);
         mark.SetActive(b is { } m && m == p);
-        var number = cell.transform.Find(cell.gameObject.name + "Text")!.gameObject.GetComponent<Text>()!;
-        number.color = locked ? new Color(0.9f, 0.92f, 0.95f, 1f) : Color.white;
     }
 
     /// <summary>What a press on level <paramref name="level"/>'s cell does.</summary>

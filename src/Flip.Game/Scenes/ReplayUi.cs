@@ -26,10 +26,10 @@ public sealed class ReplayUi
     public static ReplayUi Build(Transform levelHud, GameObject passCard, Transform home, Transform panelLayer, Transform boardRoot)
     {
         // The attempt's rolls: a small plate in the free left column of row 2.
-        var plate = Ui.PlateRect(levelHud, "RollsCountRoot", new Vector2(0f, 1f), new Vector2(Hud.Column, Hud.Row2), new Vector2(108, 64));
-        var count = Ui.Label(plate.transform, "RollsCountText", "0", new Vector2(0.5f, 0.5f), new Vector2(0, 9), new Vector2(100, 40), 34);
+        var plate = Ui.PlateRect(levelHud, "RollsCountRoot", new Vector2(0f, 1f), new Vector2(Hud.Column, Hud.Row2), new Vector2(108, 84));
+        var count = Ui.Label(plate.transform, "RollsCountText", "0", new Vector2(0.5f, 0.5f), new Vector2(0, 16), new Vector2(100, 40), 32);
         count.language = "en";
-        Ui.Label(plate.transform, "RollsCountLabel", "rolls", new Vector2(0.5f, 0.5f), new Vector2(0, -19), new Vector2(104, 24), 18, Ui.Gold);
+        Ui.Label(plate.transform, "RollsCountLabel", "rolls", new Vector2(0.5f, 0.5f), new Vector2(0, -24), new Vector2(104, 24), 18, Ui.Gold);
 
         var hint = Ui.Button(levelHud, "HintBtn", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(236, 84), Panels.Orange);
         var bulb = Ui.Rect(hint.transform, "HintBtnIcon", new Vector2(0f, 0.5f), new Vector2(42, 0), new Vector2(44, 44));
@@ -68,7 +68,8 @@ public sealed class ReplayUi
         var mapBtn = Panels.Wide(home, "LevelMapBtn", "Levels", new Vector2(0, -472), Panels.Blue, 240, 72);
         mapBtn.GetComponentInChildren<Text>()!.fontSize = 32;
 
-        var (map, card) = Panels.Modal(panelLayer, "LevelMapUI", new Vector2(580, 880), -20, 0.6f);
+        // Nearly the whole frame, so the home screen behind never shows half covered.
+        var (map, card) = Panels.Modal(panelLayer, "LevelMapUI", new Vector2(600, 1100), 0, 0.6f);
         Panels.Title(card.transform, "LevelMapTitle", "Levels", -56);
         var close = Ui.Button(card.transform, "CloseLevelMapBtn", new Vector2(1f, 1f), new Vector2(-50, -50), new Vector2(72, 72), Panels.Red, icon: "close");
         var window = Ui.Rect(card.transform, "LevelMapGrid", new Vector2(0.5f, 1f), new Vector2(0, -120),
@@ -76,7 +77,7 @@ public sealed class ReplayUi
             pivot: new Vector2(0.5f, 1f));
         var levelMap = map.AddComponent<LevelMap>();
         levelMap.window = window.GetComponent<RectTransform>();
-        Ui.Label(card.transform, "LevelMapScrollTip", "Scroll: wheel, drag, Page Up / Page Down", new Vector2(0.5f, 0f), new Vector2(0, 40),
+        Ui.Label(card.transform, "LevelMapScrollTip", "Scroll: wheel, drag, Page Up / Page Down", new Vector2(0.5f, 0f), new Vector2(0, 150),
             new Vector2(520, 30), 20, Ui.Ink);
         map.SetActive(false);
 

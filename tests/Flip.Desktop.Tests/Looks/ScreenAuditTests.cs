@@ -49,6 +49,21 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         ["bonus success"] = s => { s.Click("playBtn"); s.Roll("R U U R"); s.Host.RunSeconds(3.5); },
         ["challenge success"] = s => { s.Click("playBtn"); s.Roll("D R U L L"); s.Host.RunSeconds(3.5); },
         ["challenge lost"] = s => { s.Click("playBtn"); s.Roll("D"); s.Host.RunSeconds(22); s.Show(s.Game.VideoSkipBtn!.gameObject); },
+        ["pass panel of a replay with a new best"] = s =>
+        {
+            s.Click("playBtn");
+            s.Roll("R R");
+            s.Host.RunSeconds(3.5);
+            s.Show(s.Game.PassNewBestText!.gameObject);
+            s.Show(s.Game.MapReturnBtn!.gameObject);
+        },
+        ["level 9 with the hint"] = s => { s.Click("playBtn"); s.Host.RunSeconds(91); },
+        ["level map"] = s =>
+        {
+            s.Host.RunSeconds(1);
+            if (s.World.Find("RemoveAdsUI") is { activeInHierarchy: true }) s.Click("closeBtn");
+            s.Click("LevelMapBtn");
+        },
         ["IQ unlocked"] = s => { s.Click("playBtn"); s.Show(s.Game.UnlockIQUI); },
         ["bonus success with skin and IQ"] = s => { s.Click("playBtn"); s.Show(s.Game.SkinBtn); s.Show(s.Game.IQBtn); s.Roll("R U U R"); s.Host.RunSeconds(3.5); },
         ["level 1 with its tip, skin and IQ"] = s => { s.Click("playBtn"); s.Show(s.Game.SkinBtn); s.Show(s.Game.IQBtn); },
@@ -72,6 +87,8 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         _ when screen.StartsWith("level 6") || screen.StartsWith("bonus success") => new GameScreen(6),
         _ when screen.StartsWith("level 7") => new GameScreen(7, [ChallengeNext]),
         _ when screen.StartsWith("level 8") => new GameScreen(8),
+        _ when screen.StartsWith("level 9") => new GameScreen(9),
+        "level map" => new GameScreen(23, [new("UIShowLevelCount", "23")]),
         _ when screen.StartsWith("level 12 challenge") || screen is "challenge success" or "challenge lost" => new GameScreen(12, [ChallengeNext]),
         _ when screen.StartsWith("level 12") => new GameScreen(12),
         _ => new GameScreen(screen.StartsWith("home") || screen is "settings" or "reset question" or "language panel" ? 3 : 1),
