@@ -17,7 +17,6 @@ public static class SceneTextKeys
     public static readonly IReadOnlyList<Entry> Entries =
     [
         // Home screen and its settings panel.
-        new(null, "TitleEN", "Home.Title"),
         new(null, "TitleCN", "Home.Title"),
         new(null, "SubtitleEN", "Home.Subtitle"),
         new(null, "SubtitleCN", "Home.Subtitle"),

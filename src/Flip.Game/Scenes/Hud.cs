@@ -68,8 +68,8 @@ public sealed class Hud
         var area = Ui.Fill(levelHud, "BoardArea").GetComponent<RectTransform>()!;
         area.Stretch(left: 20, bottom: BottomReserved, right: 20, top: TopReserved);
 
-        var levelPlate = Ui.PlateRect(levelHud, "LevelCountRoot", top, new Vector2(0, Row1), new Vector2(272, 72));
-        var level = Ui.Label(levelPlate.transform, "LevelCount", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(256, 68), 44);
+        var levelPlate = Ui.PlateRect(levelHud, "LevelCountRoot", top, new Vector2(0, Row1), new Vector2(296, 72));
+        var level = Ui.Label(levelPlate.transform, "LevelCount", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(248, 68), 44);
 
         // Six-level cycle: five progress marks and the next special level's icon.
         var normal = Ui.PlateRect(levelHud, "NormalLevelRootObj", top, new Vector2(0, Row2), new Vector2(380, 56));
@@ -85,13 +85,15 @@ public sealed class Hud
         Ui.Image(challengeSmall, Ui.Coral, sprite: "clock");
 
         // The special level's plate; on a challenge it holds the clock, so no other level ever shows one.
-        var special = Ui.PlateRect(levelHud, "SpecialLevelRootObj", top, new Vector2(0, Row2), new Vector2(392, 64));
-        var rewardBig = Ui.Rect(special.transform, "RewardObjInSepecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 64));
+        // Tall enough for two even lines where a language needs them.
+        var special = Ui.PlateRect(levelHud, "SpecialLevelRootObj", top, new Vector2(0, Row2 - 6), new Vector2(392, 80));
+        special.GetComponent<Image>()!.cornerRadius = 26;
+        var rewardBig = Ui.Rect(special.transform, "RewardObjInSepecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 80));
         Ui.Label(rewardBig.transform, "RewardLevelText", "Bonus: collect the stars!", new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(368, 60), 28, Ui.Gold);
-        var challengeBig = Ui.Rect(special.transform, "ChallengeObjInSpecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 64));
-        Ui.Label(challengeBig.transform, "ChallengeLevelText", "Beat the clock!", new Vector2(0f, 0.5f), new Vector2(132, 0),
-            new Vector2(236, 60), 30, Ui.Coral);
+            new Vector2(340, 66), 28, Ui.Gold);
+        var challengeBig = Ui.Rect(special.transform, "ChallengeObjInSpecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 80));
+        Ui.Label(challengeBig.transform, "ChallengeLevelText", "Beat the clock!", new Vector2(0f, 0.5f), new Vector2(146, 0),
+            new Vector2(212, 66), 30, Ui.Coral);
         var clock = Ui.Rect(challengeBig.transform, "ChallengeLevelTimeObj", new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(124, 50));
         Ui.Image(clock, ClockRed, 25);
         var clockIcon = Ui.Rect(clock.transform, "ClockIcon", new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(36, 36));

@@ -40,7 +40,7 @@ public sealed class LevelPanels
         pass.SetActive(false);
 
         var (success, successCard) = Panels.Modal(canvas, "ChallengeSuccessUI", new Vector2(520, 600), 0, 0.45f);
-        var title = Panels.Title(successCard.transform, "ChallengeSuccessTitleText", "Get Rewards!", -70, 50);
+        var title = Panels.Title(successCard.transform, "ChallengeSuccessTitleText", "Get Rewards!", -70, 46);
         var gift = Ui.Rect(successCard.transform, "GiftIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(180, 180));
         Ui.Image(gift, new Color(0.9f, 0.3f, 0.4f), sprite: "gift");
         var iqShow = Ui.Rect(successCard.transform, "ChallengeSuccessIQShowObj", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(300, 60));
@@ -65,7 +65,7 @@ public sealed class LevelPanels
 
         var (unlockIQ, unlockCard) = Panels.Modal(canvas, "UnlockIQUI", new Vector2(500, 460), 0, 0.45f);
         Panels.Title(unlockCard.transform, "UnlockIQTitle", "IQ test unlocked!", -70, 44);
-        var brain = Ui.Rect(unlockCard.transform, "UnlockIQIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(150, 150));
+        var brain = Ui.Rect(unlockCard.transform, "UnlockIQIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(130, 130));
         Ui.Image(brain, Panels.Purple, sprite: "brain");
         var closeIQ = Panels.Wide(unlockCard.transform, "CloseUnlockIQBtn", "Great!", new Vector2(0, -150), Panels.Purple, 280, 96);
         unlockIQ.SetActive(false);
@@ -75,7 +75,7 @@ public sealed class LevelPanels
         var clock = Ui.Rect(lossCard.transform, "LossClock", new Vector2(0.5f, 0.5f), new Vector2(0, 76), new Vector2(140, 140));
         Ui.Image(clock, Panels.Red, sprite: "clock");
         var replay = Panels.Wide(lossCard.transform, "ReplayBtn", "Replay", new Vector2(0, -70), Panels.Green, 320, 100);
-        var videoSkip = Panels.Wide(lossCard.transform, "VideoSkipBtn", "Skip level", new Vector2(0, -190), Panels.Purple, 320, 100, icon: "video");
+        var videoSkip = Panels.Wide(lossCard.transform, "VideoSkipBtn", "Skip level", new Vector2(0, -190), Panels.Purple, 360, 100, icon: "video");
         videoSkip.gameObject.SetActive(false);
         loss.SetActive(false);
 

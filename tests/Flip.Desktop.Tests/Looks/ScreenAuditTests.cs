@@ -1,5 +1,6 @@
 using Flip.Desktop.Tests.Text;
 using Flip.Game.Scenes;
+using Flip.Game.Localization;
 using Flip.Game.Sdk;
 
 namespace Flip.Desktop.Tests.Looks;
@@ -83,7 +84,17 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
     {
         using var game = Start(screen);
         Reach[screen](game);
-        var problems = _audit.Check(game.World);
+        var problems = new List<string>();
+        try
+        {
+            foreach (var language in LanguageInfo.All)
+            {
+                LocalizationManager.CurrentLanguage = language.Name;
+                game.Host.Step(2);
+                problems.AddRange(_audit.Check(game.World).Select(p => $"{language.Name}: {p}"));
+            }
+        }
+        finally { LocalizationManager.CurrentLanguage = LanguageInfo.EnglishName; }
         Assert.True(problems.Count == 0, $"{screen}:\n  " + string.Join("\n  ", problems));
     }
 }
