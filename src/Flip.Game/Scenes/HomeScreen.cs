@@ -21,8 +21,8 @@ public sealed class HomeScreen
 
     public static readonly Color Veil = new(0.04f, 0.1f, 0.26f, 0.86f);
 
-    // The board's window, in canvas units from the frame's edges.
-    private const float WindowTop = 340, WindowBottom = 350, WindowSide = 56;
+    // The board's window, in canvas units from the frame's edges: its frame is the preview's place.
+    private const float WindowSide = 56, WindowBottom = 460, WindowTop = 1136 - 800;
 
     /// <summary>The rate, share and skip offers on the right of row 2, one place for all three, hidden until offered.</summary>
     internal static (GameObject rate, GameObject share, GameObject skip) OfferButtons(Transform canvas)
@@ -33,7 +33,7 @@ public sealed class HomeScreen
         var skip = Ui.Button(canvas, "HomeUISkipBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Purple, icon: "skip");
         // Wide enough for the longer words of other languages; its right end stays on the screen.
         // It reaches left of the button, so its right end stays on the screen.
-        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(-37, -30), new Vector2(190, 44));
+        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(-37, -32), new Vector2(190, 44));
         skipLabel.GetComponent<Image>()!.cornerRadius = 14;
         Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(164, 36), 24);
         rate.gameObject.SetActive(false);
@@ -73,23 +73,25 @@ public sealed class HomeScreen
         // screen and in the level alike.
         var (rate, share, skip) = OfferButtons(Ui.Fill(canvas, "HomeOffers").transform);
 
-        var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 260));
-        // The title keeps clear of the offers on the right of row 2.
-        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 46), new Vector2(400, 206), 150, Color.white, outline: 8);
-        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -86), new Vector2(600, 50), 34, Color.white, outline: 3);
-        var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 260));
-        Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 46), new Vector2(400, 206), 96, Color.white, outline: 8);
-        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -86), new Vector2(600, 50), 34, Color.white, outline: 3);
+        // The title and the subtitle each in its place; the title keeps clear of the offers on the right of row 2.
+        var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(600, 260));
+        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 64), new Vector2(400, 180), 150, Color.white, outline: 8);
+        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -64), new Vector2(512, 50), 34, Color.white, outline: 3);
+        var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(600, 260));
+        Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 64), new Vector2(400, 180), 96, Color.white, outline: 8);
+        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -64), new Vector2(512, 50), 34, Color.white, outline: 3);
 
-        // The next level's number on a plate at the window's top edge.
-        var levelPlate = Ui.PlateRect(home.transform, "HomeLevelPlate", new Vector2(0.5f, 1f), new Vector2(0, -WindowTop), new Vector2(220, 56));
+        // The next level's number on a plate just above the window.
+        var levelPlate = Ui.PlateRect(home.transform, "HomeLevelPlate", new Vector2(0.5f, 1f), ScreenPlaces.FromTopLeft(ScreenPlaces.HomeLevelPlate) - new Vector2(320, 0), new Vector2(220, 56));
         var levelText = Ui.Label(levelPlate.transform, "HomeLevelText", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 52), 32);
         levelText.gameObject.AddComponent<HomeLevelLabel>();
 
-        var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 226), new Vector2(320, 120), Panels.Green, caption: "PLAY", fontSize: 60);
-        var setting = Ui.Button(home.transform, "settingBtn", new Vector2(0.5f, 0f), new Vector2(232, 226), new Vector2(92, 92), Panels.Blue, icon: "gear");
+        // The PLAY row above the promotion's spots, which stand above the banner.
+        float row = ScreenPlaces.Centre(ScreenPlaces.PlayRow).Y;
+        var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, row), new Vector2(320, 120), Panels.Green, caption: "PLAY", fontSize: 60);
+        var setting = Ui.Button(home.transform, "settingBtn", new Vector2(0.5f, 0f), new Vector2(232, row), new Vector2(92, 92), Panels.Blue, icon: "gear");
         // The ad-removal panel's button, the gear's twin on the left of Play.
-        var noAds = Ui.Button(home.transform, "noAdsBtn", new Vector2(0.5f, 0f), new Vector2(-232, 226), new Vector2(92, 92), Panels.Red, caption: "AD", fontSize: 34);
+        var noAds = Ui.Button(home.transform, "noAdsBtn", new Vector2(0.5f, 0f), new Vector2(-232, row), new Vector2(92, 92), Panels.Red, caption: "AD", fontSize: 34);
         // "AD" struck through is read as a sign, the same in every language.
         noAds.GetComponentInChildren<Text>()!.language = "en";
         Ui.Image(Ui.Rect(noAds.transform, "noAdsBtnSlash", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70)), Color.white, sprite: "slash");

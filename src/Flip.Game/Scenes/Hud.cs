@@ -19,7 +19,7 @@ namespace Flip.Game.Scenes;
 public sealed class Hud
 {
     /// <summary>Canvas units from the top of the frame to the bottom of row 2, and from the bottom to the top of the tips.</summary>
-    public const float TopReserved = 214, BottomReserved = 222;
+    public const float TopReserved = ScreenPlaces.Height - 880, BottomReserved = 222;
 
     public required GameObject Canvas { get; init; }
     public required GameObject LevelHud { get; init; }
@@ -110,10 +110,10 @@ public sealed class Hud
         tips.SetActive(false);
 
         // Feature buttons in the bottom corners, beside the tips and under every card, hidden until their feature unlocks.
-        var skinBtn = Ui.Button(levelHud, "SkinBtn", new Vector2(0f, 0f), new Vector2(56, 110), new Vector2(80, 80), Panels.Blue, icon: "skin");
+        var skinBtn = Ui.Button(levelHud, "SkinBtn", new Vector2(0f, 0f), new Vector2(56, 122), new Vector2(80, 80), Panels.Blue, icon: "skin");
         var skinTip = Ui.Rect(skinBtn.transform, "SkinTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
         Ui.Image(skinTip, Panels.Red, 13);
-        var iqBtn = Ui.Button(levelHud, "IQBtn", new Vector2(1f, 0f), new Vector2(-56, 110), new Vector2(80, 80), Panels.Purple, icon: "brain");
+        var iqBtn = Ui.Button(levelHud, "IQBtn", new Vector2(1f, 0f), new Vector2(-56, 122), new Vector2(80, 80), Panels.Purple, icon: "brain");
         var iqTip = Ui.Rect(iqBtn.transform, "IQTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
         Ui.Image(iqTip, Panels.Red, 13);
         skinBtn.gameObject.SetActive(false);
@@ -152,12 +152,12 @@ public sealed class Hud
 
     private static GameObject Tip(Transform tips, string name, string arrow, string textName, string text)
     {
-        // Between the feature buttons in the corners.
-        var tip = Ui.PlateRect(tips, name, new Vector2(0.5f, 0f), new Vector2(0, 136), new Vector2(436, 136));
-        tip.GetComponent<Image>()!.cornerRadius = 36;
-        var hand = Ui.Rect(tip.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(68, 68));
+        // Between the feature buttons in the corners and the notes above them, clear of the banner.
+        var tip = Ui.PlateRect(tips, name, new Vector2(0.5f, 0f), new Vector2(0, 149), new Vector2(368, 126));
+        tip.GetComponent<Image>()!.cornerRadius = 30;
+        var hand = Ui.Rect(tip.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(52, 0), new Vector2(64, 64));
         Ui.Image(hand, Ui.Gold, sprite: arrow);
-        Ui.Label(tip.transform, textName, text, new Vector2(0.5f, 0.5f), new Vector2(44, 0), new Vector2(320, 128), 28);
+        Ui.Label(tip.transform, textName, text, new Vector2(0.5f, 0.5f), new Vector2(42, 0), new Vector2(252, 114), 28);
         return tip;
     }
 }

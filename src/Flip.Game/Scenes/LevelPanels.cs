@@ -20,7 +20,7 @@ public sealed class LevelPanels
 
     public static LevelPanels Build(Transform canvas, Transform starIcon)
     {
-        var (pass, passCard) = Panels.Modal(canvas, "PassLevelUI", new Vector2(520, 540), 0, 0.45f);
+        var (pass, passCard) = Panels.Modal(canvas, "PassLevelUI", new Vector2(520, 540), 22, 0.45f);
         Panels.Title(passCard.transform, "PassLevelTitle", "Level Complete!", -70, 50);
         var plate = Ui.Rect(passCard.transform, "RewardPlate", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(360, 170));
         var plateImg = Ui.Image(plate, new Color(0.07f, 0.14f, 0.34f, 1f), 40);
@@ -39,7 +39,7 @@ public sealed class LevelPanels
         collect.endPos = starIcon;
         pass.SetActive(false);
 
-        var (success, successCard) = Panels.Modal(canvas, "ChallengeSuccessUI", new Vector2(520, 600), 0, 0.45f);
+        var (success, successCard) = Panels.Modal(canvas, "ChallengeSuccessUI", new Vector2(520, 680), 0, 0.45f);
         var title = Panels.Title(successCard.transform, "ChallengeSuccessTitleText", "Get Rewards!", -70, 46);
         var gift = Ui.Rect(successCard.transform, "GiftIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(180, 180));
         Ui.Image(gift, new Color(0.9f, 0.3f, 0.4f), sprite: "gift");
@@ -70,7 +70,7 @@ public sealed class LevelPanels
         var closeIQ = Panels.Wide(unlockCard.transform, "CloseUnlockIQBtn", "Great!", new Vector2(0, -150), Panels.Purple, 280, 96);
         unlockIQ.SetActive(false);
 
-        var (loss, lossCard) = Panels.Modal(canvas, "ChallengeLossUI", new Vector2(520, 580), -10, 0.55f);
+        var (loss, lossCard) = Panels.Modal(canvas, "ChallengeLossUI", new Vector2(520, 580), 36, 0.55f);
         Panels.Title(lossCard.transform, "ChallengeLossTitle", "Time's up!", -70, 56, Panels.Red);
         var clock = Ui.Rect(lossCard.transform, "LossClock", new Vector2(0.5f, 0.5f), new Vector2(0, 76), new Vector2(140, 140));
         Ui.Image(clock, Panels.Red, sprite: "clock");

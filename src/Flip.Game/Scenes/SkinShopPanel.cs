@@ -70,8 +70,9 @@ public sealed class SkinShopPanel
         unlock.gameObject.AddComponent<ButtonTint>();
         panel.SetActive(false);
 
-        Note(hud.SkinTipsUI.transform, "SkinTipsNote", "New skins!");
-        Note(hud.IQTipsUI.transform, "IQTipsNote", "IQ test!");
+        // Above the corner buttons, inside the screen: the IQ button is in the right corner.
+        Note(hud.SkinTipsUI.transform, "SkinTipsNote", "New skins!", ScreenPlaces.SkinNote, new System.Numerics.Vector2(90, 158));
+        Note(hud.IQTipsUI.transform, "IQTipsNote", "IQ test!", ScreenPlaces.IQNote, new System.Numerics.Vector2(618, 158));
 
         return new SkinShopPanel
         {
@@ -95,9 +96,14 @@ public sealed class SkinShopPanel
         return view;
     }
 
-    /// <summary>A speech bubble beside a feature button's red dot, saying what is new there.</summary>
-    private static void Note(Transform dot, string name, string text) =>
-        Ribbon(dot, name, text, new Vector2(1f, 0.5f), new Vector2(84, -64), new Vector2(168, 48), new Color(1f, 0.3f, 0.3f), 24);
+    /// <summary>A note beside a feature button's red dot (whose centre is <paramref name="dotCentre"/>), saying what
+    /// is new there, in its place.</summary>
+    private static void Note(Transform dot, string name, string text, Rect place, Vector2 dotCentre)
+    {
+        var size = new Vector2(place.width - 4, place.height - 4);
+        Ribbon(dot, name, text, new Vector2(0.5f, 0.5f), ScreenPlaces.Centre(place) - dotCentre, size, new Color(0.8f, 0.2f, 0.2f), 22);
+        dot.Find(name)!.gameObject.GetComponent<Image>()!.cornerRadius = 16;
+    }
 
     /// <summary>A rounded, white-edged strip of colour with a line of text on it.</summary>
     public static void Ribbon(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float fontSize)
@@ -106,7 +112,7 @@ public sealed class SkinShopPanel
         var bg = Ui.Image(ribbon, color, size.Y / 2);
         bg.outlineWidth = 3;
         bg.outlineColor = new Color(1, 1, 1, 0.9f);
-        Ui.Label(ribbon.transform, name + "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(10, 4), fontSize, outline: 2);
+        Ui.Label(ribbon.transform, name + "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(14, 8), fontSize, outline: 2);
     }
 
     public void Wire(Game game)

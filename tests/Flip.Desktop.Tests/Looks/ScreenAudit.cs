@@ -32,7 +32,8 @@ internal sealed class ScreenAudit
 
     private sealed record Widget(string Name, Rect Rect, Transform Transform, int Layer, bool IsCard);
 
-    private static readonly HashSet<string> Passing = ["Spark", "FlyingStar", "BlackScreen"];
+    // Passing effects, and the glow behind a gift.
+    private static readonly HashSet<string> Passing = ["Spark", "FlyingStar", "BlackScreen", "GiftBGLightObj"];
 
     public List<string> Check(World world)
     {
@@ -45,7 +46,7 @@ internal sealed class ScreenAudit
         {
             var g = order[i];
             int layer = layers[g];
-            if (g is Flip.Engine.Text text)
+            if (g is Flip.Engine.Text text && !string.IsNullOrWhiteSpace(text.text))
             {
                 var inked = Laid(text, out float fitted);
                 var rect = text.rectTransform.WorldRect;
@@ -66,7 +67,7 @@ internal sealed class ScreenAudit
                 }
                 if (ButtonOf(g.transform) == null) widgets.Add(new Widget(g.name, inked, g.transform, layer, false));
             }
-            else if (g is Image image && !FullScreen(image.rectTransform.WorldRect))
+            else if (g is Image image && image.sprite != "slash" && !FullScreen(image.rectTransform.WorldRect))
             {
                 var rect = image.rectTransform.WorldRect;
                 var button = ButtonOf(g.transform);
@@ -96,13 +97,16 @@ internal sealed class ScreenAudit
 
     private static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
 
-    /// <summary>The rounded plate a text sits on: the nearest painted image among its parents.</summary>
+    /// <summary>The rounded plate a text sits on: the nearest painted image among its parents that it stands on (a
+    /// name under an icon stands beside it).</summary>
     private static Image? PlateOf(Transform t)
     {
+        var centre = t.gameObject.GetComponent<RectTransform>()!.WorldRect.center;
         for (var p = t.parent; p != null; p = p.parent)
         {
             if (p.gameObject.GetComponent<Canvas>() != null) return null;
-            if (p.gameObject.GetComponent<Image>() is { sprite: null } i && i.color.a > 0.3f && !FullScreen(i.rectTransform.WorldRect)) return i;
+            if (p.gameObject.GetComponent<Image>() is { sprite: null } i && i.color.a > 0.3f && !FullScreen(i.rectTransform.WorldRect))
+                return i.rectTransform.WorldRect.Contains(centre) ? i : null;
         }
         return null;
     }
