@@ -19,7 +19,7 @@ namespace Flip.Game.Scenes;
 public sealed class Hud
 {
     /// <summary>Canvas units from the top of the frame to the bottom of row 2, and from the bottom to the top of the tips.</summary>
-    public const float TopReserved = ScreenPlaces.Height - 880, BottomReserved = 222;
+    public const float TopReserved = ScreenPlaces.Height - 880, BottomReserved = 240;
 
     public required GameObject Canvas { get; init; }
     public required GameObject LevelHud { get; init; }
@@ -153,11 +153,11 @@ public sealed class Hud
     private static GameObject Tip(Transform tips, string name, string arrow, string textName, string text)
     {
         // Between the feature buttons in the corners and the notes above them, clear of the banner.
-        var tip = Ui.PlateRect(tips, name, new Vector2(0.5f, 0f), new Vector2(0, 149), new Vector2(368, 126));
-        tip.GetComponent<Image>()!.cornerRadius = 30;
-        var hand = Ui.Rect(tip.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(52, 0), new Vector2(64, 64));
+        var tip = Ui.PlateRect(tips, name, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(320, 148));
+        tip.GetComponent<Image>()!.cornerRadius = 16;
+        var hand = Ui.Rect(tip.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(48, 48));
         Ui.Image(hand, Ui.Gold, sprite: arrow);
-        Ui.Label(tip.transform, textName, text, new Vector2(0.5f, 0.5f), new Vector2(42, 0), new Vector2(252, 114), 28);
+        Ui.Label(tip.transform, textName, text, new Vector2(0.5f, 0.5f), new Vector2(28, 0), new Vector2(236, 136), 26);
         return tip;
     }
 }

@@ -56,8 +56,8 @@ public sealed class IQPanel
             align: TextAnchor.MiddleLeft);
         var progress = Ui.Label(block.transform, name + "ProgressText", "( 0/12 )", new Vector2(0f, 1f), new Vector2(160, -86), new Vector2(300, 40),
             28, new Color(0.28f, 0.33f, 0.45f), align: TextAnchor.MiddleLeft);
-        var claim = Ui.Button(block.transform, "IQ" + name + "ClaimBtn", new Vector2(1f, 1f), new Vector2(-96, -64), new Vector2(168, 76), Panels.Green,
-            caption: "Claim", fontSize: 32);
+        var claim = Ui.Button(block.transform, "IQ" + name + "ClaimBtn", new Vector2(1f, 1f), new Vector2(-106, -64), new Vector2(190, 76), Panels.Green,
+            caption: "Claim", fontSize: 30);
         var claimText = claim.GetComponentInChildren<Text>(includeInactive: true)!;
         claimText.gameObject.name = "IQ" + name + "ClaimText";
         // Not yet: grey; claimable: green; received: blue with a check before the word.
@@ -71,7 +71,7 @@ public sealed class IQPanel
         for (int d = 0; d < Days; d++)
         {
             float x = -222 + d * 74;
-            var dayCard = Ui.Rect(block.transform, $"{name}DaysImageA{d}", new Vector2(0.5f, 0f), new Vector2(x, 108), new Vector2(64, 64));
+            var dayCard = Ui.Rect(block.transform, $"{name}DaysImageA{d}", new Vector2(0.5f, 0f), new Vector2(x, 116), new Vector2(64, 64));
             var img = Ui.Image(dayCard, new Color(0.82f, 0.85f, 0.9f), 14);
             img.outlineWidth = 2;
             img.outlineColor = new Color(1, 1, 1, 0.9f);
@@ -80,12 +80,12 @@ public sealed class IQPanel
             dayCard.AddComponent<FaceTurn>().label = dayLabel.gameObject;
             rowA.Add(img);
 
-            var reward = Ui.Rect(block.transform, $"{name}DaysImageB{d}", new Vector2(0.5f, 0f), new Vector2(x, 50), new Vector2(64, 30));
+            var reward = Ui.Rect(block.transform, $"{name}DaysImageB{d}", new Vector2(0.5f, 0f), new Vector2(x, 60), new Vector2(64, 30));
             rowB.Add(Ui.Image(reward, new Color(0.82f, 0.85f, 0.9f), 15));
             Ui.Label(reward.transform, $"{name}DayReward{d}", "+" + (d + 1) * 10, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 28), 20,
                 Ui.Ink);
         }
-        Ui.Label(block.transform, name + "RewardNote", "IQ for each day in a row", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(500, 30), 21,
+        Ui.Label(block.transform, name + "RewardNote", "IQ for each day in a row", new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(500, 36), 21,
             new Color(0.28f, 0.33f, 0.45f));
         return (claim, claimText, progress, rowA, rowB);
     }

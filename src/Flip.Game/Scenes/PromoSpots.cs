@@ -44,9 +44,9 @@ public static class PromoSpots
         var image = SdkUi.Paint(picture, new Color(1, 1, 1, 0), radius: 22);
         image.preserveAspect = true;
         // Wide enough for the longest word for "ad" among the languages (Реклама).
-        var badge = SdkUi.Rect(button.transform, "myIconAdBadge", new Vector2(1, 1), new Vector2(-12, -8), new Vector2(96, 30));
+        var badge = SdkUi.Rect(button.transform, "myIconAdBadge", new Vector2(1, 1), new Vector2(-17, -8), new Vector2(112, 36));
         SdkUi.Paint(badge, SdkUi.Gold, SdkUi.GoldBottom, 12);
-        SdkUi.Label(badge.transform, "myIconAdBadgeText", "AD", Vector2.Zero, new Vector2(84, 24), 20, SdkUi.Ink);
+        SdkUi.Label(badge.transform, "myIconAdBadgeText", "AD", Vector2.Zero, new Vector2(100, 28), 20, SdkUi.Ink);
         // The name on a plate of its own: it reads over whatever is behind the spot.
         var namePlate = SdkUi.Rect(button.transform, "myIconAdNamePlate", new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(190, 42));
         SdkUi.Paint(namePlate, Ui.Plate, radius: 14);
@@ -78,12 +78,12 @@ public static class PromoSpots
         // Its close button beside the card's top right corner, not on it.
         var spCentre = new Vector2(392, 190) - new Vector2(ScreenPlaces.Width, ScreenPlaces.Height) / 2;
         var spCard = Card(sp.transform, "SPAdBtn", spCentre, new Vector2(360, 180));
-        var spPlayer = VideoArea(spCard.transform, "SPAdVideoPlayer", new Vector2(-88, 0), new Vector2(164, 123));
-        var spName = SdkUi.Label(spCard.transform, "SPAdNameText", "", new Vector2(88, 44), new Vector2(160, 38), 26, NameInk);
-        var spTitle = SdkUi.Label(spCard.transform, "SPAdTitleText", "", new Vector2(88, 0), new Vector2(160, 52), 20, TitleInk, bold: false);
-        var spGet = SdkUi.Rect(spCard.transform, "SPAdGet", new Vector2(0.5f, 0.5f), new Vector2(88, -56), new Vector2(156, 44));
+        var spPlayer = VideoArea(spCard.transform, "SPAdVideoPlayer", new Vector2(-96, 0), new Vector2(150, 112));
+        var spName = SdkUi.Label(spCard.transform, "SPAdNameText", "", new Vector2(80, 44), new Vector2(176, 38), 26, NameInk);
+        var spTitle = SdkUi.Label(spCard.transform, "SPAdTitleText", "", new Vector2(80, 0), new Vector2(176, 52), 20, TitleInk, bold: false);
+        var spGet = SdkUi.Rect(spCard.transform, "SPAdGet", new Vector2(0.5f, 0.5f), new Vector2(80, -56), new Vector2(180, 44));
         SdkUi.Paint(spGet, SdkUi.Go, SdkUi.GoBottom, 16);
-        SdkUi.Label(spGet.transform, "SPAdGetText", "Play now", Vector2.Zero, new Vector2(140, 36), 21, Color.white, outline: 1.5f);
+        SdkUi.Label(spGet.transform, "SPAdGetText", "Play now", Vector2.Zero, new Vector2(164, 36), 22, Color.white, outline: 1.5f);
         var spClose = CloseButton(sp.transform, "CloseSPAdBtn", spCentre + new Vector2(214, 58));
         sp.SetActive(false);
 

@@ -16,7 +16,7 @@ public static class ScreenPlaces
     public static readonly Rect BannerBand = new(0, 0, Width, 80);
 
     /// <summary>The promotion's icon spot with its name under it, at the bottom left above the banner.</summary>
-    public static readonly Rect PromoIcon = new(4, 86, 196, 214);
+    public static readonly Rect PromoIcon = new(4, 86, 202, 214);
 
     /// <summary>The compact promotion video panel with its close button, at the bottom right above the banner.</summary>
     public static readonly Rect PromoVideo = new(206, 86, 430, 222);
@@ -36,12 +36,12 @@ public static class ScreenPlaces
     public static readonly Rect LevelRow2 = new(120, 930, 396, 86);
     public static readonly Rect Offers = new(534, 934, 88, 88);
     public static readonly Rect SkipLabel = new(444, 882, 196, 48);
-    public static readonly Rect Board = new(20, 222, 600, 1136 - 256 - 222);
-    public static readonly Rect SkinNote = new(4, 164, 128, 58);
-    public static readonly Rect IQNote = new(508, 164, 128, 58);
+    public static readonly Rect Board = new(20, 240, 600, 1136 - 256 - 240);
+    public static readonly Rect SkinNote = new(4, 166, 152, 70);
+    public static readonly Rect IQNote = new(484, 166, 152, 70);
     public static readonly Rect SkinCorner = new(12, 80, 88, 84);
     public static readonly Rect IQCorner = new(540, 80, 88, 84);
-    public static readonly Rect Tips = new(134, 82, 372, 134);
+    public static readonly Rect Tips = new(158, 82, 324, 156);
 
     /// <summary>Every place of the home screen by name.</summary>
     public static readonly IReadOnlyDictionary<string, Rect> Home = new Dictionary<string, Rect>
