@@ -247,9 +247,9 @@ public static class AdScreens
     /// <param name="width">The plate's width; the word keeps 6 units clear of each end when there is room for it.</param>
     private static void Badge(Transform parent, Vector2 anchor, Vector2 position, float scale, float width = 68)
     {
-        var go = SdkUi.Rect(parent, "AdBadge", anchor, position, new Vector2(width, 40) * scale);
+        var go = SdkUi.Rect(parent, "AdBadge", anchor, position, new Vector2(width, width > 68 ? 42 : 40) * scale);
         SdkUi.Paint(go, SdkUi.Gold, SdkUi.GoldBottom, 10 * scale);
-        var label = width > 68 ? new Vector2(width - 12, 32) : new Vector2(width, 40);
+        var label = width > 68 ? new Vector2(width - 14, 32) : new Vector2(width, 40);
         SdkUi.Label(go.transform, "AdBadgeText", "Ad", Vector2.Zero, label * scale, 26 * scale, SdkUi.Ink);
     }
 

@@ -33,7 +33,7 @@ public sealed class HomeScreen
         var skip = Ui.Button(canvas, "HomeUISkipBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Purple, icon: "skip");
         // Wide enough for the longer words of other languages; its right end stays on the screen.
         // It reaches left of the button, so its right end stays on the screen.
-        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(-37, -32), new Vector2(190, 44));
+        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(-37, -33), new Vector2(190, 46));
         skipLabel.GetComponent<Image>()!.cornerRadius = 14;
         Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(164, 36), 24);
         rate.gameObject.SetActive(false);

@@ -47,7 +47,7 @@ public sealed class SkinShopPanel
             cell.AddComponent<TypeId>().typeID = skin;
             var preview = Preview(cell.transform, skin + "Preview", skin, new Vector2(0, PreviewY), new Vector2(150, 160), spin: false);
             if (skin == TypesID.Default) preview.model!.transform.GetChild(0).gameObject.AddComponent<UIDefaultPlayerColor>();
-            Ui.Label(cell.transform, skin + "Name", SkinModels.Title(skin), new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(142, 32), 25, Ui.Ink);
+            Ui.Label(cell.transform, skin + "Name", SkinModels.Title(skin), new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(142, 38), 25, Ui.Ink);
             var lockMark = Ui.Fill(cell.transform, skin + "Lock");
             Ui.Image(lockMark, new Color(0.08f, 0.12f, 0.26f, 0.55f), 26);
             var padlock = Ui.Rect(lockMark.transform, skin + "LockIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(64, 64));
@@ -103,6 +103,9 @@ public sealed class SkinShopPanel
     {
         var size = new Vector2(place.width - 4, place.height - 4);
         Ribbon(dot, name, text, new Vector2(0.5f, 0.5f), ScreenPlaces.Centre(place) - dotCentre, size, new Color(0.8f, 0.2f, 0.2f), 22);
+        var note = dot.Find(name)!;
+        note.gameObject.GetComponent<Image>()!.cornerRadius = 12;
+        note.Find(name + "Text")!.gameObject.GetComponent<RectTransform>()!.sizeDelta = size - new Vector2(22, 12);
     }
 
     /// <summary>A rounded, white-edged strip of colour with a line of text on it.</summary>

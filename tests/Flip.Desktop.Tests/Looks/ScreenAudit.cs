@@ -28,7 +28,15 @@ internal sealed class ScreenAudit
 
     private readonly TextRasterizer _fonts;
 
-    public ScreenAudit(TextRasterizer fonts) => _fonts = fonts;
+    /// <summary>Window pixels per canvas unit: texts are fitted in window pixels, as the renderer fits them.</summary>
+    private readonly float _scale;
+
+    /// <param name="windowWidth">The window the interface is fitted into, as the renderer fits it.</param>
+    public ScreenAudit(TextRasterizer fonts, int windowWidth = 450, int windowHeight = 800)
+    {
+        _fonts = fonts;
+        _scale = Flip.Desktop.Rendering.Letterbox.Fit(windowWidth, windowHeight, Canvas.DefaultReferenceResolution).Scale;
+    }
 
     private sealed record Widget(string Name, Rect Rect, Transform Transform, int Layer, bool IsCard);
 
@@ -53,7 +61,7 @@ internal sealed class ScreenAudit
                 if (fitted < text.fontSize * LeastFit)
                     problems.Add($"\"{text.text}\" ({g.name}) is shrunk to {fitted:0.#} of {text.fontSize} px to fit {rect.width:0} x {rect.height:0}");
                 else if (fitted < SmallestText && inked.width > 0)
-                    problems.Add($"\"{text.text}\" ({g.name}) is {fitted * 800f / 1136f:0.#} px at 450 x 800");
+                    problems.Add($"\"{text.text}\" ({g.name}) would be {fitted * 800f / 1136f:0.#} px at 450 x 800");
                 if (inked.width > 0 && PlateOf(g.transform) is { } plate && !InsidePlate(inked, plate))
                     problems.Add($"\"{text.text}\" ({g.name}) runs out of its plate {plate.name} ({inked.x:0},{inked.y:0} {inked.width:0}x{inked.height:0} in {plate.rectTransform.WorldRect.x:0},{plate.rectTransform.WorldRect.y:0} {plate.rectTransform.WorldRect.width:0}x{plate.rectTransform.WorldRect.height:0} r{plate.cornerRadius})");
                 if (inked.width > 0 && ButtonOf(g.transform) is { } owner)
@@ -193,22 +201,27 @@ internal sealed class ScreenAudit
     {
         var rect = text.rectTransform.WorldRect;
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
+        float s = _scale;
         var style = new TextStyle
         {
             Bold = text.bold,
-            MaxWidth = MathF.Round(rect.width),
+            MaxWidth = MathF.Round(rect.width * s),
             Alignment = column switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
             Language = text.language,
         };
-        fitted = _fonts.FitSize(text.text, text.fontSize, style, MathF.Round(rect.height), (TextPlacement)row);
-        using var layout = _fonts.Layout(text.text, fitted, style with { KeepWords = true });
-        float x = column switch { 0 => rect.x, 1 => rect.x + (rect.width - layout.Width) / 2, _ => rect.xMax - layout.Width };
+        float px = MathF.Round(text.fontSize * s * 4) / 4;
+        float fittedPx = _fonts.FitSize(text.text, px, style, MathF.Round(rect.height * s), (TextPlacement)row);
+        // In canvas units from here on.
+        fitted = fittedPx / s;
+        using var layout = _fonts.Layout(text.text, fittedPx, style with { KeepWords = true });
+        float width = layout.Width / s, height = layout.Height / s;
+        float x = column switch { 0 => rect.x, 1 => rect.x + (rect.width - width) / 2, _ => rect.xMax - width };
         // Canvas y is up: the first row is the top.
-        float y = row switch { 0 => rect.yMax - layout.Height, 1 => rect.y + (rect.height - layout.Height) / 2, _ => rect.y };
+        float y = row switch { 0 => rect.yMax - height, 1 => rect.y + (rect.height - height) / 2, _ => rect.y };
         if (layout.Ink.IsEmpty) return new Rect(x, y, 0, 0);
         // The glyphs themselves: layout space runs down from the first line's top.
-        float top = y + layout.Height;
-        return new Rect(x + layout.Ink.Left, top - layout.Ink.Bottom, layout.Ink.Width, layout.Ink.Height);
+        float top = y + height;
+        return new Rect(x + layout.Ink.Left / s, top - layout.Ink.Bottom / s, layout.Ink.Width / s, layout.Ink.Height / s);
     }
 
     /// <summary>The text against everything drawn under its middle, over white and over black where that is not opaque.</summary>

@@ -16,9 +16,12 @@ public sealed class GameSceneCollection
 [Collection(GameSceneCollection.Name)]
 public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
 {
-    private readonly ScreenAudit _audit;
+    private readonly RasterizerFixture _fonts;
 
-    public ScreenAuditTests(RasterizerFixture fonts) => _audit = new ScreenAudit(fonts.Rasterizer);
+    public ScreenAuditTests(RasterizerFixture fonts) => _fonts = fonts;
+
+    /// <summary>A phone, a small phone and a landscape desktop window.</summary>
+    private static readonly (int Width, int Height)[] Windows = [(450, 800), (360, 640), (1280, 720)];
 
     private static readonly KeyValuePair<string, string> ChallengeNext = new("specialLevelIsReward", "0");
 
@@ -140,13 +143,15 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         using var game = Start(screen);
         Reach[screen](game);
         var problems = new List<string>();
+        var audits = Windows.Select(w => (w, new ScreenAudit(_fonts.Rasterizer, w.Width, w.Height))).ToList();
         try
         {
             foreach (var language in LanguageInfo.All)
             {
                 LocalizationManager.CurrentLanguage = language.Name;
                 game.Host.Step(2);
-                problems.AddRange(_audit.Check(game.World).Select(p => $"{language.Name}: {p}"));
+                foreach (var ((width, height), audit) in audits)
+                    problems.AddRange(audit.Check(game.World).Select(p => $"{language.Name} at {width} x {height}: {p}"));
             }
         }
         finally { LocalizationManager.CurrentLanguage = LanguageInfo.EnglishName; }
