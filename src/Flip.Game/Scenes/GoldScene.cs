@@ -207,7 +207,7 @@ public static class GoldScene
         var shade = Ui.Image(home, new Color(0.3f, 0.17f, 0.02f, 0.3f), blocksClicks: true);
         shade.gradientBottom = new Color(0.3f, 0.17f, 0.02f, 0.06f);
         var title = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(600, 260));
-        Ui.Label(title.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 180), 150, Color.white, outline: 8);
+        Ui.Label(title.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 180), 150, Color.white, outline: 8).language = "en";
         var subtitle = Ui.Label(title.transform, "GoldSubtitle", "GOLD RUSH", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60), 48,
             Coin, outline: 4);
         subtitle.outlineColor = CoinDark;

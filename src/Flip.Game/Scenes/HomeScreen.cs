@@ -75,7 +75,8 @@ public sealed class HomeScreen
 
         // The title and the subtitle each in its place; the title keeps clear of the offers on the right of row 2.
         var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(600, 260));
-        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 64), new Vector2(400, 180), 150, Color.white, outline: 8);
+        // The game's name is its brand, the same in every language.
+        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 64), new Vector2(400, 180), 150, Color.white, outline: 8).language = "en";
         Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -64), new Vector2(512, 50), 34, Color.white, outline: 3);
         var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(600, 260));
         Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 64), new Vector2(400, 180), 96, Color.white, outline: 8);

@@ -44,7 +44,7 @@ public static class PromoSpots
         var image = SdkUi.Paint(picture, new Color(1, 1, 1, 0), radius: 22);
         image.preserveAspect = true;
         // Wide enough for the longest word for "ad" among the languages (Реклама).
-        var badge = SdkUi.Rect(button.transform, "myIconAdBadge", new Vector2(1, 1), new Vector2(-17, -8), new Vector2(112, 40));
+        var badge = SdkUi.Rect(button.transform, "myIconAdBadge", new Vector2(1, 1), new Vector2(-17, -12), new Vector2(112, 40));
         SdkUi.Paint(badge, SdkUi.Gold, SdkUi.GoldBottom, 12);
         SdkUi.Label(badge.transform, "myIconAdBadgeText", "AD", Vector2.Zero, new Vector2(100, 31), 20, SdkUi.Ink);
         // The name on a plate of its own: it reads over whatever is behind the spot.
@@ -84,7 +84,7 @@ public static class PromoSpots
         var spGet = SdkUi.Rect(spCard.transform, "SPAdGet", new Vector2(0.5f, 0.5f), new Vector2(80, -56), new Vector2(180, 44));
         SdkUi.Paint(spGet, SdkUi.Go, SdkUi.GoBottom, 16);
         SdkUi.Label(spGet.transform, "SPAdGetText", "Play now", Vector2.Zero, new Vector2(154, 36), 22, Color.white, outline: 1.5f);
-        var spClose = CloseButton(sp.transform, "CloseSPAdBtn", spCentre + new Vector2(214, 58));
+        var spClose = CloseButton(sp.transform, "CloseSPAdBtn", spCentre + new Vector2(212, 58));
         sp.SetActive(false);
 
         // Fields first, so the component wires the taps and takes the players' sources when it wakes.

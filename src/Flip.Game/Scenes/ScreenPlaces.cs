@@ -31,7 +31,7 @@ public static class ScreenPlaces
 
     // The level screen, top down.
     public static readonly Rect HomeButton = new(16, 1028, 92, 92);
-    public static readonly Rect LevelLabel = new(168, 1034, 304, 80);
+    public static readonly Rect LevelLabel = new(168, 1034, 302, 80);
     public static readonly Rect StarCounter = new(470, 1038, 154, 72);
     public static readonly Rect LevelRow2 = new(120, 930, 396, 86);
     public static readonly Rect Offers = new(534, 934, 88, 88);
@@ -51,10 +51,11 @@ public static class ScreenPlaces
         [nameof(Subtitle)] = Subtitle, [nameof(Title)] = Title, [nameof(HomeOffers)] = HomeOffers,
     };
 
-    /// <summary>Every place of the level screen by name.</summary>
+    /// <summary>Every place of the level screen by name. In a level the promotion spots show only over the pass
+    /// and loss panels, whose cards keep above <see cref="PromoVideo"/>; they are not places of the level's own layer.</summary>
     public static readonly IReadOnlyDictionary<string, Rect> Level = new Dictionary<string, Rect>
     {
-        [nameof(BannerBand)] = BannerBand, [nameof(PromoIcon)] = PromoIcon, [nameof(PromoVideo)] = PromoVideo,
+        [nameof(BannerBand)] = BannerBand,
         [nameof(HomeButton)] = HomeButton, [nameof(LevelLabel)] = LevelLabel, [nameof(StarCounter)] = StarCounter,
         [nameof(LevelRow2)] = LevelRow2, [nameof(Offers)] = Offers, [nameof(SkipLabel)] = SkipLabel, [nameof(Board)] = Board,
         [nameof(SkinNote)] = SkinNote, [nameof(IQNote)] = IQNote, [nameof(SkinCorner)] = SkinCorner,
