@@ -123,13 +123,14 @@ public sealed class HomeScreen
         reset.GetComponentInChildren<Text>()!.fontSize = 32;
         settings.SetActive(false);
 
-        // Restarting from level 1 asks first.
-        var (confirm, confirmCard) = Panels.Modal(canvas, "ResetConfirmUI", new Vector2(500, 520), -60, 0.5f);
-        Panels.Title(confirmCard.transform, "ResetConfirmTitle", "Restart from level 1?", -64, 40);
+        // Restarting from level 1 asks first, on a card the size of the settings card it stands on, so nothing of
+        // that card shows around it.
+        var (confirm, confirmCard) = Panels.Modal(canvas, "ResetConfirmUI", new Vector2(560, 720), -164, 0.5f);
+        Panels.Title(confirmCard.transform, "ResetConfirmTitle", "Restart from level 1?", -90, 40);
         Ui.Label(confirmCard.transform, "ResetConfirmText", "Your stars, skins and IQ stay; only the level goes back to 1.",
-            new Vector2(0.5f, 0.5f), new Vector2(0, 46), new Vector2(420, 116), 28, Ui.Ink);
-        var yes = Panels.Wide(confirmCard.transform, "ConfirmResetBtn", "Restart", new Vector2(0, -66), Panels.Red, 340, 88);
-        var no = Panels.Wide(confirmCard.transform, "CancelResetBtn", "Keep playing", new Vector2(0, -170), Panels.Blue, 340, 88);
+            new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(440, 130), 28, Ui.Ink);
+        var yes = Panels.Wide(confirmCard.transform, "ConfirmResetBtn", "Restart", new Vector2(0, -40), Panels.Red, 360, 88);
+        var no = Panels.Wide(confirmCard.transform, "CancelResetBtn", "Keep playing", new Vector2(0, -150), Panels.Blue, 360, 88);
         foreach (var b in new[] { yes, no }) b.GetComponentInChildren<Text>()!.fontSize = 34;
         confirm.SetActive(false);
 
