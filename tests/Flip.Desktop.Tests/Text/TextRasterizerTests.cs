@@ -134,6 +134,25 @@ public sealed class TextRasterizerTests(RasterizerFixture fixture) : IClassFixtu
         }
     }
 
+    [Theory]
+    [InlineData("Empezar desde el nivel 1")]
+    [InlineData("Màn thưởng: hãy nhặt các ngôi sao!")]
+    [InlineData("Бонусный уровень: собери звёзды!")]
+    public void A_wrapped_text_comes_out_in_even_lines_with_no_word_or_number_alone(string text)
+    {
+        // Just too narrow for one line: greedy wrapping leaves the last word alone on the second.
+        float full = _text.Render(text, 28, new TextStyle()).LayoutBounds.Width;
+        var style = new TextStyle { MaxWidth = MathF.Ceiling(full * 0.92f), KeepWords = true };
+        using var layout = _text.Layout(text, 28, style);
+
+        Assert.Equal(2, layout.Lines.Count);
+        float shorter = MathF.Min(layout.Lines[0].Width, layout.Lines[1].Width), longer = MathF.Max(layout.Lines[0].Width, layout.Lines[1].Width);
+        Assert.True(shorter > longer * 0.5f, $"lines of {layout.Lines[0].Width} and {layout.Lines[1].Width}");
+        Assert.True(layout.Width <= style.MaxWidth + 0.5f);
+        // The image drawn is the same balanced layout.
+        Assert.Equal(2, _text.Render(text, 28, style).LineCount);
+    }
+
     [Fact]
     public void Lines_stack_and_line_up_as_asked()
     {
