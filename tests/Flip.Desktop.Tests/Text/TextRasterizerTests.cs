@@ -153,6 +153,17 @@ public sealed class TextRasterizerTests(RasterizerFixture fixture) : IClassFixtu
         Assert.Equal(2, _text.Render(text, 28, style).LineCount);
     }
 
+    [Theory]
+    [InlineData("レベル 12 をクリア", "レベル")]
+    [InlineData("新しいスキンをゲット！", "スキン")]
+    public void Japanese_breaks_around_a_katakana_word_never_inside_it(string text, string word)
+    {
+        int start = text.IndexOf(word, StringComparison.Ordinal);
+        for (int i = start + 1; i < start + word.Length; i++) Assert.False(CharClass.CanBreakBefore(text, i, 0), $"a break inside {word} at {i}");
+        // Between kanji, kana of other kinds and the word it still breaks, as Japanese does.
+        Assert.Contains(Enumerable.Range(1, text.Length - 1), i => CharClass.CanBreakBefore(text, i, 0));
+    }
+
     [Fact]
     public void Lines_stack_and_line_up_as_asked()
     {
