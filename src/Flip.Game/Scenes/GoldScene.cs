@@ -121,7 +121,7 @@ public static class GoldScene
         control.ShakeBtn = shake.gameObject;
         control.ShakeLockObj = shakeLock;
 
-        var tips = Ui.Button(canvas, "tipsBtn", new Vector2(0f, 1f), new Vector2(64, -164), new Vector2(72, 72), new Color(0.35f, 0.75f, 0.5f),
+        var tips = Ui.Button(canvas, "tipsBtn", new Vector2(0f, 1f), new Vector2(64, -164), new Vector2(72, 72), new Color(0.16f, 0.5f, 0.3f),
             caption: "?", fontSize: 44);
         control.tipsBtn = tips.gameObject;
 
@@ -213,7 +213,8 @@ public static class GoldScene
         Ui.Label(title.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 25), new Vector2(600, 140), 128, Color.white, outline: 7).language = "en";
         var subtitle = Ui.Label(title.transform, "GoldSubtitle", "GOLD RUSH", new Vector2(0.5f, 0.5f), new Vector2(0, -65), new Vector2(600, 56), 44,
             Coin, outline: 4);
-        subtitle.outlineColor = CoinDark;
+        // A deep brown edge: the gold letters read at 4.5:1 against it over the sky.
+        subtitle.outlineColor = new Color(0.3f, 0.14f, 0.01f, 1f);
         var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(340, 130), Panels.Green, caption: "PLAY", fontSize: 64);
         var rank = Ui.Button(home.transform, "RankBtn", new Vector2(0.5f, 0f), new Vector2(240, 330), new Vector2(96, 96), new Color(1f, 0.68f, 0.2f), icon: "trophy");
         control.homeUI = home;

@@ -244,6 +244,12 @@ internal sealed class ScreenAudit
             overBlack = Contrast.Over(c, overBlack);
         }
         var ink = text.color;
-        return Math.Min(Contrast.Ratio(Contrast.Over(ink, overWhite), overWhite), Contrast.Ratio(Contrast.Over(ink, overBlack), overBlack));
+        double plain = Math.Min(Contrast.Ratio(Contrast.Over(ink, overWhite), overWhite), Contrast.Ratio(Contrast.Over(ink, overBlack), overBlack));
+        // A text with a solid outline of its own reads against that outline, whatever is behind it.
+        if (text.outlineWidth < 2 || text.outlineColor.a < 0.6f) return plain;
+        var edgeWhite = Contrast.Over(text.outlineColor, overWhite);
+        var edgeBlack = Contrast.Over(text.outlineColor, overBlack);
+        double outlined = Math.Min(Contrast.Ratio(Contrast.Over(ink, edgeWhite), edgeWhite), Contrast.Ratio(Contrast.Over(ink, edgeBlack), edgeBlack));
+        return Math.Max(plain, outlined);
     }
 }

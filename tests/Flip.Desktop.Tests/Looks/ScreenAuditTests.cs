@@ -92,6 +92,8 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         ["IQ panel"] = s => { s.Click("playBtn"); s.Show(s.Game.IQBtn); s.Click("IQBtn"); },
         ["skins shop"] = s => { s.Click("playBtn"); s.Show(s.Game.SkinBtn); s.Click("SkinBtn"); },
         ["ad-free time panel"] = s => { s.World.MakeCurrent(); Vorel.Instance!.myRemoveAds.StartShowRemoveAdsUI(); s.Rest(); },
+        ["gold home"] = _ => { },
+        ["gold level with its settings"] = s => { s.Click("playBtn"); s.Click("settingBtn"); },
         ["interstitial"] = s => { s.World.MakeCurrent(); AdScreens.ShowInterstitial("AdMob", testAd: true); s.Host.RunSeconds(2.5); },
         ["rewarded video"] = s => { s.World.MakeCurrent(); AdScreens.ShowRewarded("AdMob", testAd: true); s.Host.RunSeconds(1); },
     };
@@ -124,6 +126,8 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
     {
         _ when screen.StartsWith("level 2") => new GameScreen(2),
         _ when screen.StartsWith("level 6") || screen.StartsWith("bonus success") => new GameScreen(6),
+        "gold home" => new GameScreen(null, scene: Flip.Game.Scenes.GoldScene.Name),
+        "gold level with its settings" => new GameScreen(9, scene: Flip.Game.Scenes.GoldScene.Name),
         "gift offer" => new GameScreen(6, [new("hasSkin", "2"), new("hasSciBox", "1"), new("hasIQ", "2")]),
         "IQ panel" => new GameScreen(3, [new("hasIQ", "2"), new("IQCount", "36")]),
         "skins shop" => new GameScreen(8, [new("hasSkin", "2"), new("hasSciBox", "1"), new("hasWoodBox", "1")]),
