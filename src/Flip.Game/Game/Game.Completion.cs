@@ -195,7 +195,7 @@ public sealed partial class Game
             if (timeLimit <= 0)
             {
                 challengeTimeUp = true;
-                MyData.CanTouch = false;
+                MyData.BoardReady = false;
                 HomeUISkipBtn?.SetActive(false);
                 StartCoroutine(ChallengeLoss());
                 yield break;
