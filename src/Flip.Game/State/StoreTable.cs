@@ -10,7 +10,10 @@ internal sealed class StoreTable
     // Which secure keys have sealed values here (an id derived from each key), so a lost or replaced key is noticed.
     public static readonly StoreTable SecureKeyIds = new("secure_key_ids", "id BLOB PRIMARY KEY NOT NULL");
 
-    public static readonly IReadOnlyList<StoreTable> All = [Prefs, Secure, Save, SecureKeyIds];
+    // The fewest rolls each level was passed in, by level number.
+    public static readonly StoreTable BestRolls = new("best_rolls", "level TEXT PRIMARY KEY NOT NULL", "rolls INTEGER NOT NULL");
+
+    public static readonly IReadOnlyList<StoreTable> All = [Prefs, Secure, Save, SecureKeyIds, BestRolls];
 
     private StoreTable(string name, string keyColumn, params string[] valueColumns)
     {

@@ -157,7 +157,7 @@ public sealed class HeadlessRunTests
         var events = Run(r => r.RunScript(script), out bool ok, level: 5, editor: true);
         Assert.False(ok);
         var said = events.Where(e => e.GetProperty("event").GetString() == "editor").Select(e => e.GetProperty("status").GetString()).ToList();
-        Assert.Equal(["Tiles: click a tile to hide it or an empty cell to show one", "solvable in 4 rolls", "level 3 of 240: solvable in 3 rolls"], said);
+        Assert.Equal(["Tiles: click a tile to hide it or an empty cell to show one", "solvable in 4 rolls", "level 3 of 300: solvable in 3 rolls"], said);
         var editor = events.Single(e => e.GetProperty("event").GetString() == "dump").GetProperty("editor");
         Assert.Equal(3, editor.GetProperty("level").GetInt32());
         Assert.Equal("3", editor.GetProperty("field").GetString());
