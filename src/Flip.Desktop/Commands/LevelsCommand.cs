@@ -152,6 +152,12 @@ public static class LevelsCommand
                 Console.Out.Write(generated);
                 return ExitCodes.Ok;
             }
+            // A FIFO or a device would block the write or swallow it: only a regular file, or a new one.
+            if (FileFacts.Of(path, followLinks: true).Kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                Console.Error.WriteLine($"flip: cannot write {path}: it is not a regular file");
+                return ExitCodes.Failure;
+            }
             try
             {
                 File.WriteAllText(path, generated);

@@ -138,7 +138,14 @@ public sealed partial class Game : Component
             SavedKeys.UIShowLevelCount.Set(1);
         }
         canHaptic = SavedKeys.canHaptic.Get();
-        SoundManager.soundVolume = SavedKeys.soundVolume.Get();
+        float volume = SavedKeys.soundVolume.Get();
+        if (!(volume is >= 0f and <= 1f))
+        {
+            // A damaged value (NaN, out of range) would reach every sound; the stored one is left as it is.
+            Log.Warning($"stored soundVolume {volume.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not from 0 to 1; playing at 1");
+            volume = 1f;
+        }
+        SoundManager.soundVolume = volume;
         specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
         task1CompleteLevelCount = SavedKeys.task1CompleteLevelCount.Get();
         task2CompleteStepCount = SavedKeys.task2CompleteStepCount.Get();

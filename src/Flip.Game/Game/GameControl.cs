@@ -157,7 +157,7 @@ public sealed class GameControl : Component
     /// launch plays without lowering the progress made.</summary>
     private void SaveValues()
     {
-        if (UIShowLevelCount > SavedKeys.UIShowLevelCount.Get()) SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
+        if (UIShowLevelCount > SavedKeys.UIShowLevelCount.Get()) SavedKeys.UIShowLevelCount.Raise(UIShowLevelCount);
         SavedKeys.GoldCount.Set(MyData.GoldCount);
         SavedKeys.soundVolume.Set(SoundManager.soundVolume);
         SavedKeys.ClickRateBtnTimes.Set(MyData.ClickRateBtnTimes);

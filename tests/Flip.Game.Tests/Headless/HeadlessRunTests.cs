@@ -92,6 +92,33 @@ public sealed class HeadlessRunTests
         Assert.All(sounds, s => Assert.Equal(0, s.GetProperty("volume").GetDouble()));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(7f)]
+    [InlineData(-1f)]
+    public void A_damaged_stored_sound_volume_plays_at_full_volume_with_one_line_and_is_left_as_stored(float stored)
+    {
+        using var data = new TempFolder();
+        using (var storage = GameStorage.Open(data.Path, GameSettings.FromValues(new Dictionary<string, string?>())))
+            storage.Prefs.SetFloat("soundVolume", stored);
+        var output = new StringWriter();
+        using var log = new LogCapture();
+        bool ok;
+        using (var run = new HeadlessRun(new StartupOptions(ContentFolder.Path, data.Path), output)) ok = run.RunMoves("R R");
+
+        Assert.True(ok);
+        var sounds = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone())
+            .Where(e => e.GetProperty("event").GetString() == "sound").ToList();
+        Assert.NotEmpty(sounds);
+        // Some clips play at a share of the volume; at full volume the button's click is at 1.
+        Assert.All(sounds, s => Assert.InRange(s.GetProperty("volume").GetDouble(), 0.1, 1));
+        Assert.Contains(sounds, s => s.GetProperty("volume").GetDouble() == 1);
+        Assert.Single(log.Containing("stored soundVolume "));
+        using var after = GameStorage.Open(data.Path, GameSettings.FromValues(new Dictionary<string, string?>()));
+        Assert.Equal(stored, after.Prefs.GetFloat("soundVolume"));
+    }
+
     [Fact]
     public void In_the_gold_scene_a_dump_shows_the_gold_and_the_level()
     {
