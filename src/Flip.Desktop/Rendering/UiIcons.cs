@@ -9,7 +9,7 @@ public static class UiIcons
     private static readonly HashSet<string> Names = new(StringComparer.Ordinal)
     {
         "star", "gear", "sound_on", "sound_off", "vibrate", "play", "arrow_right", "arrow_down", "clock", "gift",
-        "close", "slash", "home", "share", "skip", "video", "skin", "brain", "coin", "trophy",
+        "close", "slash", "home", "share", "skip", "video", "skin", "brain", "coin", "trophy", "grid",
     };
 
     public static bool Knows(string? name) => name != null && Names.Contains(name);
@@ -42,6 +42,7 @@ public static class UiIcons
             case "brain": Brain(centre, s, c); return true;
             case "coin": Coin(centre, s, c); return true;
             case "trophy": Trophy(centre, s, c); return true;
+            case "grid": Grid(centre, s, c); return true;
             default: return false;
         }
     }
@@ -146,6 +147,15 @@ public static class UiIcons
     }
 
     // A box with a lid and a bow; the ribbon is the gap between the halves.
+    /// <summary>The level map: three by three rounded squares.</summary>
+    private static void Grid(Vector2 centre, float s, Raylib_cs.Color c)
+    {
+        float cell = 0.22f * s, step = 0.29f * s;
+        for (int i = -1; i <= 1; i++)
+            for (int j = -1; j <= 1; j++)
+                Raylib.DrawRectangleRounded(new Rectangle(centre.X + i * step - cell / 2, centre.Y + j * step - cell / 2, cell, cell), 0.3f, 4, c);
+    }
+
     private static void Gift(Vector2 centre, float s, Raylib_cs.Color c)
     {
         float gap = 0.07f * s;

@@ -40,6 +40,16 @@ public sealed class SetLevels : Component
 
     public int TileCount => Grounds.Count - 1;
 
+    private readonly Dictionary<int, int> _par = new();
+
+    /// <summary>The fewest rolls of level text line <paramref name="line"/>; -1 when it has none or no way.</summary>
+    public int ParOf(int line)
+    {
+        if (_parsed == null || line < 1 || line > _parsed.Count) return -1;
+        if (_par.TryGetValue(line, out int known)) return known;
+        return _par[line] = Flip.Game.Levels.LevelSolver.Solve(_parsed.Board(line))?.Rolls ?? -1;
+    }
+
     protected override void Awake()
     {
         if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;

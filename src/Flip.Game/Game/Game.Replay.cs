@@ -191,7 +191,9 @@ public sealed partial class Game
             else Localization.LocalizedText.Set(PassRollsText, "Pass.Rolls", rolls);
         }
         PassParMark?.SetActive(par > 0 && rolls == par);
-        PassNewBestText?.gameObject.SetActive(Attempt.LastPass is { Improved: true, Previous: not null });
+        // The title says a new best: a pass that beat the level's fewest rolls so far.
+        if (PassNewBestText != null)
+            Localization.LocalizedText.Set(PassNewBestText, Attempt.LastPass is { Improved: true, Previous: not null } ? "Pass.NewBest" : "Pass.Title");
         MapReturnBtn?.gameObject.SetActive(Replaying);
     }
 

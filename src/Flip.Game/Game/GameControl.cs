@@ -38,6 +38,10 @@ public sealed class GameControl : Component
 
     // The scene's home screen, settings and tips buttons.
     public GameObject? homeUI, playBtn, settingBtn, tipsBtn, tipsCloseBtn;
+
+    // The level map over the gold game's levels, opened from its home screen.
+    public GameObject? LevelMapBtn, LevelMapUI, CloseLevelMapBtn;
+    public Scenes.LevelMap? levelMap;
     public PlayerControl? playerControl;
 
     /// <summary>Raised after a level was laid out, with the level number and the line laid out.</summary>
@@ -81,6 +85,39 @@ public sealed class GameControl : Component
         Wire(settingBtn, OnClickSettingBtn);
         Wire(tipsBtn, TryShowTips);
         Wire(tipsCloseBtn, HideTips);
+        Wire(LevelMapBtn, OpenLevelMap);
+        Wire(CloseLevelMapBtn, () =>
+        {
+            Click();
+            Game.Show(LevelMapUI, false);
+        });
+        if (levelMap != null)
+        {
+            levelMap.Chosen += PlayFromMap;
+            levelMap.Refused += _ => Vorel.Instance?.myTips.ShowCustomTips(Localization.LocalizationManager.GetTranslation("Map.Locked"));
+        }
+    }
+
+    private void OpenLevelMap()
+    {
+        Click();
+        if (levelMap == null) return;
+        var bests = GameStorage.Current?.BestRolls;
+        int reached = Math.Max(1, SavedKeys.UIShowLevelCount.Exists() ? SavedKeys.UIShowLevelCount.Get() : UIShowLevelCount);
+        levelMap.Fill(reached, MyData.AllLevelsCount, level => bests?.Get(level),
+            level => level <= MyData.AllLevelsCount ? SetLevels.instance?.ParOf(level) ?? -1 : -1);
+        Game.Show(LevelMapUI, true);
+    }
+
+    /// <summary>A level from the map plays as a level given at launch does: its passes go on to the levels after it,
+    /// and the stored level, which only rises, stays where it is.</summary>
+    private void PlayFromMap(int level)
+    {
+        Click();
+        Game.Show(LevelMapUI, false);
+        Game.Show(homeUI, false);
+        UIShowLevelCount = level;
+        LoadLevel();
     }
 
     protected override void OnEnable()

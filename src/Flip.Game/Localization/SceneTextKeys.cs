@@ -50,10 +50,8 @@ public static class SceneTextKeys
         new(null, "RollsCountLabel", "Hud.Rolls"),
         new(null, "HintBtnText", "Hud.Hint"),
         new(null, "HintBtnCost", "Hud.HintCost"),
-        new(null, "PassNewBestText", "Pass.NewBest"),
         new(null, "LevelMapBtnText", "Home.LevelMap"),
         new(null, "LevelMapTitle", "Map.Title"),
-        new(null, "LevelMapScrollTip", "Map.ScrollTip"),
 
         // Pass, challenge and loss panels.
         new(null, "PassLevelTitle", "Pass.Title"),

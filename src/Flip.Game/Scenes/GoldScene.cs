@@ -237,5 +237,13 @@ public static class GoldScene
         control.homeUI = home;
         control.playBtn = play.gameObject;
         control.RankBtn = rank.gameObject;
+        // The same map over the gold game's own levels, its button under Play.
+        var mapBtn = Panels.Wide(home.transform, "LevelMapBtn", "Levels", new Vector2(0, -372), Panels.Blue, 240, 72);
+        mapBtn.GetComponentInChildren<Text>()!.fontSize = 32;
+        var (map, levelMap, close) = ReplayUi.MapCard(canvas);
+        control.LevelMapBtn = mapBtn.gameObject;
+        control.LevelMapUI = map;
+        control.CloseLevelMapBtn = close.gameObject;
+        control.levelMap = levelMap;
     }
 }

@@ -28,6 +28,8 @@ public static class ScreenPlaces
     public static readonly Rect Subtitle = new(60, 870, 520, 54);
     public static readonly Rect Title = new(116, 930, 416, 190);
     public static readonly Rect HomeOffers = new(534, 934, 88, 88);
+    /// <summary>The level map's button, the offers' twin left of the title.</summary>
+    public static readonly Rect MapButton = new(18, 950, 88, 88);
 
     // The level screen, top down.
     public static readonly Rect HomeButton = new(16, 1028, 92, 92);
@@ -41,14 +43,17 @@ public static class ScreenPlaces
     public static readonly Rect IQNote = new(484, 166, 152, 70);
     public static readonly Rect SkinCorner = new(12, 80, 88, 84);
     public static readonly Rect IQCorner = new(540, 80, 88, 84);
+    /// <summary>The guided levels' tips; the hint button, never offered on those levels, takes the same place.</summary>
     public static readonly Rect Tips = new(158, 82, 324, 156);
+    /// <summary>The rolls of the attempt, left of row 2 and under the home button.</summary>
+    public static readonly Rect RollsCounter = new(12, 930, 100, 86);
 
     /// <summary>Every place of the home screen by name.</summary>
     public static readonly IReadOnlyDictionary<string, Rect> Home = new Dictionary<string, Rect>
     {
         [nameof(BannerBand)] = BannerBand, [nameof(PromoIcon)] = PromoIcon, [nameof(PromoVideo)] = PromoVideo,
         [nameof(PlayRow)] = PlayRow, [nameof(Preview)] = Preview, [nameof(HomeLevelPlate)] = HomeLevelPlate,
-        [nameof(Subtitle)] = Subtitle, [nameof(Title)] = Title, [nameof(HomeOffers)] = HomeOffers,
+        [nameof(Subtitle)] = Subtitle, [nameof(Title)] = Title, [nameof(HomeOffers)] = HomeOffers, [nameof(MapButton)] = MapButton,
     };
 
     /// <summary>Every place of the level screen by name. In a level the promotion spots show only over the pass
@@ -59,7 +64,7 @@ public static class ScreenPlaces
         [nameof(HomeButton)] = HomeButton, [nameof(LevelLabel)] = LevelLabel, [nameof(StarCounter)] = StarCounter,
         [nameof(LevelRow2)] = LevelRow2, [nameof(Offers)] = Offers, [nameof(SkipLabel)] = SkipLabel, [nameof(Board)] = Board,
         [nameof(SkinNote)] = SkinNote, [nameof(IQNote)] = IQNote, [nameof(SkinCorner)] = SkinCorner,
-        [nameof(IQCorner)] = IQCorner, [nameof(Tips)] = Tips,
+        [nameof(IQCorner)] = IQCorner, [nameof(Tips)] = Tips, [nameof(RollsCounter)] = RollsCounter,
     };
 
     /// <summary>The centre of a place, from the frame's bottom left.</summary>

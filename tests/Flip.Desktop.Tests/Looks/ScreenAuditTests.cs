@@ -58,7 +58,7 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
             s.Click("playBtn");
             s.Roll("R R");
             s.Host.RunSeconds(3.5);
-            s.Show(s.Game.PassNewBestText!.gameObject);
+            Flip.Game.Localization.LocalizedText.Set(s.Game.PassNewBestText!, "Pass.NewBest");
             s.Show(s.Game.MapReturnBtn!.gameObject);
         },
         ["level 9 with the hint"] = s => { s.Click("playBtn"); s.Host.RunSeconds(91); },
@@ -151,7 +151,7 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         _ when screen.StartsWith("level 7") => new GameScreen(7, [ChallengeNext]),
         _ when screen.StartsWith("level 8") => new GameScreen(8),
         _ when screen.StartsWith("level 9") => new GameScreen(9),
-        "level map" => new GameScreen(23, [new("UIShowLevelCount", "23")]),
+        "level map" => new GameScreen(9, [new("UIShowLevelCount", "9")]),
         _ when screen.StartsWith("level 12 challenge") || screen is "challenge success" or "challenge lost" => new GameScreen(12, [ChallengeNext]),
         _ when screen.StartsWith("level 12") => new GameScreen(12),
         _ => new GameScreen(screen.StartsWith("home") || screen is "settings" or "reset question" or "language panel" ? 3 : 1),

@@ -43,7 +43,8 @@ public sealed class ScreenPlacesTests
         { "LeftRightTips", nameof(ScreenPlaces.Tips) }, { "UpDownTips", nameof(ScreenPlaces.Tips) },
         { "myIconAdBtn", nameof(ScreenPlaces.PromoIcon) }, { "myIconAdNamePlate", nameof(ScreenPlaces.PromoIcon) },
         { "myIconAdBadge", nameof(ScreenPlaces.PromoIcon) }, { "SPAdBtn", nameof(ScreenPlaces.PromoVideo) },
-        { "CloseSPAdBtn", nameof(ScreenPlaces.PromoVideo) },
+        { "CloseSPAdBtn", nameof(ScreenPlaces.PromoVideo) }, { "LevelMapBtn", nameof(ScreenPlaces.MapButton) },
+        { "RollsCountRoot", nameof(ScreenPlaces.RollsCounter) }, { "HintBtn", nameof(ScreenPlaces.Tips) },
     };
 
     [Theory]
