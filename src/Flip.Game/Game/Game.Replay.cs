@@ -208,6 +208,13 @@ public sealed partial class Game
     private void OpenLevelMap()
     {
         if (levelMap == null) return;
+        // One card at a time: a card still up (the shop opened during the rise, say) keeps the map away; the home
+        // screen shows and its button opens the map once that card is closed.
+        if (AnotherCardShown)
+        {
+            Log.Info("level map: not opened over another card");
+            return;
+        }
         var bests = GameStorage.Current?.BestRolls;
         levelMap.Fill(SavedKeys.UIShowLevelCount.Get(), maxLevelCount, level => bests?.Get(level), ParOfLevel);
         Show(LevelMapUI, true);
@@ -264,11 +271,16 @@ public sealed partial class Game
         OnClickNextLevelBtn();
     }
 
+    private bool AnotherCardShown => gameObject.World?.Panels.Shown.Any(p => p.kind == PanelKind.Card) == true;
+
     /// <summary>After the pass reward of a replay: back to the home screen with the map open over it.</summary>
     private bool TakeReturnToMap()
     {
         if (!_toMapAfterCollect) return false;
         _toMapAfterCollect = false;
+        // A card still up (the shop opened during the rise, say) stays the one card shown: the replay goes on to
+        // the next level under it, as Collect does.
+        if (AnotherCardShown) return false;
         EndReplay();
         Show(homeUI, true);
         MyData.BoardReady = false;

@@ -198,7 +198,7 @@ public sealed class RandomPlayTests
             Run(1 + rng.Next(4));
         }
         World.ErrorRaised -= Failed;
-        Assert.Empty(problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         // The session went somewhere: the box was played and panels of many kinds came on top.
         Assert.True(rolls >= 10, $"{rolls} rolls in {frames} frames");
         Assert.True(seen.Count >= 5, "on top: " + string.Join(", ", seen));
