@@ -12,7 +12,7 @@ namespace Flip.Benchmarks.Window;
 /// </summary>
 public static class GameWindowRun
 {
-    public static int Run(WindowScene scene, string dataDir, string recordPath, long spawnedTimestamp)
+    public static int Run(WindowScene scene, string dataDir, string recordPath, long spawnedTimestamp, int width, int height)
     {
         Log.ToConsole = false;
         var scriptPath = Path.Combine(dataDir, "bench-" + scene.Name + ".flip");
@@ -26,6 +26,9 @@ public static class GameWindowRun
             Script = scriptPath,
             // Stats: real frame times (no vsync, no frame cap), as the window's own figures are taken.
             Stats = true,
+            Width = width,
+            Height = height,
+            Prefs = (scene.Prefs ?? []).Select(p => new KeyValuePair<string, string>(p[..p.IndexOf('=')], p[(p.IndexOf('=') + 1)..])).ToArray(),
         };
 
         using var file = new BinaryWriter(new BufferedStream(File.Create(recordPath), 1 << 16));
@@ -35,7 +38,7 @@ public static class GameWindowRun
         var submits = new List<double>(scene.Frames);
         bool multisampled = false;
         double firstFrameMs = double.NaN, cpuBefore = 0, cpuAfter = 0, triangles = 0;
-        int seen = 0;
+        int seen = 0, warmup = 0;
         bool counting = false;
 
         int exit = DesktopHost.Run(options, frame =>
@@ -44,6 +47,7 @@ public static class GameWindowRun
             {
                 firstFrameMs = Stopwatch.GetElapsedTime(spawnedTimestamp).TotalMilliseconds;
                 frame.Scene.Log = log;
+                frame.Ui.Log = log;
                 multisampled = frame.Antialiasing == Antialiasing.Multisample;
                 // The game's code, compiled ahead on a thread of its own once the first frame is out, is a cost of the
                 // start: the scene's frames come after it (the --stats line of the game says how long it takes).
@@ -53,6 +57,7 @@ public static class GameWindowRun
             if (scene.CountScripted && counting && !frame.Scripted) return false;
             if (!eligible) { cpuBefore = ProcessCpu.Milliseconds(); return true; }
             if (++seen <= scene.Skip) { cpuBefore = ProcessCpu.Milliseconds(); return true; }
+            if (!counting) warmup = frame.Index;
             counting = true;
             times.Add(frame.Ticks * 1000.0 / Stopwatch.Frequency);
             submits.Add(frame.SubmitTicks * 1000.0 / Stopwatch.Frequency);
@@ -67,7 +72,8 @@ public static class GameWindowRun
             Console.Error.WriteLine($"the game's run of {scene.Name} failed (exit {exit}, {times.Count} frames counted)");
             return ExitCodes.Failure;
         }
-        Console.WriteLine(RunFigures.Of(times, submits, cpuAfter - cpuBefore, firstFrameMs, multisampled, triangles).ToLine());
+        // The bare side draws as many frames before its counted ones as this run presented before its own.
+        Console.WriteLine((RunFigures.Of(times, submits, cpuAfter - cpuBefore, firstFrameMs, multisampled, triangles) with { WarmupFrames = warmup }).ToLine());
         return ExitCodes.Ok;
     }
 }

@@ -385,7 +385,7 @@ public sealed class DesktopHost : IDisposable
                 _stats.StartupToFirstFrame = DateTime.Now - self.StartTime;
                 WarmUp.CompileGameCode();
             }
-            if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, drawnUi - start, World, _scene, _antialiasing))) break;
+            if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, drawnUi - start, World, _scene, _antialiasing, _ui))) break;
             if (last) break;
         }
 

@@ -179,6 +179,8 @@ public sealed partial class UiRenderer
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Stored bottom-up, as the render target it was copied from.
         var source = new Rectangle(_boundsX, h - _boundsY - _boundsH, _boundsW, -_boundsH);
+        _logBehind = false;
+        Note(new Rectangle(_boundsX, _boundsY, _boundsW, _boundsH), DrawnBlend.Premultiplied);
         Raylib.DrawTexturePro(_still, source, new Rectangle(_boundsX, _boundsY, _boundsW, _boundsH), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
     }
@@ -192,7 +194,9 @@ public sealed partial class UiRenderer
         Raylib.ClearBackground(Clear);
         _layerBlend = BlendMode.CustomSeparate;
         LayerBlend();
+        _logKept = true;
         DrawRange(_split, _order.Count, width, height);
+        _logKept = false;
         _layerBlend = BlendMode.Alpha;
         Raylib.EndBlendMode();
         // Only what the layer covers; rows count from the bottom.
