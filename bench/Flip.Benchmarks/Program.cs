@@ -21,6 +21,11 @@ if (args.Length > 0 && args[0] == "--window")
     }
     return WindowBenchmark.Run(json, pairs, scenes, args.Contains("--ready-to-run"), sizes);
 }
+// "--start ROOT PUBLISHED [ROUNDS [PROGRAM...]]": the README's first command against the published program (and any
+// other programs given), start to first frame.
+if (args.Length > 2 && args[0] == "--start")
+    return StartCommands.Run(Path.GetFullPath(args[1]), Path.GetFullPath(args[2]), args.Length > 3 && int.TryParse(args[3], out var r) && r > 0 ? r : 5,
+        args.Skip(4).Select(Path.GetFullPath).ToArray());
 if (args.Length > 0 && args[0] is WindowBenchmark.ChildGame or WindowBenchmark.ChildBare)
     return WindowBenchmark.RunChild(args);
 // "--quick" prints the headless figures straight away; anything else goes to BenchmarkDotNet.
