@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Flip.Desktop.Rendering;
 
 /// <summary>
-/// The skins' pictures, painted one after the other on a thread of their own from start-up, so that they take one core
-/// for a while instead of every core while the window opens. Each is painted into memory of its own outside the
-/// managed heap and handed over once, for upload; the memory goes back as soon as it is uploaded (a managed array would
-/// keep the heap grown until a collection that may not come). Asking for one not painted yet paints it at once.
+/// The skins' pictures, painted one after the other on a thread of their own once something that shows them (the
+/// shop, a gift) is about to be shown, so that they take one core for a while; a player who has not come so far never
+/// pays their memory. Each is painted into memory of its own outside the managed heap and handed over once, for upload;
+/// the memory goes back as soon as it is uploaded (a managed array would keep the heap grown until a collection that
+/// may not come). Asking for one not painted yet paints it at once.
 /// </summary>
 public sealed unsafe class SkinPictures : IDisposable
 {
@@ -21,7 +22,9 @@ public sealed unsafe class SkinPictures : IDisposable
     private readonly Dictionary<string, Lazy<Picture>> _pictures = new(StringComparer.Ordinal);
     private volatile bool _disposed;
 
-    private SkinPictures()
+    private int _painting;
+
+    public SkinPictures()
     {
         foreach (var (name, skin) in SkinTextures.Pictured)
             _pictures[name] = new Lazy<Picture>(() => Paint(skin), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -35,21 +38,24 @@ public sealed unsafe class SkinPictures : IDisposable
         return new Picture(pixels, length, levels, SkinAtlas.Size);
     }
 
-    /// <summary>Starts painting every skin's picture in the background.</summary>
-    public static SkinPictures Start()
+    /// <summary>Starts painting, in the background, every skin's picture not taken yet; once.</summary>
+    public void PaintAhead()
     {
-        var pictures = new SkinPictures();
-        var all = pictures._pictures.Values.ToArray();
+        if (Interlocked.Exchange(ref _painting, 1) != 0) return;
+        Lazy<Picture>[] all;
+        lock (_pictures) all = _pictures.Values.ToArray();
         Task.Factory.StartNew(() =>
         {
             foreach (var p in all)
             {
-                if (pictures._disposed) return;
+                if (_disposed) return;
                 _ = p.Value;
             }
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        return pictures;
     }
+
+    /// <summary>Whether the background painting has been started.</summary>
+    public bool PaintingAhead => Volatile.Read(ref _painting) != 0;
 
     /// <summary>Takes out a picture that is painted already, if there is one; never waits.</summary>
     public bool TryTakePainted(out string name, out Picture picture)
