@@ -38,20 +38,28 @@ public sealed unsafe class SkinPictures : IDisposable
         return new Picture(pixels, length, levels, SkinAtlas.Size);
     }
 
-    /// <summary>Starts painting, in the background, every skin's picture not taken yet; once.</summary>
+    /// <summary>Starts painting, in the background, every skin's picture not taken yet; once. A few threads share the
+    /// work (about a quarter of the cores, so the frames keep theirs): a shop opened half a second later finds every
+    /// picture painted, where one thread would leave the last ones to the frame that shows them.</summary>
     public void PaintAhead()
     {
         if (Interlocked.Exchange(ref _painting, 1) != 0) return;
-        Lazy<Picture>[] all;
-        lock (_pictures) all = _pictures.Values.ToArray();
-        Task.Factory.StartNew(() =>
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<Lazy<Picture>>();
+        lock (_pictures)
+            foreach (var p in _pictures.Values) queue.Enqueue(p);
+        int painters = Math.Clamp(Environment.ProcessorCount / 4, 1, Math.Max(1, queue.Count));
+        for (int i = 0; i < painters; i++)
         {
-            foreach (var p in all)
+            var thread = new Thread(() =>
             {
-                if (_disposed) return;
-                _ = p.Value;
-            }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                while (!_disposed && queue.TryDequeue(out var p)) _ = p.Value;
+            })
+            {
+                IsBackground = true,
+                Name = "skin painter",
+            };
+            thread.Start();
+        }
     }
 
     /// <summary>Whether the background painting has been started.</summary>
