@@ -31,6 +31,13 @@ public static class GameWindowRun
             Prefs = (scene.Prefs ?? []).Select(p => new KeyValuePair<string, string>(p[..p.IndexOf('=')], p[(p.IndexOf('=') + 1)..])).ToArray(),
         };
 
+        // A step of the script that found nothing to do makes the scene another one: the run fails.
+        string? scriptProblem = null;
+        void Listen(string line)
+        {
+            if (line.StartsWith("warning: script", StringComparison.Ordinal)) scriptProblem ??= line;
+        }
+        Log.Written += Listen;
         using var file = new BinaryWriter(new BufferedStream(File.Create(recordPath), 1 << 16));
         FrameRecording.WriteHeader(file, options.Width, options.Height);
         var log = new DrawLog();
@@ -67,6 +74,12 @@ public static class GameWindowRun
             return times.Count < scene.Frames;
         });
         file.Write(false);
+        Log.Written -= Listen;
+        if (scriptProblem != null)
+        {
+            Console.Error.WriteLine($"the game's run of {scene.Name} did not go as its script says: {scriptProblem}");
+            return ExitCodes.Failure;
+        }
         if (exit != ExitCodes.Ok || times.Count == 0)
         {
             Console.Error.WriteLine($"the game's run of {scene.Name} failed (exit {exit}, {times.Count} frames counted)");

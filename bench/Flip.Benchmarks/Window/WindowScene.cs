@@ -25,10 +25,10 @@ public sealed record WindowScene(string Name, string Script, int? Level, bool Co
         new("level", Rolls(12), 3, true, 70, 600),
         // Level 1 solved: the last roll, the rise, the board flipping over and the pass panel with its fireworks.
         new("pass", "click playBtn\nwait 0.3\nswipe Right\nsettle\nswipe Right\n", null, false, 0, 300),
-        // The shop opened 0.3 s after the start: its first second, every frame counted.
-        new("shop-opening", "wait 0.3\nclick SkinBtn\n", null, false, 0, 60, ShopUnlocked),
+        // The shop opened half a second into a level: its first second, every frame counted.
+        new("shop-opening", "click playBtn\nwait 0.5\nclick SkinBtn\n", 5, false, 0, 60, ShopUnlocked),
         // The shop open and at rest.
-        new("shop", "wait 0.3\nclick SkinBtn\nwait 1\n", null, false, 60, 600, ShopUnlocked),
+        new("shop", "click playBtn\nwait 0.5\nclick SkinBtn\nwait 1\n", 5, false, 60, 600, ShopUnlocked),
     ];
 
     public static WindowScene? Named(string name) => Array.Find(All, s => s.Name == name);
