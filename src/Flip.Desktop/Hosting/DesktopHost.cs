@@ -395,6 +395,7 @@ public sealed class DesktopHost : IDisposable
             _videoStats.Write(Console.Out);
             if (WarmUp.Compiled.IsCompleted) Console.Out.WriteLine($"game code compiled ahead in {WarmUp.CompileTime.TotalMilliseconds:0} ms on a thread of lowest priority after the first frame");
             Console.Out.WriteLine($"interface over the 3D view drawn from its kept picture in {_ui.StillFrames} of {_stats.Count} frames");
+            Console.Out.WriteLine($"still parts of a moving interface drawn from their kept pictures in {_ui.PartFrames} of {_stats.Count} frames");
             Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes ({_scene.OpaqueDrawCalls} draws for the opaque ones), {_scene.OutOfView} left out as outside the view, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
         }
         return exitCode;
