@@ -24,8 +24,9 @@ public static class WindowSetting
     {
         var path = key.Split(':');
         string? value = null;
-        foreach (var file in new[] { Path.Combine(contentDir, "settings.json"), Path.Combine(dataDir, "settings.json") })
-            value = FromFile(file, path) ?? value;
+        // The shipped file may be reached through a link (an installed content folder); nothing in the data folder is.
+        value = FromFile(Path.Combine(contentDir, "settings.json"), path, followLinks: true);
+        value = FromFile(Path.Combine(dataDir, "settings.json"), path, followLinks: false) ?? value;
         return FromEnvironment(key, environment) ?? value;
     }
 
@@ -40,13 +41,19 @@ public static class WindowSetting
         return found;
     }
 
-    private static string? FromFile(string file, string[] path)
+    private static string? FromFile(string file, string[] path, bool followLinks)
     {
         try
         {
-            var facts = FileFacts.Of(Path.GetFullPath(file), followLinks: true);
+            var facts = FileFacts.Of(Path.GetFullPath(file), followLinks);
             if (facts.Kind != FileKind.Regular || facts.Size > MaxFileBytes) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // Read no more than it had when it was looked at: one that has grown since is left to the full read.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.None);
+            var bytes = new byte[facts.Size + 1];
+            int length = 0, read;
+            while (length < bytes.Length && (read = stream.Read(bytes, length, bytes.Length - length)) > 0) length += read;
+            if (length > facts.Size) return null;
+            using var doc = JsonDocument.Parse(bytes.AsMemory(0, length), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var node = doc.RootElement;
             foreach (var part in path)
             {

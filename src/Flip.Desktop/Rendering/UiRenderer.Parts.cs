@@ -19,7 +19,9 @@ public sealed partial class UiRenderer
         public bool Kept;
     }
 
-    private int _keptBelow, _keptAbove, _partsStillFor;
+    private const int PartsIdleFrames = 180;
+
+    private int _keptBelow, _keptAbove, _partsStillFor, _partsIdleFor;
     private bool _partsValid;
     private Part _below, _above;
 
@@ -121,7 +123,13 @@ public sealed partial class UiRenderer
     /// <summary>Draws the layer from its still parts' pictures and what moves between them; false when there are none.</summary>
     private bool DrawParts(float w, float h)
     {
-        if (!KeepStillLayer || !_partsValid || (int)w != _target.Texture.Width || (int)h != _target.Texture.Height) return false;
+        if (!KeepStillLayer || !_partsValid || (int)w != _target.Texture.Width || (int)h != _target.Texture.Height)
+        {
+            // Window-sized pictures unused for a few seconds are let go.
+            if (++_partsIdleFor > PartsIdleFrames && (_below.Picture.Id != 0 || _above.Picture.Id != 0)) DisposeParts();
+            return false;
+        }
+        _partsIdleFor = 0;
         int end = _order.Count, middle = _split + _keptBelow, upper = end - _keptAbove;
         // Pictures drawn only through the kept parts are still in use.
         for (int i = _split; i < end; i++)

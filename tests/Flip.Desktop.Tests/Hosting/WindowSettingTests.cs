@@ -44,9 +44,15 @@ public sealed class WindowSettingTests : IDisposable
     }
 
     [Fact]
-    public void A_user_file_that_is_no_regular_file_or_too_large_is_passed_over()
+    public void A_user_file_that_is_a_link_no_regular_file_or_too_large_is_passed_over()
     {
+        // A link in the data folder is not followed out of it.
+        File.WriteAllText(Path.Combine(_root, "elsewhere.json"), """{ "Display": { "Antialiasing": "msaa4x" } }""");
+        File.CreateSymbolicLink(Path.Combine(Data, "settings.json"), Path.Combine(_root, "elsewhere.json"));
         File.WriteAllText(Path.Combine(Content, "settings.json"), """{ "Display": { "Antialiasing": "off" } }""");
+        Assert.Equal("off", WindowSetting.Read("Display:Antialiasing", Content, Data, new Hashtable()));
+        File.Delete(Path.Combine(Data, "settings.json"));
+
         Directory.CreateDirectory(Path.Combine(Data, "settings.json"));
         Assert.Equal("off", WindowSetting.Read("Display:Antialiasing", Content, Data, new Hashtable()));
 
