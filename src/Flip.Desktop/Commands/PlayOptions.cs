@@ -19,6 +19,12 @@ public sealed record PlayOptions
     public bool SdkTestPanel { get; init; }
     public int Width { get; init; } = PlayCommand.DefaultWidth;
     public int Height { get; init; } = PlayCommand.DefaultHeight;
+    /// <summary>--width or --height was given: that size, not the one kept from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>A run a player plays: the window's place is put back at start and kept at the end. A run that makes a
+    /// picture or a measurement, or is given a size, leaves the kept place alone and opens as asked.</summary>
+    public bool KeepsWindowPlace => !SizeGiven && Screenshot == null && Script == null && Frames == null && !Stats;
 
     /// <summary>Frame times must be real: no vsync, no frame cap.</summary>
     public bool Measuring => Stats || Screenshot != null;

@@ -101,8 +101,14 @@ public sealed partial class Game : Component
         foreach (var owned in new[] { GroundRoot?.transform.parent?.gameObject ?? GroundRoot, StarsRoot, playerControl?.OutGroundRoot,
                      PassLevelUI, ChallengeSuccessUI, ChallengeLossUI, UnlockIQUI })
             if (owned != null) owned.scope = Level;
+        // What shows over the board goes on the panel stack, which closes the input gate while anything is shown:
+        // the home screen (cards open over it without hiding it) and the notes beside new buttons. The short notice
+        // is no panel: it covers nothing and goes by itself.
+        Panel.Register(homeUI, PanelKind.Screen);
+        Panel.Register(SkinTipsUI, PanelKind.Note);
+        Panel.Register(IQTipsUI, PanelKind.Note);
         // 3, 4. The home screen with input closed, its title by language.
-        MyData.CanTouch = false;
+        MyData.BoardReady = false;
         homeUI?.SetActive(true);
         nameCN?.SetActive(IsChinese);
         nameEN?.SetActive(!IsChinese);
@@ -401,9 +407,9 @@ public sealed partial class Game : Component
                 tip?.SetActive(false);
                 break;
             case 1:
+                // The note is a panel of its own: it holds the board until its button is pressed.
                 tip?.SetActive(true);
                 button?.SetActive(true);
-                MyData.CanTouch = false;
                 break;
             default:
                 tip?.SetActive(false);

@@ -58,6 +58,8 @@ public sealed class GameControl : Component
         if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;
         _audio = GetComponent<AudioSource>();
         Level = new Scope("gold level", gameObject.World);
+        // The home screen covers the board; the pass and rate cards are panels of their own.
+        Panel.Register(homeUI, PanelKind.Screen);
         if (playerControl != null) playerControl.gold = this;
         // The gold board, its box and its goal stand side by side at the scene's root.
         foreach (var owned in new[] { SetLevels.instance?.gameObject, playerControl?.gameObject, playerControl?.passLevelTrigger?.gameObject,
@@ -124,7 +126,7 @@ public sealed class GameControl : Component
         LoadLevel();
         if (homeUI != null && homeUI.activeSelf)
         {
-            MyData.CanTouch = false;
+            MyData.BoardReady = false;
             // The tips belong to the level; they show once play starts.
             HideTips();
         }
@@ -184,7 +186,7 @@ public sealed class GameControl : Component
         BlackScreen?.SetActive(true);
         SetLevels.instance?.SettingLevels();
         ResetColorEvent?.Invoke();
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         if (UIShowLevelCount < MyData.AllLevelsCount)
         {
             // One check at a time: several sharing one counter would offer the skip long before 30 s.
@@ -285,6 +287,8 @@ public sealed class GameControl : Component
         SoundManager.PlaySound(GoldOutClip);
         NextLevelBtn?.SetActive(false);
         uICurrencyCollect?.Burst(CurrentReward);
+        // The coins are what the player follows now: the card makes way as they leave it.
+        Game.CardLeaves(PassLevelUI, CurrencyCollect.FirstFlightAt);
         yield return new WaitForSeconds(1.5f);
         SoundManager.PlaySound(GoldInClip);
         MyData.GoldCount += CurrentReward * MyData.GoldMultiple;

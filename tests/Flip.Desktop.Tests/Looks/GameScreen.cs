@@ -14,7 +14,7 @@ internal sealed class GameScreen : IDisposable
     public GameScreen(int level, IReadOnlyList<KeyValuePair<string, string>>? prefs = null, bool ads = false)
     {
         GameData.startLevel = false;
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         Host = new HeadlessHost(1);
         var settings = ads ? null : new Dictionary<string, string?> { ["AdMob:FillRate"] = "0", ["UnityAds:FillRate"] = "0" };
         Session = GameStartup.Start(Host.World, new StartupOptions(TextRasterizer.DefaultContentFolder, _data, settings, 1, level, Prefs: prefs));

@@ -120,6 +120,28 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void Key_f11_toggles_fullscreen_as_the_window_does_even_while_a_field_has_the_keys()
+    {
+        const string script = """
+            key f11
+            dump
+            click EditedLevelInput
+            type 1
+            key F11
+            type 2
+            dump
+            """;
+        var events = Run(r => r.RunScript(script), out bool ok, level: 5, editor: true);
+        Assert.True(ok);
+        var toggles = events.Where(e => e.GetProperty("event").GetString() == "window").Select(e => e.GetProperty("fullscreen").GetBoolean());
+        Assert.Equal([true, false], toggles);
+        var dumps = events.Where(e => e.GetProperty("event").GetString() == "dump").ToList();
+        Assert.Equal([true, false], dumps.Select(d => d.GetProperty("window").GetProperty("fullscreen").GetBoolean()));
+        // The key is the window's: the field typed on around it, and took nothing of it.
+        Assert.Equal("12", dumps[1].GetProperty("editor").GetProperty("field").GetString());
+    }
+
+    [Fact]
     public void Editor_scripts_pick_tiles_by_name_type_into_the_level_field_and_dump_the_board()
     {
         const string script = """
