@@ -125,7 +125,8 @@ public sealed partial class Game
 
     public void OnClickHintBtn()
     {
-        if (!HintAllowed || _hintWaiting) return;
+        // A hint on its way or on the board is not paid for twice.
+        if (!HintAllowed || _hintWaiting || hintArrow?.Shown is { } shown && shown != Swipe.None) return;
         SoundManager.PlayBtnSound();
         if (starCount >= HintCost)
         {

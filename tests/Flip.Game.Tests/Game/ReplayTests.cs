@@ -150,6 +150,9 @@ public sealed class ReplayTests
         }
         scene.Host.RunSeconds(1.5);
         Assert.Equal(hinted, shown != Swipe.None);
+        // Pressed again while its arrow is on the board, the hint is not paid for twice.
+        scene.Game.OnClickHintBtn();
+        scene.Host.Step(2);
         Assert.Equal(starsLeft, scene.Game.starCount);
         Assert.Equal(starsLeft, SavedKeys.starCount.Get());
         // The arrow goes by itself after three seconds.
@@ -249,5 +252,25 @@ public sealed class ReplayTests
         scene.Press("CloseLevelMapBtn");
         Assert.False(scene.Shown("LevelMapUI"));
         Assert.True(scene.Shown("homeUI"));
+    }
+
+    [Fact]
+    public void The_gold_game_has_the_same_map_over_its_own_levels()
+    {
+        using var scene = new PlayingScene(1, scene: Scenes.GoldScene.Name, play: false);
+        SavedKeys.UIShowLevelCount.Set(scene.Session.GoldStorage, 9);
+        scene.Host.Step();
+        scene.Press("LevelMapBtn");
+        Assert.True(scene.Shown("LevelMapUI"));
+        Assert.True(scene.Host.Click("MapLevel10"));
+        scene.Host.Step(2);
+        Assert.True(scene.Shown("LevelMapUI"), "a level not reached refuses");
+        // The notice that says so goes by itself.
+        Assert.True(scene.Host.RunUntil(() => scene.Host.Click("MapLevel4"), 5), "a passed level plays");
+        scene.Host.Step();
+        Assert.False(scene.Shown("LevelMapUI"));
+        Assert.False(scene.Shown("homeUI"));
+        Assert.Equal(4, scene.Gold.Attempt.Level);
+        Assert.Equal(9, SavedKeys.UIShowLevelCount.Get(scene.Session.GoldStorage));
     }
 }
