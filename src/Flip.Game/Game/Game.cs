@@ -139,6 +139,7 @@ public sealed partial class Game : Component
         }
         canHaptic = SavedKeys.canHaptic.Get();
         SoundManager.soundVolume = SavedKeys.soundVolume.Get();
+        AccessibilitySettings.ApplyInterfaceScale(gameObject.World);
         specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
         task1CompleteLevelCount = SavedKeys.task1CompleteLevelCount.Get();
         task2CompleteStepCount = SavedKeys.task2CompleteStepCount.Get();
