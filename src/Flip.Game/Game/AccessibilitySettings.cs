@@ -47,8 +47,9 @@ public sealed class AccessibilitySettings : Component
     public void OnClickAccessibilityBtn()
     {
         SoundManager.PlayBtnSound();
-        Refresh();
+        // Shown first: a keyed text being enabled takes its key's text again, which would undo a fresher one.
         AccessibilityUI?.SetActive(true);
+        Refresh();
     }
 
     public void OnClickCloseAccessibilityBtn()
