@@ -109,7 +109,7 @@ public sealed class HomeScreen
         Ui.Label(card.transform, "ShakeLabel", "Vibration", new Vector2(0.5f, 1f), new Vector2(0, -256), new Vector2(166, 40), 28, Ui.Ink);
         // The third switch of the row opens the accessibility card.
         var access = Ui.Button(card.transform, "accessibilityBtn", new Vector2(0.5f, 1f), new Vector2(170, -170), new Vector2(116, 116), Panels.Purple, icon: "access");
-        Ui.Label(card.transform, "AccessibilityLabel", "Accessibility", new Vector2(0.5f, 1f), new Vector2(170, -256), new Vector2(166, 40), 28, Ui.Ink);
+        Ui.Label(card.transform, "AccessibilityLabel", "Accessibility", new Vector2(0.5f, 1f), new Vector2(170, -256), new Vector2(166, 40), 26, Ui.Ink);
         var update = Panels.Wide(card.transform, "UpdateBtn", "Rate & Update", new Vector2(0, 12), Panels.Orange, 380, 80);
         var privacy = Panels.Wide(card.transform, "privacyBtn", "Privacy Policy", new Vector2(0, -82), Panels.Blue, 380, 80);
         var terms = Panels.Wide(card.transform, "termsBtn", "Terms of Use", new Vector2(0, -176), Panels.Blue, 380, 80);
