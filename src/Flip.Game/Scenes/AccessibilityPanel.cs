@@ -51,8 +51,10 @@ public static class AccessibilityPanel
         RowLabel(card, row, labelName, label);
         float y = RowY(row);
         var down = Ui.Button(card, name + "DownBtn", new Vector2(1f, 1f), new Vector2(-224, y), new Vector2(64, 64), Panels.Blue, icon: "minus");
-        var plate = Ui.PlateRect(card, name + "ValuePlate", new Vector2(1f, 1f), new Vector2(-140, y), new Vector2(96, 56));
-        var value = Ui.Label(plate.transform, char.ToUpperInvariant(name[0]) + name[1..] + "Value", "100%", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88, 50), 28);
+        var plate = Ui.PlateRect(card, name + "ValuePlate", new Vector2(1f, 1f), new Vector2(-140, y), new Vector2(104, 56));
+        // Square-ish ends leave the number room: "100 %" is as wide as the plate's straight part otherwise.
+        plate.GetComponent<Image>()!.cornerRadius = 14;
+        var value = Ui.Label(plate.transform, char.ToUpperInvariant(name[0]) + name[1..] + "Value", "100%", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 50), 28);
         var up = Ui.Button(card, name + "UpBtn", new Vector2(1f, 1f), new Vector2(-56, y), new Vector2(64, 64), Panels.Blue, icon: "plus");
         return (down, value, up);
     }

@@ -153,7 +153,7 @@ public static class SceneParts
             ("GoalMarkRing1", new(0, 0, -0.23f), new(0.54f, 0.08f), GoalGlow.MarkDark),
             ("GoalMarkRing2", new(0.23f, 0, 0), new(0.08f, 0.38f), GoalGlow.MarkDark),
             ("GoalMarkRing3", new(-0.23f, 0, 0), new(0.08f, 0.38f), GoalGlow.MarkDark),
-            ("GoalMarkCentre", new(0, 0.001f, 0), new(0.16f, 0.16f), Color.white),
+            ("GoalMarkCentre", new(0, 0.001f, 0), new(0.2f, 0.2f), Color.white),
         ];
         foreach (var (partName, at, size, color) in parts)
         {

@@ -56,6 +56,19 @@ public sealed class BoardLookScreenshotTests : IDisposable
         return sum / 25;
     }
 
+    private static int WhitePixels(SKBitmap bmp, Vector2 at)
+    {
+        int white = 0;
+        for (int dy = -4; dy <= 4; dy++)
+            for (int dx = -4; dx <= 4; dx++)
+            {
+                var c = bmp.GetPixel((int)at.X + dx, (int)at.Y + dy);
+                var v = new Vector3(c.Red, c.Green, c.Blue) / 255f;
+                if (Luma(v) > 0.85f && Saturation(v) < 0.15f) white++;
+            }
+        return white;
+    }
+
     private static float DarkestLuma(SKBitmap bmp, Vector2 at)
     {
         float least = 1;
@@ -145,8 +158,9 @@ public sealed class BoardLookScreenshotTests : IDisposable
         Assert.True(Luma(Mean(plain, at[0])) > 0.5f, $"the plain touched tile {Mean(plain, at[0])} is not light");
         Assert.True(Luma(Mean(marked, at[0])) < 0.3f, $"the touched tile's mark {Mean(marked, at[0])} is not dark");
         Assert.True(Saturation(Mean(plain, at[1])) > 0.5f, $"the plain goal {Mean(plain, at[1])} shows no colour");
-        var centre = Mean(marked, at[1]);
-        Assert.True(Luma(centre) > 0.8f && Saturation(centre) < 0.25f, $"the goal's centre {centre} is not white");
+        // The white centre is a few pixels across: white pixels near the floor's middle, none on the plain goal.
+        Assert.True(WhitePixels(marked, at[1]) >= 4, $"the goal's centre shows {WhitePixels(marked, at[1])} white pixels");
+        Assert.Equal(0, WhitePixels(plain, at[1]));
         // The ring is a few pixels wide: its darkest pixel near the point, darker than the socket's deep walls there.
         Assert.True(DarkestLuma(marked, at[2]) < 0.15f, $"the goal's ring is not dark: {DarkestLuma(marked, at[2])}");
     }
