@@ -22,7 +22,7 @@ public sealed class KeysPanel
         ("KeysRoll", "← ↑ → ↓  W A S D", "Keys.Roll"),
         ("KeysBack", "Esc", "Keys.Back"),
         ("KeysPress", "Enter, Space", "Keys.Press"),
-        ("KeysFocus", "Tab, Shift+Tab, ← ↑ → ↓", "Keys.Focus"),
+        ("KeysFocus", "Tab, Shift+Tab", "Keys.Focus"),
         ("KeysRestart", "R", "Keys.Restart"),
         ("KeysFullscreen", "F11, Alt+Enter", "Keys.Fullscreen"),
         ("KeysPadRoll", null, "Keys.Roll"),
