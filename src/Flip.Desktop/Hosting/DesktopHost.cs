@@ -261,7 +261,7 @@ public sealed class DesktopHost : IDisposable
         Device.Share = new ClipboardShareService();
         Device.Quit = new FlagQuitService();
         Device.Web = new HttpWebClient();
-        Device.Video = new FfmpegVideoDecoder();
+        Device.Video = new FfmpegVideoDecoder(Path.Combine(DataFolder.Resolve(options.DataDir), FfmpegVideoDecoder.LeftoverFileName));
     }
 
     private static TextRasterizer PrepareText(string contentDir)
@@ -463,12 +463,26 @@ public sealed class DesktopHost : IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (FileFacts.Of(full, followLinks: true).Kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                Log.Error($"screenshot could not be written to {full}: it is not a regular file");
+                return false;
+            }
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
+            // The drawing library picks the format by the name's ending: it writes a PNG under a name of its own,
+            // which then takes the name asked for, whatever its ending (and a crash leaves no half picture there).
+            string temp = $"{full}.tmp-{Environment.ProcessId}.png";
+            bool ok = Raylib.ExportImage(image, temp);
             Raylib.UnloadImage(image);
-            if (!ok) Log.Error($"screenshot could not be written to {full}");
-            return ok;
+            if (!ok)
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+                Log.Error($"screenshot could not be written to {full}: the picture could not be encoded or {temp} could not be made");
+                return false;
+            }
+            File.Move(temp, full, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -162,6 +162,10 @@ public sealed class HeadlessRun : IDisposable
             w.WriteNumber("level", gold?.UIShowLevelCount ?? game?.UIShowLevelCount ?? 0);
             w.WriteNumber("line", gold != null ? MyData.CurrentLevelCount : game?.CurrentloadLevelCount ?? 0);
             if (gold != null) w.WriteNumber("gold", MyData.GoldCount);
+            var attempt = gold?.Attempt ?? game?.Attempt;
+            w.WriteNumber("rolls", attempt?.Rolls ?? 0);
+            if (attempt?.Best is { } best) w.WriteNumber("best", best);
+            else w.WriteNull("best");
             w.WriteString("posture", (box?.currentPlayState ?? PlayerState.NotSure).ToString());
             w.WriteStartArray("cells");
             foreach (var c in CellsUnderBox(box, game?.GroundRoot?.transform ?? SetLevels.instance?.transform)) w.WriteNumberValue(c);
