@@ -30,6 +30,7 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         ["settings"] = s => s.Click("settingBtn"),
         ["reset question"] = s => { s.Click("settingBtn"); s.Click("resetLevelBtn"); },
         ["language panel"] = s => { s.Click("settingBtn"); s.Click("languageBtn"); },
+        ["keys panel"] = s => { s.Click("settingBtn"); s.Click("keysBtn"); },
         ["level 1 with its tip"] = s => s.Click("playBtn"),
         ["level 2 second tip"] = s => { s.Click("playBtn"); s.Roll("R R"); },
         ["level 6 with skip"] = s => { s.Click("playBtn"); ShowSkip(s); },
@@ -74,7 +75,7 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         _ when screen.StartsWith("level 8") => new GameScreen(8),
         _ when screen.StartsWith("level 12 challenge") || screen is "challenge success" or "challenge lost" => new GameScreen(12, [ChallengeNext]),
         _ when screen.StartsWith("level 12") => new GameScreen(12),
-        _ => new GameScreen(screen.StartsWith("home") || screen is "settings" or "reset question" or "language panel" ? 3 : 1),
+        _ => new GameScreen(screen.StartsWith("home") || screen is "settings" or "reset question" or "language panel" or "keys panel" ? 3 : 1),
     };
 
     [Theory]
