@@ -31,7 +31,7 @@ public sealed class KeysPanel
         ("KeysPadStart", "Start", "Keys.Settings"),
     ];
 
-    private const float RowTop = -150, RowStep = 70, CapsWidth = 210, ActionWidth = 270;
+    private const float RowTop = -150, RowStep = 76, CapsWidth = 210, ActionWidth = 270;
 
     public static KeysPanel Build(Transform canvas, HomeScreen home)
     {
@@ -52,7 +52,7 @@ public sealed class KeysPanel
                 new Vector2(CapsWidth - 12, 48), 24, Color.white);
             // Key names read the same in every language; the pad's stick has a name of its own.
             if (caps != null) capsText.language = "en";
-            Ui.Label(card.transform, row + "Text", "", new Vector2(0.5f, 1f), new Vector2(270 - 10 - ActionWidth / 2, y), new Vector2(ActionWidth, 62), 26,
+            Ui.Label(card.transform, row + "Text", "", new Vector2(0.5f, 1f), new Vector2(270 - 10 - ActionWidth / 2, y), new Vector2(ActionWidth, 60), 26,
                 Ui.Ink, TextAnchor.MiddleLeft);
         }
         panel.SetActive(false);
