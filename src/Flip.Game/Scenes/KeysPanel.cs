@@ -31,7 +31,7 @@ public sealed class KeysPanel
         ("KeysPadStart", "Start", "Keys.Settings"),
     ];
 
-    private const float RowTop = -150, RowStep = 76, CapsWidth = 210, ActionWidth = 270;
+    private const float RowTop = -165, RowStep = 74, CapsWidth = 250, ActionWidth = 270, Margin = 16;
 
     public static KeysPanel Build(Transform canvas, HomeScreen home)
     {
@@ -39,20 +39,20 @@ public sealed class KeysPanel
         // Left of the sound button, in its row.
         var open = Ui.Button(settingsCard, "keysBtn", new Vector2(0.5f, 1f), new Vector2(-220, -170), new Vector2(72, 72), Panels.Purple, icon: "keyboard");
 
-        var (panel, card) = Panels.Modal(canvas, Name, new Vector2(580, 920), 0);
+        var (panel, card) = Panels.Modal(canvas, Name, new Vector2(600, 920), 0);
         Panels.Title(card.transform, "KeysTitle", "Keys", -60);
         var close = Ui.Button(card.transform, "closeKeysBtn", new Vector2(1f, 1f), new Vector2(-50, -50), new Vector2(72, 72), Panels.Red, icon: "close");
         for (int i = 0; i < Rows.Length; i++)
         {
             var (row, caps, _) = Rows[i];
             float y = RowTop - i * RowStep;
-            var plate = Ui.Rect(card.transform, row + "Caps", new Vector2(0.5f, 1f), new Vector2(-270 + 10 + CapsWidth / 2, y), new Vector2(CapsWidth, 54));
+            var plate = Ui.Rect(card.transform, row + "Caps", new Vector2(0.5f, 1f), new Vector2(-300 + Margin + CapsWidth / 2, y), new Vector2(CapsWidth, 60));
             Ui.Image(plate, new Color(0.16f, 0.32f, 0.62f, 1f), 12);
             var capsText = Ui.Label(plate.transform, row + "CapsText", caps ?? "Stick, D-pad", new Vector2(0.5f, 0.5f), Vector2.Zero,
-                new Vector2(CapsWidth - 12, 48), 24, Color.white);
+                new Vector2(CapsWidth - 12, 52), 24, Color.white);
             // Key names read the same in every language; the pad's stick has a name of its own.
             if (caps != null) capsText.language = "en";
-            Ui.Label(card.transform, row + "Text", "", new Vector2(0.5f, 1f), new Vector2(270 - 10 - ActionWidth / 2, y), new Vector2(ActionWidth, 60), 26,
+            Ui.Label(card.transform, row + "Text", "", new Vector2(0.5f, 1f), new Vector2(300 - Margin - ActionWidth / 2, y), new Vector2(ActionWidth, 66), 26,
                 Ui.Ink, TextAnchor.MiddleLeft);
         }
         panel.SetActive(false);
