@@ -36,6 +36,8 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         ["language panel"] = s => { s.Click("settingBtn"); s.Click("languageBtn"); },
         ["keys panel"] = s => { s.Click("settingBtn"); s.Click("keysBtn"); },
         ["level 1 with its tip"] = s => s.Click("playBtn"),
+        ["level 1 with its pad tip"] = s => { s.Click("playBtn"); s.World.UI.Navigation.Used(Flip.Engine.InputDevice.Pad); s.Rest(); },
+        ["level 2 second pad tip"] = s => { s.Click("playBtn"); s.Roll("R R"); s.World.UI.Navigation.Used(Flip.Engine.InputDevice.Pad); s.Rest(); },
         ["level 2 second tip"] = s => { s.Click("playBtn"); s.Roll("R R"); },
         ["level 6 with skip"] = s => { s.Click("playBtn"); ShowSkip(s); },
         ["level 7, a challenge next"] = s => s.Click("playBtn"),
