@@ -109,6 +109,14 @@ public sealed class HeadlessRun : IDisposable
                     return Error($"line {c.Line}: {problem}");
                 _host.Step();
                 return true;
+            case ScriptVerb.Pad:
+                ScriptCommand.Pad(_host.World, c.Name);
+                _host.Step();
+                return true;
+            case ScriptVerb.Stick:
+                ScriptCommand.Stick(_host.World, c.X, c.Y);
+                _host.Step();
+                return true;
             case ScriptVerb.Hover when ScriptCommand.ShownButton(_host.World, c.Name) is { } button:
                 var rect = button.GetComponent<RectTransform>()?.WorldRect;
                 _host.World.UI.PointAt(rect is { } r ? new Vector2(r.x + r.width / 2, r.y + r.height / 2) : null);
