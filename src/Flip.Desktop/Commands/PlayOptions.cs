@@ -19,6 +19,12 @@ public sealed record PlayOptions
     public bool SdkTestPanel { get; init; }
     public int Width { get; init; } = PlayCommand.DefaultWidth;
     public int Height { get; init; } = PlayCommand.DefaultHeight;
+    /// <summary>Where the device clock starts (UTC), instead of now (or, scripted, the headless start).</summary>
+    public DateTime? Clock { get; init; }
+
+    /// <summary>A scripted or screenshot run: each frame is exactly 1/60 s and the device clock follows the frames, so
+    /// the run shows the same thing on every machine.</summary>
+    public bool FixedStep => Screenshot != null || Script != null;
 
     /// <summary>Frame times must be real: no vsync, no frame cap.</summary>
     public bool Measuring => Stats || Screenshot != null;
