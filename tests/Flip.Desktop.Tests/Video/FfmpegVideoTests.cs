@@ -125,7 +125,9 @@ public sealed class FfmpegVideoTests : IDisposable
         Assert.Equal(1, _decoder.LiveCount);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         player.gameObject.SetActive(false);
-        Assert.True(clock.ElapsedMilliseconds < 200, $"closing took {clock.ElapsedMilliseconds} ms");
+        // Closing kills the decoder and goes on; a close that waited for the decoder would wait for its 10 s
+        // time-outs. Killing a process takes a while on a busy machine: the bound is well short of those, not tight.
+        Assert.True(clock.ElapsedMilliseconds < 3000, $"closing took {clock.ElapsedMilliseconds} ms");
         Assert.False(player.isPlaying);
         Assert.Null(image.picture);
         Assert.True(SpinWait.SpinUntil(() => _decoder.LiveCount == 0 && SampleClip.OwnFfmpegChildren() == 0, TimeSpan.FromSeconds(5)),
