@@ -87,7 +87,7 @@ public sealed class DesktopInput
             field.TypeText(char.ConvertFromUtf32(ch));
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) field.DeleteBackward();
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) field.Submit();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) field.DeactivateInputField();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) field.Cancel();
     }
 
     private static bool Under(World world, Vector2 canvasPoint, InputField field)

@@ -44,6 +44,9 @@ public sealed class InputField : Component
     public List<Action<string>> onValueChanged { get; } = new();
     public List<Action<string>> onEndEdit { get; } = new();
 
+    /// <summary>Raised when Escape lets the field go: what was typed is given up.</summary>
+    public List<Action<string>> onCancel { get; } = new();
+
     /// <summary>Takes the keys: the field a click lands on. Its text is selected, so typing replaces it.</summary>
     public void ActivateInputField()
     {
@@ -56,6 +59,13 @@ public sealed class InputField : Component
     {
         _selected = false;
         isFocused = false;
+    }
+
+    /// <summary>Escape: lets the keys go and gives up the edit; listeners may put the text back.</summary>
+    public void Cancel()
+    {
+        DeactivateInputField();
+        foreach (var l in onCancel.ToArray()) l(_text);
     }
 
     /// <summary>Types characters at the end, as keys do; those the validation refuses are dropped. False when none was taken.</summary>

@@ -14,6 +14,9 @@ public sealed class PlayerControl : Component
     public GameObject? DefaultTypeObj, SciBoxTypeObj, SpeakerBoxTypeObj, ColorBoxTypeObj, IronBoxTypeObj,
         MoneyBoxTypeObj, StoneBoxTypeObj, WoodBoxTypeObj, GrassBoxTypeObj;
     public Game? game;
+
+    /// <summary>The gold game's controller when the box plays in its scene: its first two levels are guided too.</summary>
+    public GameControl? gold;
     public TrailRenderer? trailRenderer;
     public GameObject? OutGroundRoot;
     public PassLevelTrigger? passLevelTrigger;
@@ -50,9 +53,12 @@ public sealed class PlayerControl : Component
     /// <summary>True while the box rises out of a passed level.</summary>
     public bool IsLeavingLevel { get; private set; }
 
-    private int Level => game?.UIShowLevelCount ?? 0;
+    private int Level => game?.UIShowLevelCount ?? gold?.UIShowLevelCount ?? 0;
     private bool EditorMode => game?.isInEditorMode ?? false;
     private bool TryingLevel => game?.isTryingLevel ?? false;
+
+    // The player's one haptics switch, the fall's shake included; the gold game's lock shown means off.
+    private bool HapticsOn => game != null ? game.canHaptic == 1 : gold?.ShakeLockObj is { activeSelf: false };
 
     protected override void Awake()
     {
@@ -236,7 +242,8 @@ public sealed class PlayerControl : Component
         Tried?.Invoke(d, allowed);
         if (allowed)
         {
-            if (game != null)
+            // The editor's rolls (a try's too) are no player's moves.
+            if (game != null && !EditorMode)
             {
                 game.task2CompleteStepCount++;
                 SavedKeys.task2CompleteStepCount.Set(game.task2CompleteStepCount);
@@ -251,7 +258,7 @@ public sealed class PlayerControl : Component
         }
         else
         {
-            if (game != null && game.canHaptic == 1) Vorel.Instance?.myShake.TriggerWarning();
+            if (HapticsOn) Vorel.Instance?.myShake.TriggerWarning();
             switch (d)
             {
                 case Swipe.Right: CanNotTurnRight(); break;
@@ -588,7 +595,7 @@ public sealed class PlayerControl : Component
     private void PlayLandingSound()
     {
         SoundManager.PlaySound(moveSound);
-        if (game != null && game.canHaptic == 1) Vorel.Instance?.myShake.TriggerVibrate();
+        if (HapticsOn) Vorel.Instance?.myShake.TriggerVibrate();
     }
 
     /// <summary>Shifts the scenery a little against the roll, by the distance the box's centre travels.</summary>
@@ -647,6 +654,8 @@ public sealed class PlayerControl : Component
                 level2CanMove = true;
                 game?.UpDownTips?.SetActive(true);
                 game?.LeftRightTips?.SetActive(false);
+                gold?.upDownTips?.SetActive(true);
+                gold?.leftRightTips?.SetActive(false);
             }
             else if (d == Swipe.Down && (from == PlayerState.Stand || from == PlayerState.LieUpDown)) level2CanMove = true;
         }
@@ -673,7 +682,7 @@ public sealed class PlayerControl : Component
         Moved?.Invoke("fall", Swipe.None, nextPlayState);
         Tweener.Move(transform, transform.position - new Vector3(0, 30, 0), 2f).SetEase(Ease.OutQuad).OnComplete(RestartGame);
         SoundManager.PlaySound(dieSound);
-        Vorel.Instance?.myShake.TriggerHeavyImpact();
+        if (HapticsOn) Vorel.Instance?.myShake.TriggerHeavyImpact();
         return true;
     }
 

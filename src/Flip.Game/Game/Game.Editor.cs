@@ -48,6 +48,8 @@ public sealed partial class Game
     private int _pendingSaveLevel;
     private int _hoverTile = -1;
     private int _tryRolls;
+    // Counts each start and end of a try, so a queued press can tell it outlived its moment.
+    private int _tryNumber;
     private readonly Queue<Action> _waiting = new();
     private bool _waitingRoutine;
 
@@ -75,6 +77,12 @@ public sealed partial class Game
         Wire(CancelSaveBtn, OnClickCancelSaveBtn);
         Wire(EditedLevelInputBtn, () => EditedLevelInput?.ActivateInputField());
         EditedLevelInput?.onEndEdit.Add(_ => OnClickLoadLevelBtn());
+        // A number let go is no order: the field shows the level being edited again.
+        EditedLevelInput?.onCancel.Add(_ =>
+        {
+            EditedLevelInput.text = currentEditedLevel.ToString(CultureInfo.InvariantCulture);
+            EditorSay($"level {currentEditedLevel} of {maxLevelCount}: {_edit?.Verdict() ?? "no level"}");
+        });
         if (playerControl != null) playerControl.Tried += (_, allowed) => { if (isTryingLevel && allowed) _tryRolls++; };
     }
 
@@ -489,7 +497,7 @@ public sealed partial class Game
         }
         currentEditedLevel = savedAs;
         UIShowLevelCount = savedAs;
-        if (LevelCount != null) LevelCount.text = (IsChinese ? "关卡 " : "Level ") + savedAs;
+        if (LevelCount != null) Localization.LocalizedText.Set(LevelCount, "Level.Label", savedAs);
         if (EditedLevelInput != null) EditedLevelInput.text = savedAs.ToString(CultureInfo.InvariantCulture);
         // Saving inserts: the old level of that number and all after it move down one.
         var moved = savedAs < maxLevelCount ? $" (the old {savedAs} is now {savedAs + 1})" : "";
@@ -540,8 +548,15 @@ public sealed partial class Game
     public void OnClickPlayEditedLevelBtn()
     {
         SoundManager.PlayBtnSound();
+        // A press waiting for the box belongs to the try (or the editing) it was made in: once that has ended it is void.
+        int pressedIn = _tryNumber;
         WhenResting(() =>
         {
+            if (pressedIn != _tryNumber)
+            {
+                EditorSay(isTryingLevel ? $"trying level {currentEditedLevel}" : "the try had already ended: back to editing");
+                return;
+            }
             if (isTryingLevel)
             {
                 EndTry("stopped: back to editing");
@@ -553,6 +568,7 @@ public sealed partial class Game
                 return;
             }
             isTryingLevel = true;
+            _tryNumber++;
             Show(EditorTools, false);
             EditorOpenCloseBtn?.gameObject.SetActive(false);
             PaintPlay(trying: true);
@@ -576,6 +592,7 @@ public sealed partial class Game
 
     private void EndTryState()
     {
+        if (isTryingLevel) _tryNumber++;
         isTryingLevel = false;
         EditorOpenCloseBtn?.gameObject.SetActive(true);
         PaintPlay(trying: false);

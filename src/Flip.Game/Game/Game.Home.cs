@@ -58,6 +58,7 @@ public sealed partial class Game
         SoundManager.PlayBtnSound();
         LoadLevel(UIShowLevelCount);
         Show(homeUI, false);
+        ReportLevelStart(UIShowLevelCount);
         MyData.CanTouch = !RemoteConfig.GetBool("fka");
         GameData.startLevel = true;
     }

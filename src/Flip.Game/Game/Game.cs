@@ -310,15 +310,23 @@ public sealed partial class Game : Component
             foreach (var go in new[] { ShakeBtn, SoundBtn, SkinBtn, IQBtn, StarCount?.transform.parent?.gameObject, HomeUIRateBtn,
                          HomeUIShareBtn, HomeUISkipBtn, LevelCount?.gameObject, NormalLevelRootObj, SpecialLevelRootObj })
                 go?.SetActive(false);
-            Sdk.MyEvents.LogLevelStartEvent(level.ToString());
+            ReportLevelStart(level);
             LevelLoaded?.Invoke(level, CurrentloadLevelCount);
             return;
         }
 
         ShowFeatureButton(hasSkin, SkinBtn, SkinTipsUI);
         ShowFeatureButton(hasIQ, IQBtn, IQTipsUI);
-        Sdk.MyEvents.LogLevelStartEvent(level.ToString());
+        ReportLevelStart(level);
         LevelLoaded?.Invoke(level, CurrentloadLevelCount);
+    }
+
+    /// <summary>Only a level the player plays is a level start: the board behind the home screen is a preview (Play
+    /// reports it), and the editor's boards are no player's levels.</summary>
+    internal void ReportLevelStart(int level)
+    {
+        if (isInEditorMode || (homeUI != null && homeUI.activeSelf)) return;
+        Sdk.MyEvents.LogLevelStartEvent(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     /// <summary>Going home ends what the level started; a box caught moving is put back on its start tile, so the

@@ -58,6 +58,7 @@ public sealed class GameControl : Component
         if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;
         _audio = GetComponent<AudioSource>();
         Level = new Scope("gold level", gameObject.World);
+        if (playerControl != null) playerControl.gold = this;
         // The gold board, its box and its goal stand side by side at the scene's root.
         foreach (var owned in new[] { SetLevels.instance?.gameObject, playerControl?.gameObject, playerControl?.passLevelTrigger?.gameObject,
                      playerControl?.OutGroundRoot, PassLevelUI })
@@ -147,10 +148,11 @@ public sealed class GameControl : Component
         SoundLockObj?.SetActive(SoundManager.soundVolume == 0);
     }
 
-    /// <summary>The six values of the gold game, written together.</summary>
+    /// <summary>The six values of the gold game, written together. The stored level only rises: a level chosen at
+    /// launch plays without lowering the progress made.</summary>
     private void SaveValues()
     {
-        SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
+        if (UIShowLevelCount > SavedKeys.UIShowLevelCount.Get()) SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
         SavedKeys.GoldCount.Set(MyData.GoldCount);
         SavedKeys.soundVolume.Set(SoundManager.soundVolume);
         SavedKeys.ClickRateBtnTimes.Set(MyData.ClickRateBtnTimes);
@@ -204,6 +206,9 @@ public sealed class GameControl : Component
         HomeUISkipBtn?.SetActive(false);
     }
 
+    private bool PlayerCanPlay => MyData.CanTouch && !_levelPassing && !(homeUI != null && homeUI.activeSelf) &&
+        !(PassLevelUI != null && PassLevelUI.activeSelf);
+
     private static int ChooseLine(int level) => Math.Max(LevelLines.For(level, MyData.AllLevelsCount), 1);
 
     private IEnumerator SkipButtonCheck()
@@ -213,6 +218,8 @@ public sealed class GameControl : Component
         {
             if (HomeUISkipBtn != null && HomeUISkipBtn.activeSelf) yield break;
             yield return OneSecond;
+            // Seconds count only while the level can be played: not on the home screen, a panel or the rise.
+            if (!PlayerCanPlay) continue;
             playSeconds++;
             if (playSeconds < 30) continue;
             HomeUIRateBtn?.SetActive(false);

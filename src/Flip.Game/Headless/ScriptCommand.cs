@@ -98,7 +98,7 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
         {
             case "enter": field.Submit(); break;
             case "backspace": field.DeleteBackward(); break;
-            default: field.DeactivateInputField(); break;
+            default: field.Cancel(); break;
         }
         return null;
     }

@@ -30,6 +30,9 @@ public sealed class MyVideoAd : Component
 
     private Scope _opening = null!;
     private int _chosenId, _openId;
+    // The video chosen for the open still to come: used up only when its panel opens.
+    private int _pendingId;
+    private bool _pendingFirstShow;
 
     /// <summary>The style of the open panel, or null while both are closed.</summary>
     public string? OpenStyle => Open(HPAdBtn) ? HPStyle : Open(SPAdBtn) ? SPStyle : null;
@@ -52,15 +55,17 @@ public sealed class MyVideoAd : Component
     public void ShowMyVideoAd()
     {
         var ads = Vorel.Instance?.myAds;
-        if (ads == null || !ads.showVideoAd || !ads.HasVideoAd()) return;
-        // One open at a time: a show in the half second of another replaces it.
-        _opening.End();
+        if (ads == null || !ads.showVideoAd) return;
+        // One open at a time: a show in the half second of another replaces it, and the replaced choice is owed.
+        CancelPendingOpen();
+        if (!ads.HasVideoAd()) return;
         bool hp = ads.isHPAd;
         var (player, nameText, titleText) = hp ? (HPAdVideoPlayer, HPAdNameText, HPAdTitleText) : (SPAdVideoPlayer, SPAdNameText, SPAdTitleText);
         if (player != null) player.url = ads.curVideoPlayerURL;
         if (nameText != null) nameText.text = ads.curVideoAdName;
         if (titleText != null) titleText.text = ads.curVideoAdTitle;
-        _chosenId = ads.curVideoAdId;
+        _chosenId = _pendingId = ads.curVideoAdId;
+        _pendingFirstShow = ads.curVideoAdWasFirstShow;
         _opening.Delay(this, hp ? ShowHPAD : ShowSPAD, OpenDelaySeconds);
     }
 
@@ -70,7 +75,7 @@ public sealed class MyVideoAd : Component
 
     public void HideMyVideoAd()
     {
-        _opening.End();
+        CancelPendingOpen();
         int id = openAdId;
         bool wasOpen = CloseBoth();
         if (wasOpen) PromoEvents.Raise(new PromoEvent(PromoEvents.Video, PromoEvents.Close, id));
@@ -81,7 +86,7 @@ public sealed class MyVideoAd : Component
         int id = openAdId;
         PromoEvents.Raise(new PromoEvent(PromoEvents.Video, PromoEvents.Tap, id));
         StoreLink.Open(Vorel.Instance?.myAds?.curVideoAdStoreURL);
-        _opening.End();
+        CancelPendingOpen();
         if (CloseBoth()) PromoEvents.Raise(new PromoEvent(PromoEvents.Video, PromoEvents.Close, id));
     }
 
@@ -94,7 +99,16 @@ public sealed class MyVideoAd : Component
         panel.SetActive(false);
         panel.SetActive(true);
         _openId = _chosenId;
+        _pendingId = 0;
         PromoEvents.Raise(new PromoEvent(PromoEvents.Video, PromoEvents.Show, _openId, Name: nameText?.text, Style: style));
+    }
+
+    /// <summary>Ends an open still to come; its video was never seen, so the list gets it back.</summary>
+    private void CancelPendingOpen()
+    {
+        _opening.End();
+        if (_pendingId > 0) Vorel.Instance?.myAds?.GiveBackVideoAd(_pendingId, _pendingFirstShow);
+        _pendingId = 0;
     }
 
     private bool CloseBoth()

@@ -47,7 +47,6 @@ public sealed class MyAdmobAds : Component
     public int requestRewardAdTime = 0;
     public int requestInterstitialAdTime = 0;
 
-    private bool _rewardEarned;
     private bool _bannerLoaded;
     // A walk whose last layer failed is over: the next request of that format starts again at High.
     private bool _rewardWalkOver;
@@ -225,7 +224,6 @@ public sealed class MyAdmobAds : Component
             Log.Info("===Rewarded ad is not ready yet,rewardAd == null");
             return;
         }
-        _rewardEarned = false;
         rewardedAd.Show();
     }
 
@@ -338,9 +336,6 @@ public sealed class MyAdmobAds : Component
         var ads = Facade;
         ads?.RaiseRewardVideoClosed();
         AdEvents.Raise(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Close);
-        // Closed before the countdown ended: the player skipped it, which shortens the interval.
-        if (!_rewardEarned) ads?.OnRewardVideoSkipped();
-        _rewardEarned = false;
         hasRewardAdLoaded = false;
         requestRewardAdTime = 0;
         _rewardWalkOver = false;
@@ -349,7 +344,6 @@ public sealed class MyAdmobAds : Component
 
     private void HandleUserEarnedReward()
     {
-        _rewardEarned = true;
         AdEvents.Raise(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Reward);
         Facade?.RaiseRewardVideoCompleted();
         Log.Info(Prefix + "Rewarded ad completed!");

@@ -15,7 +15,7 @@ namespace Flip.Game.Sdk;
 /// at tabs: an icon line needs 7 (name 1, app identifier 2, priority 3, picture address 4, store page 5), a video
 /// line 9 (the same, then panel style 6, where exactly "1" is the HP panel, and title 7). A priority of 0 or less
 /// is not listed, 1 to 100 is listed, 101 or more is listed and shown first. This app's own entries are never
-/// listed, downloaded or counted. Reading stops at a line with too few fields or a priority that is no integer;
+/// listed, downloaded or counted. Empty lines at the end are the end of the list. Reading stops at a line with too few fields or a priority that is no integer;
 /// the entries before it stay, and no download starts in that run.
 /// </summary>
 public class MyAds : Component
@@ -158,6 +158,10 @@ public class MyAds : Component
         out string[] lines, out string[]?[] entries, List<int> listed, List<int> firstShow, List<int> downloaded, List<int>? notShown)
     {
         lines = text.Split('\n');
+        // Empty lines at the end (a list saved with a final line feed) end the list; they are no entries.
+        int count = lines.Length;
+        while (count > 1 && lines[count - 1].TrimEnd('\r').Length == 0) count--;
+        if (count < lines.Length) lines = lines[..count];
         entries = new string[]?[lines.Length];
         if (lines.Length < 2)
         {
@@ -357,9 +361,20 @@ public class MyAds : Component
         curVideoAdTitle = f[7];
         isHPAd = f[6] == "1";
         curVideoAdId = pick;
-        NeedFirstShowVideoAdIdsList.Remove(pick);
+        curVideoAdWasFirstShow = NeedFirstShowVideoAdIdsList.Remove(pick);
         NeedShowVideoAdIdsList.Remove(pick);
         return true;
+    }
+
+    /// <summary>The video chosen last came from the first-show list.</summary>
+    public bool curVideoAdWasFirstShow { get; private set; }
+
+    /// <summary>A chosen video that never opened (its spot hidden or replaced first) is owed its showing again.</summary>
+    public void GiveBackVideoAd(int adId, bool firstShow)
+    {
+        if (adId <= 0 || !VideoAdIdsList.Contains(adId)) return;
+        AddOnce(NeedShowVideoAdIdsList, adId);
+        if (firstShow) AddOnce(NeedFirstShowVideoAdIdsList, adId);
     }
 
     /// <summary>Of the first-show ids that are downloaded, the one of the highest priority (ties: the earlier line).</summary>

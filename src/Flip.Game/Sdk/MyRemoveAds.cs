@@ -112,6 +112,7 @@ public sealed class MyRemoveAds : Component
         }
         curRemoveAdsLevel = StoredLevel();
         curNetDateTime = CorrectedNow;
+        SettleFutureStart(ref removeAdsStartDateTime, curNetDateTime, GetCurNoAdsTime());
         var elapsed = curNetDateTime - removeAdsStartDateTime;
         if (elapsed >= LadderReset)
         {
@@ -144,7 +145,34 @@ public sealed class MyRemoveAds : Component
     public int SecondsLeftNow()
     {
         if (!HasVideoRemovedAds() || !IsoDateTime.TryParse(SavedKeys.RemoveAdsStartTime.Get(), out var started)) return 0;
-        return Math.Max(0, SecondsLeft(TierMinutes(StoredLevel()), CorrectedNow - started));
+        var now = CorrectedNow;
+        int minutes = TierMinutes(StoredLevel());
+        if (started > now) return started - now > TimeSpan.FromMinutes(minutes) ? 0 : minutes * 60;
+        return Math.Max(0, SecondsLeft(minutes, now - started));
+    }
+
+    /// <summary>What the panel's countdown shows next: the seconds left by the clock that ends the period, so a
+    /// clock that jumps moves the countdown with it; 0 once the period is over.</summary>
+    public int CountdownSecondsLeft() => HasVideoRemovedAds() ? SecondsLeftNow() : 0;
+
+    /// <summary>A start ahead of the clock (the clock set back, or a start stamped ahead): further than the tier's
+    /// length it is no period and ads come back; within it the period counts from now. True when the start changed.</summary>
+    private bool SettleFutureStart(ref DateTime started, DateTime now, int minutes)
+    {
+        if (started <= now) return false;
+        if (started - now > TimeSpan.FromMinutes(minutes))
+        {
+            if (HasVideoRemovedAds())
+            {
+                Log.Warning($"ads removal: the period's start {IsoDateTime.Format(started)} is ahead of the clock by more than its {minutes} minutes; it is no period and ads come back");
+                SetVideoRemovedAds(false);
+            }
+            return false;
+        }
+        Log.Info($"ads removal: the period's start {IsoDateTime.Format(started)} is ahead of the clock; it counts from now");
+        started = now;
+        SavedKeys.RemoveAdsStartTime.Set(IsoDateTime.Format(started));
+        return true;
     }
 
     /// <summary>The network-time routine: the connectivity probe (off the frame), then the time request with this
@@ -204,6 +232,11 @@ public sealed class MyRemoveAds : Component
         {
             SetVideoRemovedAds(true);
             SavedKeys.RemoveAdsLevel.Set(curRemoveAdsLevel);
+            // Stamped at once, so a panel opened while the network time is on its way finds the period; the stamp
+            // is corrected when the network time comes in.
+            var deviceAtStart = Device.Clock.Now;
+            removeAdsStartDateTime = curNetDateTime = CorrectedNow;
+            SavedKeys.RemoveAdsStartTime.Set(IsoDateTime.Format(removeAdsStartDateTime));
             removeAdsLeftTimeSeconds = GetCurNoAdsTime() * 60;
             Panel?.UpdateRemovedAdsLeftTimeShow(removeAdsLeftTimeSeconds);
             StartCoroutine(MyTools.DelayToDo(() =>
@@ -213,10 +246,16 @@ public sealed class MyRemoveAds : Component
                 panel.removedAdsPanel?.SetActive(true);
             }, 0.5f));
             yield return IEGetNetTime();
-            // The corrected time equals the fetched one right after a success, and stays right when the fetch failed.
+            // The moment the video ended, in the corrected time as it stands now (the same as the first stamp when
+            // the fetch failed or agreed).
             curNetDateTime = CorrectedNow;
-            removeAdsStartDateTime = curNetDateTime;
-            SavedKeys.RemoveAdsStartTime.Set(IsoDateTime.Format(removeAdsStartDateTime));
+            var corrected = curNetDateTime - (Device.Clock.Now - deviceAtStart);
+            if (corrected != removeAdsStartDateTime && HasVideoRemovedAds() &&
+                SavedKeys.RemoveAdsStartTime.Get() == IsoDateTime.Format(removeAdsStartDateTime))
+            {
+                removeAdsStartDateTime = corrected;
+                SavedKeys.RemoveAdsStartTime.Set(IsoDateTime.Format(removeAdsStartDateTime));
+            }
             Facade?.HideBannerAd();
         }
         finally
@@ -257,8 +296,12 @@ public sealed class MyRemoveAds : Component
             yield return wait;
             if (_startingPeriod || !HasVideoRemovedAds()) continue;
             if (!IsoDateTime.TryParse(SavedKeys.RemoveAdsStartTime.Get(), out var started)) continue;
-            var elapsed = CorrectedNow - started;
-            if (elapsed < LadderReset && elapsed.TotalMinutes < TierMinutes(StoredLevel())) continue;
+            var now = CorrectedNow;
+            int minutes = TierMinutes(StoredLevel());
+            SettleFutureStart(ref started, now, minutes);
+            if (!HasVideoRemovedAds()) continue;
+            var elapsed = now - started;
+            if (elapsed < LadderReset && elapsed.TotalMinutes < minutes) continue;
             Log.Info("ads removal: the ad-free time is over");
             SetVideoRemovedAds(false);
         }

@@ -171,9 +171,9 @@ public sealed class MyUnityAds : Component, IUnityAdsInitializationListener, IUn
                 AdEvents.Raise(AdEvents.Rewarded, AdEvents.Unity, AdEvents.Reward);
                 ads?.RaiseRewardVideoCompleted();
                 ReportReward();
-                ads?.RequestRewardAd();
             }
-            else if (showCompletionState == UnityAdsShowCompletionState.Skipped) ads?.OnRewardVideoSkipped();
+            // Watched or closed early, the next video is asked for: a skip must not leave the game without videos.
+            ads?.RequestRewardAd();
         }
         else if (placementId == _interstitialAdUnitId)
         {

@@ -111,9 +111,11 @@ public sealed class RemoveAdsUI : Component
             yield return WaitForEndOfFrame.Instance;
             ShowLine();
             yield return new WaitForSeconds(1f);
-            removeAdsLeftTimeSeconds--;
-            if (removeAdsLeftTimeSeconds == 0)
+            // The count follows the clock that ends the period: a jump of the device clock moves it too.
+            removeAdsLeftTimeSeconds = Vorel.Instance?.myRemoveAds is { } owner ? owner.CountdownSecondsLeft() : removeAdsLeftTimeSeconds - 1;
+            if (removeAdsLeftTimeSeconds <= 0)
             {
+                removeAdsLeftTimeSeconds = 0;
                 Vorel.Instance?.myRemoveAds.SetVideoRemovedAds(false);
                 removeAdsTimeLeftString = "00:00";
                 ShowLine();

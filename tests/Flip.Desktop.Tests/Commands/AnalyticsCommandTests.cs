@@ -20,7 +20,8 @@ public sealed class AnalyticsCommandTests : IDisposable
     }
 
     // Every Play is a level start; the long waits keep the run going until it is killed.
-    private const string Script = "click playBtn\nclick backBtn\nclick playBtn\nclick backBtn\nclick playBtn\n" +
+    // Four plays: four level starts (the board behind the home screen is none).
+    private const string Script = "click playBtn\nclick backBtn\nclick playBtn\nclick backBtn\nclick playBtn\nclick backBtn\nclick playBtn\n" +
                                   "wait 3600\nwait 3600\nwait 3600\nwait 3600\nwait 3600\nwait 3600\nwait 3600\nwait 3600\n";
 
     /// <summary>Starts a headless run and collects the names of the analytics events it reports, line by line.</summary>

@@ -224,7 +224,7 @@ public sealed class PacingTests
     }
 
     [Fact]
-    public void Early_closed_videos_shorten_the_interval_but_a_shown_interstitial_is_never_offered_again_and_one_re_request_waits()
+    public void Early_closed_videos_leave_the_interval_and_a_shown_interstitial_is_never_offered_again_and_one_re_request_waits()
     {
         using var scene = new AdScene();
         var ads = scene.Ads;
@@ -237,7 +237,7 @@ public sealed class PacingTests
         scene.Host.Step();
         double closed = scene.Times(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Close).Single();
 
-        // Four videos closed at once take the interval from 120 s down to its floor of 60 s.
+        // Videos closed at once are no reason to show interstitials sooner: the interval stays at 120 s.
         for (int i = 0; i < 4; i++)
         {
             scene.UntilRewardedReady();
@@ -246,7 +246,7 @@ public sealed class PacingTests
             Assert.True(scene.Host.Click(AdScreens.CloseButton));
             scene.Host.Step(2);
         }
-        Assert.Equal(60, ads.AdsRate());
+        Assert.Equal(120, ads.AdsRate());
 
         scene.Run((shownAt.AddSeconds(60.5) - Device.Clock.Now).TotalSeconds);
         Assert.False(ads.CanShowInterstitialAd());
@@ -265,10 +265,10 @@ public sealed class PacingTests
         scene.Run(10);
         double second = scene.Now;
         ads.StartWaitRequestInterstitialAd(scene.Admob);
-        scene.Run(40);
+        scene.Run(100);
         requests = scene.Times(AdEvents.Interstitial, AdEvents.AdMob, AdEvents.Request);
         Assert.Equal(3, requests.Count);
-        Assert.InRange(requests[2] - second, 29.98, 30.05);
+        Assert.InRange(requests[2] - second, 89.98, 90.05);
     }
 
     [Theory]

@@ -60,10 +60,10 @@ public sealed class RewardedTests
     }
 
     [Theory]
-    [InlineData(0.1, 0, 105)]
-    [InlineData(4.8, 0, 105)]
+    [InlineData(0.1, 0, 120)]
+    [InlineData(4.8, 0, 120)]
     [InlineData(5.2, 1, 180)]
-    public void Closing_before_the_countdown_ends_skips_the_reward_and_shortens_the_interval(double closeAfter, int completed, int interval)
+    public void Closing_before_the_countdown_ends_skips_the_reward_and_leaves_the_interval(double closeAfter, int completed, int interval)
     {
         using var scene = new AdScene();
         var ads = scene.Ads;

@@ -26,7 +26,7 @@ public sealed class SecondNetworkTests
 
     [Theory]
     [InlineData(5.2, 1, 180)]
-    [InlineData(2.0, 0, 105)]
+    [InlineData(2.0, 0, 120)]
     public void A_second_network_video_rewards_only_when_watched_to_the_end(double closeAfter, int completed, int interval)
     {
         using var scene = AdMobEmpty();
@@ -50,10 +50,11 @@ public sealed class SecondNetworkTests
         Assert.Equal(completed, scene.Completed);
         Assert.Equal(completed, scene.Count(AdEvents.Rewarded, AdEvents.Unity, AdEvents.Reward));
         Assert.Equal(interval, ads.AdsRate());
-        // A completed video asks AdMob for the next one; a skipped one asks for nothing.
-        Assert.Equal(admobRequests + completed, scene.Count(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Request));
+        // Watched or closed early, the next video is asked for at once, and it comes (here from the second network again).
+        Assert.Equal(admobRequests + 1, scene.Count(AdEvents.Rewarded, AdEvents.AdMob, AdEvents.Request));
         Assert.Single(log.Containing("gameid = " + MyGameConfig.UnityGameId));
         Assert.Single(log.Containing("Ad Loaded: " + MyGameConfig.UnityRewardAdId));
+        scene.RunUntil(() => ads.HasRewardAd(), 8, "the next video");
     }
 
     [Fact]

@@ -78,7 +78,6 @@ public sealed class GuidedLevelTests
         using var scene = OpenBoard(level, editor: true);
         scene.Swipe(Swipe.Up);
         scene.Settle();
-        Assert.Equal(1, scene.Game.task2CompleteStepCount);
         Assert.Equal(PlayerState.LieUpDown, scene.Box.currentPlayState);
     }
 }

@@ -245,3 +245,97 @@ public sealed class EditorTests
         Assert.False(Flip.Game.Headless.ScriptCommand.Click(scene.Host.World, "Ground0"));
     }
 }
+
+/// <summary>The editor's edges: a field let go, presses queued across a try, the player's progress, the label's language.</summary>
+[Collection(StorageCollection.Name)]
+public sealed class EditorEdgeTests
+{
+    private static readonly string TenLevels = string.Concat(File.ReadAllLines(Path.Combine(ContentFolder.Path, "Resources", "LevelData.txt"))
+        .Take(10).Select(l => l + "\n"));
+
+    private static void Click(PlayingScene scene, params string[] names)
+    {
+        foreach (var n in names)
+        {
+            Assert.True(Flip.Game.Headless.ScriptCommand.Click(scene.Host.World, n), $"nothing to click named {n}");
+            scene.Host.Step();
+        }
+    }
+
+    private static string DevFile(PlayingScene scene) => Path.Combine(scene.DataPath, "Resources", "LevelData.txt");
+
+    [Fact]
+    public void A_number_typed_and_let_go_with_escape_is_not_the_level_saved()
+    {
+        using var scene = new PlayingScene(4, editor: true, levels: TenLevels);
+        Click(scene, "SetGroundBtn", "Ground0");
+        var edited = scene.Game.EditedBoard!.Line();
+        Click(scene, "EditedLevelInput");
+        Assert.Null(Flip.Game.Headless.ScriptCommand.Type(scene.Host.World, "7"));
+        Assert.Null(Flip.Game.Headless.ScriptCommand.Key(scene.Host.World, "escape"));
+        Assert.Equal("4", scene.Game.EditedLevelInput!.text);
+        Click(scene, "SaveLevelBtn");
+        var saved = File.ReadAllLines(DevFile(scene));
+        Assert.Equal(edited, saved[3]);
+        Assert.NotEqual(edited, saved[6]);
+        Assert.Equal(4, scene.Game.currentEditedLevel);
+    }
+
+    [Fact]
+    public void Stop_pressed_while_a_passed_try_rises_does_not_start_another_try()
+    {
+        using var scene = new PlayingScene(1, editor: true, levels: TenLevels);
+        Click(scene, "PlayEditedLevelBtn");
+        Assert.True(scene.Game.isTryingLevel);
+        bool passed = false;
+        scene.Box.PassLevelEvent += () => passed = true;
+        scene.Swipe(Swipe.Right);
+        scene.Settle();
+        scene.Swipe(Swipe.Right);
+        Assert.True(scene.Host.RunUntil(() => scene.Box.IsLeavingLevel, 5));
+        Click(scene, "PlayEditedLevelBtn");
+        Assert.True(scene.Host.RunUntil(() => passed, 5));
+        scene.Host.Step(120);
+        Assert.False(scene.Game.isTryingLevel);
+        Assert.Equal("Play", scene.Game.PlayEditedLevelText!.text);
+        Assert.True(scene.Game.EditorTools!.activeSelf);
+    }
+
+    [Fact]
+    public void Nothing_done_in_the_editor_changes_a_stored_value()
+    {
+        using var scene = new PlayingScene(1, editor: true, levels: TenLevels);
+        string Snapshot() => string.Join("\n", SavedKeys.All.Select(k => k.Name + "=" + k.CurrentText));
+        var before = Snapshot();
+        // Rolls that mark tiles, a fall, and a try played to its pass.
+        scene.Swipe(Swipe.Right);
+        scene.Settle();
+        scene.Swipe(Swipe.Left);
+        scene.Settle();
+        scene.Swipe(Swipe.Down);
+        Assert.True(scene.Host.RunUntil(() => !scene.Box.isTurning && !scene.Box.isPlayerDie, 6));
+        Click(scene, "PlayEditedLevelBtn");
+        bool passed = false;
+        scene.Box.PassLevelEvent += () => passed = true;
+        scene.Swipe(Swipe.Right);
+        scene.Settle();
+        scene.Swipe(Swipe.Right);
+        Assert.True(scene.Host.RunUntil(() => passed, 5));
+        Assert.True(scene.Host.RunUntil(() => !scene.Game.isTryingLevel, 5));
+        scene.Host.Step(30);
+        Assert.Equal(before, Snapshot());
+        Assert.Equal(0, scene.Game.task2CompleteStepCount);
+    }
+
+    [Theory]
+    [InlineData("Russian", "Уровень 3")]
+    [InlineData("English", "Level 3")]
+    [InlineData("ChineseSimplified", "关卡 3")]
+    public void The_level_label_after_a_save_is_in_the_game_language(string language, string label)
+    {
+        using var scene = new PlayingScene(3, editor: true, levels: TenLevels, language: language);
+        Click(scene, "SetGroundBtn", "Ground0", "SaveLevelBtn");
+        Assert.StartsWith("saved as level 3", scene.Game.EditorStatus);
+        Assert.Equal(label, scene.Game.LevelCount!.text);
+    }
+}

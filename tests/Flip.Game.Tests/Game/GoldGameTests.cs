@@ -158,14 +158,15 @@ public sealed class GoldGameTests : IDisposable
     [Fact]
     public void A_fall_lays_the_same_level_out_again()
     {
-        using var scene = Open(level: 1);
+        // Level 3: below the start there is nothing.
+        using var scene = Open(level: 3);
         var start = scene.Box.transform.position;
-        scene.Swipe(Swipe.Left);
+        scene.Swipe(Swipe.Down);
         Assert.True(scene.Host.RunUntil(() => scene.Box.isPlayerDie, 2));
         Assert.True(scene.Host.RunUntil(() => !scene.Box.isPlayerDie, 4));
         scene.Host.Step();
         Assert.Equal(start, scene.Box.transform.position);
-        Assert.Equal(1, scene.Gold.UIShowLevelCount);
+        Assert.Equal(3, scene.Gold.UIShowLevelCount);
         Assert.True(MyData.CanTouch);
     }
 
@@ -194,5 +195,88 @@ public sealed class GoldGameTests : IDisposable
         Assert.False(scene.Gold.TipsUI.activeSelf);
         Assert.True(scene.Host.Click("tipsBtn"));
         Assert.True(scene.Gold.TipsUI.activeSelf);
+    }
+}
+
+/// <summary>The gold game at its edges: a level chosen at launch, the skip offer's clock, the guided first levels.</summary>
+[Collection(StorageCollection.Name)]
+public sealed class GoldGameEdgeTests : IDisposable
+{
+    public GoldGameEdgeTests() => GoldGameTests.ResetGoldValues();
+
+    public void Dispose() => GoldGameTests.ResetGoldValues();
+
+    private static void Roll(PlayingScene scene, params Swipe[] moves)
+    {
+        foreach (var m in moves)
+        {
+            scene.Swipe(m);
+            scene.Settle();
+        }
+    }
+
+    [Fact]
+    public void Neither_a_pass_nor_a_skip_lowers_a_stored_level_further_on()
+    {
+        using var scene = new PlayingScene(1, scene: GoldScene.Name, ads: false);
+        var store = scene.Session.GoldStorage;
+        SavedKeys.UIShowLevelCount.Set(store, 20);
+        Roll(scene, Swipe.Right, Swipe.Right);
+        Assert.True(scene.Host.RunUntil(() => scene.Gold.PassLevelUI!.activeSelf, 5));
+        Assert.Equal(2, scene.Gold.UIShowLevelCount);
+        Assert.Equal(20, SavedKeys.UIShowLevelCount.Get(store));
+        GameData.RwdPlacement = GameData.AdPlacement.skip_level;
+        scene.Gold.LoadLevel();
+        scene.Gold.OnSuccessRewarded();
+        Assert.Equal(3, scene.Gold.UIShowLevelCount);
+        Assert.Equal(20, SavedKeys.UIShowLevelCount.Get(store));
+        // Past the stored level the progress rises as before.
+        SavedKeys.UIShowLevelCount.Set(store, 3);
+        scene.Gold.OnSuccessRewarded();
+        Assert.Equal(4, SavedKeys.UIShowLevelCount.Get(store));
+    }
+
+    [Fact]
+    public void The_skip_offer_counts_only_the_seconds_the_level_is_played()
+    {
+        using var scene = new PlayingScene(3, scene: GoldScene.Name, ads: true, play: false);
+        var gold = scene.Gold;
+        Assert.True(gold.homeUI!.activeSelf);
+        scene.Host.RunSeconds(40);
+        Assert.False(gold.HomeUISkipBtn!.activeSelf);
+        Assert.True(scene.Host.Click("playBtn"));
+        scene.Host.RunSeconds(20);
+        Assert.False(gold.HomeUISkipBtn.activeSelf);
+        scene.Host.RunSeconds(11);
+        Assert.True(gold.HomeUISkipBtn.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(1, Swipe.Left)]
+    [InlineData(1, Swipe.Up)]
+    [InlineData(2, Swipe.Up)]
+    [InlineData(2, Swipe.Down)]
+    public void The_first_two_levels_take_only_the_rolls_their_tips_show(int level, Swipe refused)
+    {
+        using var scene = new PlayingScene(level, scene: GoldScene.Name);
+        Assert.True(scene.Gold.leftRightTips!.activeInHierarchy);
+        var start = scene.Box.transform.position;
+        Roll(scene, refused);
+        scene.Host.Step(30);
+        Assert.False(scene.Box.isPlayerDie);
+        Assert.Equal(start, scene.Box.transform.position);
+        Assert.Equal(PlayerState.Stand, scene.Box.currentPlayState);
+    }
+
+    [Fact]
+    public void Level_two_is_passed_the_guided_way_and_its_tip_turns_to_the_second_half()
+    {
+        using var scene = new PlayingScene(2, scene: GoldScene.Name);
+        var gold = scene.Gold;
+        Roll(scene, Swipe.Right, Swipe.Right);
+        Assert.True(gold.upDownTips!.activeSelf);
+        Assert.False(gold.leftRightTips!.activeSelf);
+        Roll(scene, Swipe.Down, Swipe.Down);
+        Assert.True(scene.Host.RunUntil(() => gold.PassLevelUI!.activeSelf, 5));
     }
 }

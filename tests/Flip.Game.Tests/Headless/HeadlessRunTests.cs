@@ -177,8 +177,8 @@ public sealed class HeadlessRunTests
         Assert.Equal("75", remote[0].GetProperty("value").GetString());
         Assert.Equal("240", remote[1].GetProperty("value").GetString());
         var analytics = events.Where(e => e.GetProperty("event").GetString() == "analytics").ToList();
-        var levelStart = analytics.First(e => e.GetProperty("name").GetString() == "level_start");
-        Assert.Equal("1", levelStart.GetProperty("params").GetProperty("my_level_name").GetString());
+        // The board behind the home screen is not played (here there is not even a play button): no level start.
+        Assert.DoesNotContain(analytics, e => e.GetProperty("name").GetString() == "level_start");
         Assert.Contains(analytics, e => e.GetProperty("name").GetString() == "my_app");
         var dump = events.Last(e => e.GetProperty("event").GetString() == "dump");
         Assert.DoesNotContain("playBtn", dump.GetProperty("shown").EnumerateArray().Select(x => x.GetString()));

@@ -6,6 +6,22 @@ namespace Flip.Game.Tests.Promo;
 [Collection(StorageCollection.Name)]
 public sealed class PromotionListTests
 {
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\n\n")]
+    [InlineData("\r\n")]
+    public void A_list_that_ends_with_a_line_feed_as_editors_save_it_downloads_as_one_without(string ending)
+    {
+        using var scene = new PromoScene();
+        scene.ServePictures("/a.png", "/b.png");
+        var list = PromoScene.List(scene.IconLine("A", "com.a.a", "50", "/a.png"), scene.IconLine("B", "com.a.b", "150", "/b.png"));
+        if (ending == "\r\n") list = list.Replace("\n", "\r\n");
+        scene.LoadIcons(list + ending);
+        Assert.Equal([1, 2], scene.Ads.IconAdIdsList);
+        Assert.Equal(["/b.png", "/a.png"], scene.AssetRequests);
+        Assert.Equal([2, 1], scene.Ads.HasDownloadedIconAdIdsList);
+    }
+
     [Fact]
     public void A_list_of_only_a_header_registers_nothing_and_downloads_nothing()
     {
@@ -143,7 +159,6 @@ public sealed class PromotionListTests
     }
 
     [Theory]
-    [InlineData("trailing line feed", "\n")]
     [InlineData("short line", "\nGP\tShort\tcom.a.short")]
     [InlineData("priority that is no number", "\nGP\tBad\tcom.a.bad\thigh\thttp://127.0.0.1:1/b.png\thttps://store.example/b\t-")]
     public void A_list_whose_reading_stops_early_keeps_the_entries_before_and_starts_no_download(string what, string tail)

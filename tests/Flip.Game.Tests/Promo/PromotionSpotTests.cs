@@ -179,7 +179,7 @@ public sealed class PromotionSpotTests
     }
 
     [Fact]
-    public void A_video_spot_hidden_in_its_first_half_second_stays_hidden()
+    public void A_video_spot_hidden_in_its_first_half_second_stays_hidden_and_its_video_is_not_used_up()
     {
         using var scene = TwoVideos();
         scene.Video.ShowMyVideoAd();
@@ -188,17 +188,24 @@ public sealed class PromotionSpotTests
         scene.Host.RunSeconds(2);
         Assert.Null(scene.Video.OpenStyle);
         Assert.DoesNotContain(scene.Events, e => e is { Spot: "video", Action: "show" });
+        // Never opened, so the run still owes it its one showing.
+        Assert.Equal([1, 2], scene.Ads.NeedShowVideoAdIdsList.Order());
+        scene.Video.ShowMyVideoAd();
+        scene.Host.RunSeconds(0.6);
+        Assert.Equal(("HP", 1), (scene.Video.OpenStyle, scene.Video.openAdId));
+        Assert.Equal([2], scene.Ads.NeedShowVideoAdIdsList);
     }
 
     [Fact]
-    public void A_second_show_in_the_half_second_replaces_the_first()
+    public void A_second_show_in_the_half_second_replaces_the_first_which_is_not_used_up()
     {
         using var scene = TwoVideos();
         scene.Video.ShowMyVideoAd();
         scene.Host.RunSeconds(0.2);
         scene.Video.ShowMyVideoAd();
         scene.Host.RunSeconds(1);
-        Assert.Equal("SP", scene.Video.OpenStyle);
+        Assert.Equal(("HP", 1), (scene.Video.OpenStyle, scene.Video.openAdId));
         Assert.Single(scene.Events, e => e is { Spot: "video", Action: "show" });
+        Assert.Equal([2], scene.Ads.NeedShowVideoAdIdsList);
     }
 }

@@ -283,6 +283,11 @@ public sealed class RemoteConfigTests
         { """{"parameters": {"adsRate": {"defaultValue": {"useInAppDefault": true}}}}""", "" },
         { """{"version": {"versionNumber": "3"}}""", "" },
         { """{"parameters": []}""", null },
+        { """{"parameterGroups": {"Pacing": {"parameters": {"adsRateMin": {"defaultValue": {"value": "45"}}}}}}""", "adsRateMin=45" },
+        { """{"parameterGroups": {"Pacing": {"description": "no parameters yet"}}}""", "" },
+        { """{"parameterGroups": []}""", null },
+        { """{"parameterGroups": {"Pacing": {"parameters": [1]}}}""", null },
+        { """{"parameters": {"adsRate": {"conditionalValues": {"c": {"value": "9"}}}}}""", "" },
         { """["adsRate"]""", null },
         { "<html>not json</html>", null },
     };
@@ -299,5 +304,51 @@ public sealed class RemoteConfigTests
             return;
         }
         Assert.Equal(expected, string.Join(" ", values!.Select(v => v.Key + "=" + v.Value)));
+    }
+
+    private static string Exported() => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Sdk", "Fixtures", "exported-remote-config.json"));
+
+    [Fact]
+    public void An_exported_template_gives_the_defaults_of_its_top_level_and_grouped_parameters_and_names_the_conditional_ones()
+    {
+        var values = EmbeddedRemoteConfig.ParseTemplate(Exported(), out string problem, out var conditional);
+        Assert.Equal("", problem);
+        // Defaults over conditional values; in-app defaults and parameters without a default send nothing.
+        Assert.Equal(new Dictionary<string, string>
+        {
+            ["adsRate"] = "100", ["fka"] = "false", ["adsRateMin"] = "45", ["adsRateMax"] = "200", ["noAdsTimeA"] = "6",
+            ["noAdsTimeB"] = "12", ["usePriceLayer"] = "false", ["showVideoAd"] = "false", ["videoAdConfigURL"] = "",
+        }, values);
+        Assert.Equal(["adsRate", "winterEvent", "adsRateMax", "usePriceLayer"], conditional);
+    }
+
+    [Fact]
+    public void An_exported_template_sets_the_grouped_pacing_at_the_next_start_and_says_once_that_conditions_were_ignored()
+    {
+        using var data = new TempFolder();
+        using var server = Serving(Exported());
+        using (var log = new LogCapture())
+        using (var first = Start(server, data.Path))
+        {
+            UntilLogged(first, log, "Remote data loaded and ready");
+            first.Host.Step(10);
+            var ignored = log.Containing("conditional values");
+            Assert.Single(ignored);
+            Assert.Contains("adsRateMax", ignored[0]);
+        }
+        using (var log = new LogCapture())
+        using (var next = Start(server, data.Path))
+        {
+            UntilLogged(next, log, "Current Keys:");
+            var ads = next.Vorel.ads;
+            Assert.Equal(100, ads.adsRateStart);
+            Assert.Equal(45, ads.adsRateMin);
+            Assert.Equal(200, ads.adsRateMax);
+            Assert.Equal(6, ads.noAdsTimeA);
+            Assert.Equal(12, ads.noAdsTimeB);
+            // Kept at the game's own values: an in-app default and a key the template does not name.
+            Assert.Equal(15, ads.skipRwdAdValue);
+            Assert.Equal(15, ads.noAdsTimeC);
+        }
     }
 }

@@ -92,7 +92,10 @@ public sealed class RemoveAdsTests
         new("tier 2 ended long ago", 2, 11, false, false, 3),
         new("a day after a tier 2 start", 2, 24 * 60, false, false, 1),
         new("a day after a running tier 3 start", 3, 24 * 60 + 1, true, false, 1),
-        new("device clock moved back three minutes", 1, -3, true, true, 1, 120),
+        // A start ahead of the clock within the tier's length counts from now; further ahead it is no period.
+        new("device clock moved back three minutes", 1, -3, true, true, 1, 300),
+        new("a start a day ahead", 1, -24 * 60, true, false, 1),
+        new("a tier 2 start eleven minutes ahead", 2, -11, true, false, 2),
     };
 
     [Theory]
@@ -132,11 +135,10 @@ public sealed class RemoveAdsTests
     public void The_countdown_ticks_once_a_second_and_at_zero_ends_the_period()
     {
         using var scene = new AdScene();
-        Store(1, 0, true);
+        // Tier 3 (15 minutes) started 299 s ago: 601 s left.
+        Store(3, 299 / 60.0, true);
         Removal(scene).StartShowRemoveAdsUI();
         var panel = Panel(scene);
-
-        panel.UpdateRemovedAdsLeftTimeShow(601);
         scene.Host.Step();
         Assert.Equal(RemoveAdsUI.TimeLeftLabel() + "10:01", TimeLeft(scene));
         scene.Run(1);
@@ -144,7 +146,7 @@ public sealed class RemoveAdsTests
         scene.Run(1);
         Assert.Equal(RemoveAdsUI.TimeLeftLabel() + "09:59", TimeLeft(scene));
 
-        panel.UpdateRemovedAdsLeftTimeShow(2);
+        scene.Host.AdvanceClock(TimeSpan.FromSeconds(597));
         scene.Run(1.5);
         Assert.True(SavedKeys.VideoRemovedAds.Get());
         scene.Run(1);
@@ -324,5 +326,94 @@ public sealed class RemoveAdsTests
         Assert.Equal(480, dumps[0].GetProperty("secondsLeft").GetInt32());
         Assert.False(dumps[1].GetProperty("flag").GetBoolean());
         Assert.Equal(0, dumps[1].GetProperty("secondsLeft").GetInt32());
+    }
+
+    [Theory]
+    [InlineData(120, "02:58", true)]
+    [InlineData(-60, "05:00", true)]
+    [InlineData(320, "00:00", false)]
+    public void The_countdown_shown_follows_a_jump_of_the_device_clock(int jumpSeconds, string shown, bool running)
+    {
+        using var scene = new AdScene();
+        Store(1, 0, true);
+        Removal(scene).StartShowRemoveAdsUI();
+        scene.Host.Step();
+        Assert.Equal(RemoveAdsUI.TimeLeftLabel() + "05:00", TimeLeft(scene));
+        scene.Run(1);
+        scene.Host.AdvanceClock(TimeSpan.FromSeconds(jumpSeconds));
+        scene.Run(1.1);
+        Assert.Equal(RemoveAdsUI.TimeLeftLabel() + shown, TimeLeft(scene));
+        Assert.Equal(running, SavedKeys.VideoRemovedAds.Get());
+    }
+
+    [Fact]
+    public void A_start_far_ahead_of_the_clock_ends_the_period_without_the_panel_and_one_near_counts_from_now()
+    {
+        using var scene = new AdScene();
+        Store(2, -2 * 24 * 60, true);
+        scene.Run(1.1);
+        Assert.False(SavedKeys.VideoRemovedAds.Get());
+        scene.Run(3);
+
+        Store(1, -2, true);
+        scene.Run(1.1);
+        Assert.True(SavedKeys.VideoRemovedAds.Get());
+        Assert.True(IsoDateTime.TryParse(SavedKeys.RemoveAdsStartTime.Get(), out var started));
+        Assert.True(started <= Removal(scene).CorrectedNow);
+        Assert.InRange(Removal(scene).SecondsLeftNow(), 297, 300);
+        scene.Host.AdvanceClock(TimeSpan.FromMinutes(5));
+        scene.Run(1.1);
+        Assert.False(SavedKeys.VideoRemovedAds.Get());
+    }
+
+    [Fact]
+    public void A_period_whose_network_time_is_still_on_its_way_is_kept_by_a_panel_opened_meanwhile_and_corrected_when_it_comes()
+    {
+        using var probe = new LoopbackServer(204);
+        var device = new DateTime(2026, 12, 23, 10, 0, 0, DateTimeKind.Utc);
+        using var gate = new ManualResetEventSlim(false);
+        int asked = 0;
+        // The first answer agrees with the device; the next waits, then says the device is an hour behind.
+        using var time = new LoopbackServer(_ =>
+        {
+            bool first = Interlocked.Increment(ref asked) == 1;
+            if (!first) gate.Wait(TimeSpan.FromSeconds(20));
+            var date = first ? device : device.AddHours(1);
+            return new LoopbackServer.Reply(204, Headers: new Dictionary<string, string> { ["Date"] = date.ToString("R", CultureInfo.InvariantCulture) });
+        });
+        using var scene = new AdScene(new Dictionary<string, string?>
+        {
+            [SdkSettings.ProbeUrlKey] = probe.Url,
+            [SdkSettings.TimeSourceUrlKey] = time.Url,
+            [NetworkTime.TimeoutKey] = "30",
+        }, web: true, startUtc: device);
+        var removal = Removal(scene);
+        Assert.True(scene.Scene.RunUntilAnswered(() => SavedKeys.FirstLogin.Exists()));
+        removal.StartShowRemoveAdsUI();
+        scene.UntilRewardedReady();
+        int completed = scene.Completed;
+        Assert.True(scene.Host.Click("watchBtn"));
+        scene.RunUntil(() => scene.Completed > completed, 7, "the reward");
+        scene.Run(0.6);
+        Assert.True(scene.Host.Click(AdScreens.CloseButton));
+        scene.Host.Step(2);
+
+        // The time request has not been answered: the period is stamped all the same and a new panel finds it.
+        Assert.True(Volatile.Read(ref asked) >= 2 || scene.Scene.RunUntilAnswered(() => Volatile.Read(ref asked) >= 2));
+        removal.StartShowRemoveAdsUI();
+        scene.Host.Step(2);
+        Assert.True(SavedKeys.VideoRemovedAds.Get());
+        Assert.True(Panel(scene).removedAdsPanel!.activeSelf);
+        Assert.InRange(removal.SecondsLeftNow(), 290, 300);
+
+        var stamped = SavedKeys.RemoveAdsStartTime.Get();
+        gate.Set();
+        Assert.True(scene.Scene.RunUntilAnswered(() => SavedKeys.RemoveAdsStartTime.Get() != stamped));
+        // An hour later by the network, and the period still has its minutes.
+        Assert.True(IsoDateTime.TryParse(SavedKeys.RemoveAdsStartTime.Get(), out var corrected));
+        Assert.True(IsoDateTime.TryParse(stamped, out var first));
+        Assert.InRange((corrected - first).TotalMinutes, 59, 60.5);
+        Assert.True(SavedKeys.VideoRemovedAds.Get());
+        Assert.InRange(removal.SecondsLeftNow(), 280, 300);
     }
 }

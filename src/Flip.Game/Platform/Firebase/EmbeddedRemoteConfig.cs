@@ -7,7 +7,8 @@ using Flip.Game.State;
 namespace Flip.Game.Platform;
 
 /// <summary>The remote configuration service inside the game. A fetch is a GET of the "RemoteConfig:URL" setting that
-/// reads a template <c>{"parameters": {"KEY": {"defaultValue": {"value": "TEXT"}}}}</c>; activated values are kept in
+/// reads a template <c>{"parameters": {"KEY": {"defaultValue": {"value": "TEXT"}}}}</c> (parameter groups too, as
+/// a console exports it); activated values are kept in
 /// the database and are the active configuration of the next start. An answer 429, or a fetch sooner than
 /// "RemoteConfig:MinimumFetchIntervalSeconds" after the last one, fails as throttled with its end time. Every answer
 /// comes on the main thread in a later frame.</summary>
@@ -27,6 +28,7 @@ public sealed class EmbeddedRemoteConfig : IRemoteConfig
     private readonly Dictionary<string, string> _directlySet = new(StringComparer.Ordinal);
     private DateTime _throttledUntil;
     private DateTime _lastFetch;
+    private bool _saidConditional;
 
     public EmbeddedRemoteConfig(ServiceDatabase db)
     {
@@ -165,7 +167,8 @@ public sealed class EmbeddedRemoteConfig : IRemoteConfig
             return;
         }
         string problem = "";
-        var values = request.Bytes.Length > MaxTemplateBytes ? null : ParseTemplate(request.Text, out problem);
+        List<string> conditional = new();
+        var values = request.Bytes.Length > MaxTemplateBytes ? null : ParseTemplate(request.Text, out problem, out conditional);
         if (values == null)
         {
             Log.Warning(request.Bytes.Length > MaxTemplateBytes
@@ -173,6 +176,11 @@ public sealed class EmbeddedRemoteConfig : IRemoteConfig
                 : $"remote config: the template from {UrlText.ForLog(request.Url)} is not usable: {problem}");
             Fail(task, FetchFailureReason.Error, _throttledUntil, later: false);
             return;
+        }
+        if (conditional.Count > 0 && !_saidConditional)
+        {
+            _saidConditional = true;
+            Log.Info($"remote config: the conditional values of {string.Join(", ", conditional)} were ignored (conditions cannot be evaluated on a template); their default values apply");
         }
         _fetched = values;
         _lastFetch = now;
@@ -189,9 +197,16 @@ public sealed class EmbeddedRemoteConfig : IRemoteConfig
     }
 
     /// <summary>The template's parameters as key and text; null, with the reason, when it is not a template.</summary>
-    public static Dictionary<string, string>? ParseTemplate(string json, out string problem)
+    public static Dictionary<string, string>? ParseTemplate(string json, out string problem) => ParseTemplate(json, out problem, out _);
+
+    /// <summary>The default values of a template as a console or its REST API exports it: the parameters at the top
+    /// level and those of every parameter group. A default of <c>{"useInAppDefault": true}</c>, or none, sends nothing
+    /// (the built-in value stays). Conditions cannot be evaluated on a static file, so the default applies;
+    /// <paramref name="conditional"/> names the parameters whose conditional values were passed over.</summary>
+    public static Dictionary<string, string>? ParseTemplate(string json, out string problem, out List<string> conditional)
     {
         problem = "";
+        conditional = new List<string>();
         try
         {
             using var doc = JsonDocument.Parse(json);
@@ -201,24 +216,27 @@ public sealed class EmbeddedRemoteConfig : IRemoteConfig
                 return null;
             }
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            if (!doc.RootElement.TryGetProperty("parameters", out var parameters)) return values;
-            if (parameters.ValueKind != JsonValueKind.Object)
-            {
-                problem = "\"parameters\" is not an object";
+            if (doc.RootElement.TryGetProperty("parameters", out var parameters) &&
+                !ReadParameters(parameters, "\"parameters\"", values, conditional, ref problem))
                 return null;
-            }
-            foreach (var p in parameters.EnumerateObject())
+            if (doc.RootElement.TryGetProperty("parameterGroups", out var groups))
             {
-                // A parameter that keeps the in-app default (or has no default) sends no value.
-                if (p.Value.ValueKind != JsonValueKind.Object || !p.Value.TryGetProperty("defaultValue", out var dv) || dv.ValueKind != JsonValueKind.Object) continue;
-                if (!dv.TryGetProperty("value", out var v)) continue;
-                string? text = v.ValueKind switch
+                if (groups.ValueKind != JsonValueKind.Object)
                 {
-                    JsonValueKind.String => v.GetString(),
-                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
-                    _ => null,
-                };
-                if (text != null) values[p.Name] = text;
+                    problem = "\"parameterGroups\" is not an object";
+                    return null;
+                }
+                foreach (var group in groups.EnumerateObject())
+                {
+                    if (group.Value.ValueKind != JsonValueKind.Object)
+                    {
+                        problem = $"the parameter group \"{group.Name}\" is not an object";
+                        return null;
+                    }
+                    if (group.Value.TryGetProperty("parameters", out var grouped) &&
+                        !ReadParameters(grouped, $"the parameters of the group \"{group.Name}\"", values, conditional, ref problem))
+                        return null;
+                }
             }
             return values;
         }
@@ -227,6 +245,35 @@ public sealed class EmbeddedRemoteConfig : IRemoteConfig
             problem = "it is not JSON (" + e.Message + ")";
             return null;
         }
+    }
+
+    private static bool ReadParameters(JsonElement parameters, string what, Dictionary<string, string> values, List<string> conditional,
+        ref string problem)
+    {
+        if (parameters.ValueKind != JsonValueKind.Object)
+        {
+            problem = what + " is not an object";
+            return false;
+        }
+        foreach (var p in parameters.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Object) continue;
+            if (p.Value.TryGetProperty("conditionalValues", out var cv) && cv.ValueKind == JsonValueKind.Object &&
+                cv.EnumerateObject().Any() && !conditional.Contains(p.Name))
+                conditional.Add(p.Name);
+            // A parameter that keeps the in-app default (or has no default) sends no value.
+            if (!p.Value.TryGetProperty("defaultValue", out var dv) || dv.ValueKind != JsonValueKind.Object) continue;
+            if (!dv.TryGetProperty("value", out var v)) continue;
+            string? text = v.ValueKind switch
+            {
+                JsonValueKind.String => v.GetString(),
+                JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+                _ => null,
+            };
+            // A key is one parameter of the template: the first place that names it holds.
+            if (text != null) values.TryAdd(p.Name, text);
+        }
+        return true;
     }
 
     private static TimeSpan RetryAfter(WebRequest request, DateTime now)
