@@ -209,7 +209,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private void AddItem(MeshRenderer r, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         if (!r.enabled) return;
-        var mat = r.material;
+        var mat = r.look ?? r.material;
         var color = mat.color;
         if (color.a <= 0.002f) return;
         var size = new Vector3(MathF.Abs(scale.X * r.size.X), MathF.Abs(scale.Y * r.size.Y), MathF.Abs(scale.Z * r.size.Z));

@@ -32,6 +32,16 @@ public sealed class MeshRenderer : Component
         set { _materials[0] = value; value.Owner = gameObject; }
     }
 
+    /// <summary>When set, drawn in place of <see cref="material"/>: the material keeps what others read and set (a
+    /// tile's colour) while the look shows it as the player should see it.</summary>
+    public Material? look
+    {
+        get => _look;
+        set { _look = value; if (value != null) value.Owner = gameObject; }
+    }
+
+    private Material? _look;
+
     public Material[] materials
     {
         get => _materials;

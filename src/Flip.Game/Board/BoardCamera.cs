@@ -16,7 +16,8 @@ public sealed class BoardCamera : Component
     public Transform? board;
     public List<RectTransform> areas = new();
     public Vector2 referenceResolution = Canvas.DefaultReferenceResolution;
-    public float pitch = 45f;
+    // Steep enough that a standing box hides little more than a cell behind it.
+    public float pitch = 52f;
     /// <summary>Degrees the view turns to the right of the board's length: the camera stands a little to the left,
     /// where the light comes from, so the box's lit left side shows beside its darker front.</summary>
     public float yaw = 20f;

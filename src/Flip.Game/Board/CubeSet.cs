@@ -16,6 +16,21 @@ public sealed class CubeSet : Component
     public Material? myMaterial;
     private Tween? _fade;
 
+    /// <summary>An inset on the tile's top that shows a touch's tint. The touch colours <see cref="myMaterial"/> as
+    /// ever, but the tile is drawn white with only this inset tinted, lighter than the box: a tinted tile beside the
+    /// box never reads as more of the box.</summary>
+    public MeshRenderer? topTint;
+    private MeshRenderer? _renderer;
+    private Material? _plainLook;
+    private bool _touchTinted;
+
+    /// <summary>How far a touch's tint goes towards white on the tile's top.</summary>
+    public const float TintLightening = 0.45f;
+
+    /// <summary>The colour the top inset shows for a tile coloured <paramref name="c"/>.</summary>
+    public static Color TopTint(Color c) =>
+        new(c.r + (1 - c.r) * TintLightening, c.g + (1 - c.g) * TintLightening, c.b + (1 - c.b) * TintLightening, 1f);
+
     public bool HasPassLevel => hasPassLevel;
 
     /// <summary>Back to the tile's default look, as showing or hiding it does; for a board that never toggles its tiles
@@ -24,7 +39,24 @@ public sealed class CubeSet : Component
 
     protected override void Awake()
     {
-        myMaterial = GetComponent<MeshRenderer>()?.material;
+        _renderer = GetComponent<MeshRenderer>();
+        myMaterial = _renderer?.material;
+        if (topTint != null) topTint.enabled = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_renderer == null || myMaterial == null || topTint == null) return;
+        bool tinted = _touchTinted && !hasPassLevel && myMaterial.color != Color.white;
+        if (tinted)
+        {
+            _plainLook ??= new Material(Color.white);
+            _plainLook.mainTexture = myMaterial.mainTexture;
+            _renderer.look = _plainLook;
+            topTint.material.color = TopTint(myMaterial.color);
+        }
+        else _renderer.look = null;
+        topTint.enabled = tinted;
     }
 
     // Made before the box first leaves the tile: a tile fades back at every roll.
@@ -43,6 +75,8 @@ public sealed class CubeSet : Component
     public void SetID(int id)
     {
         ID = id;
+        // A code's tint is the whole tile's.
+        _touchTinted = false;
         Color? tint = id switch
         {
             0 => Color.black,
@@ -57,6 +91,7 @@ public sealed class CubeSet : Component
     public void FlipGround()
     {
         hasPassLevel = true;
+        _touchTinted = false;
         // A fade still running from the box's last touch must not whiten the flipped face.
         _fade?.Kill();
         Tweener.RotateBy(transform, new Vector3(0, 0, -180), 0.5f).OnComplete(() =>
@@ -75,6 +110,7 @@ public sealed class CubeSet : Component
     private void ResetColor()
     {
         hasPassLevel = false;
+        _touchTinted = false;
         _fade?.Kill();
         transform.localRotation = Quaternion.Identity;
         if (myMaterial == null) return;
@@ -88,6 +124,7 @@ public sealed class CubeSet : Component
         // The box is back on the tile: a fade from its last visit must not whiten it under the box.
         _fade?.Kill();
         myMaterial.color = PlayerTint;
+        _touchTinted = true;
     }
 
     /// <summary>The player colour a tile takes. Until a skin has chosen one (the grass skin keeps the colour there

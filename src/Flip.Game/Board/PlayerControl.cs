@@ -775,7 +775,13 @@ public sealed class PlayerControl : Component
         yield return new WaitUntil(() => landed);
         PlayLandingSound();
         game?.FlipingGrounds();
-        if (trailRenderer != null) { trailRenderer.Clear(); trailRenderer.emitting = true; }
+        if (trailRenderer != null)
+        {
+            // The launch streaks in a bright shade of the level's colour, so the exit is seen against the sky.
+            trailRenderer.color = GoalGlow.Accent(Color.FromVector4(MyData.PlayerColor)) with { a = 0.95f };
+            trailRenderer.Clear();
+            trailRenderer.emitting = true;
+        }
         float launchVolume = SoundVolume == 0 ? 0 : 0.3f;
         StartCoroutine(DelayToInvoke.DelayToInvokeDo(() => SoundManager.PlaySound(launchSound, launchVolume), 0.5f));
         Tweener.Move(transform, new Vector3(0, 30, 0), 1f).SetRelative().SetDelay(0.5f).OnComplete(() => gone = true);

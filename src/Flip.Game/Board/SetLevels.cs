@@ -61,6 +61,8 @@ public sealed class SetLevels : Component
     private void Collect(Transform t)
     {
         Grounds.Add(t.gameObject);
+        // A tile's own parts (the inset its touches tint) are not tiles.
+        if (t.gameObject.GetComponent<CubeSet>() != null) return;
         foreach (var child in t.Children) Collect(child);
     }
 

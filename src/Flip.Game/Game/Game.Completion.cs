@@ -106,6 +106,8 @@ public sealed partial class Game
         try
         {
             burst?.Burst(currentReward);
+            // The stars are what the player follows now: the card makes way as they leave it.
+            CardLeaves(PassLevelUI, CurrencyCollect.FirstFlightAt);
             yield return new WaitForSeconds(1f);
         }
         finally
@@ -125,6 +127,11 @@ public sealed partial class Game
         LoadLevel(UIShowLevelCount);
         if (review) Vorel.Instance?.myReview.ShowReviewsUI();
     }
+
+    /// <summary>The card of a panel shrinks away after a delay while the panel (its dim) stays: a card with nothing
+    /// left to do never stands empty while its stars fly.</summary>
+    internal static void CardLeaves(GameObject? panel, float delay) =>
+        panel?.transform.Find(panel.name + "Card")?.gameObject.GetComponent<PopIn>()?.Leave(delay);
 
     /// <summary>The box reached the goal: the level is decided, so its clock stops and its offers close.</summary>
     public void OnGoalReached()

@@ -170,6 +170,8 @@ public sealed partial class Game
         GiftStar?.SetActive(false);
         GiftBGLightObj?.SetActive(false);
         StarShower(getStarCount);
+        // The stars leave the gift from half a second on; the card makes way for them.
+        CardLeaves(ChallengeSuccessUI, 0.45f);
         Level.Delay(this, () =>
         {
             LoadLevel(UIShowLevelCount);
@@ -180,7 +182,9 @@ public sealed partial class Game
     /// <summary>Stars burst out of the gift, grow and settle, then fly one by one into the star counter.</summary>
     private void StarShower(int count)
     {
-        var parent = GiftStar?.transform.parent;
+        // The stars fly in front of the card, in its panel's fireworks layer, so they stay when the card makes way.
+        var parent = (ChallengeSuccessUI != null ? ChallengeSuccessUI.transform.Find(ChallengeSuccessUI.name + Scenes.Panels.FxLayerSuffix) : null)
+            ?? GiftStar?.transform.parent;
         if (StarObjInUI == null || parent == null || count <= 0) return;
         var from = StarBombFromPos?.gameObject.GetComponent<RectTransform>();
         var to = StarBombEndPos?.gameObject.GetComponent<RectTransform>();

@@ -285,6 +285,8 @@ public sealed class GameControl : Component
         SoundManager.PlaySound(GoldOutClip);
         NextLevelBtn?.SetActive(false);
         uICurrencyCollect?.Burst(CurrentReward);
+        // The coins are what the player follows now: the card makes way as they leave it.
+        Game.CardLeaves(PassLevelUI, CurrencyCollect.FirstFlightAt);
         yield return new WaitForSeconds(1.5f);
         SoundManager.PlaySound(GoldInClip);
         MyData.GoldCount += CurrentReward * MyData.GoldMultiple;

@@ -68,6 +68,16 @@ public static class FlipScene
         home.VideoTipsUI.transform.SetParent(hud.Canvas.transform, false);
         Localization.SceneTextKeys.Apply(hud.Canvas);
 
+        // The scenery keeps clear of the board and of the HUD's plates.
+        var clearance = camera.gameObject.AddComponent<SceneryClearance>();
+        clearance.view = camera;
+        clearance.board = groundRoot.transform;
+        clearance.scenery = outGround.transform;
+        clearance.box = box.transform;
+        foreach (var plate in new[] { "LevelCountRoot", "NormalLevelRootObj", "SpecialLevelRootObj", "backBtn" })
+            if (hud.LevelHud.transform.Find(plate)?.gameObject.GetComponent<RectTransform>() is { } rect) clearance.plates.Add(rect);
+        if (hud.StarCountRoot.GetComponent<RectTransform>() is { } stars) clearance.plates.Add(stars);
+
         // The controller and the box are wired last so every reference exists when they wake.
         var gameObj = new GameObject("Game");
         gameObj.SetActive(false);

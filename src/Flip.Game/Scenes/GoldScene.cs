@@ -25,7 +25,7 @@ public static class GoldScene
     {
         var sounds = SceneParts.Services(world);
         var cameraHolder = new GameObject("MainCamera");
-        SceneParts.CameraAndLight(cameraHolder.transform);
+        var camera = SceneParts.CameraAndLight(cameraHolder.transform);
 
         // Board: the tiles hang under the board object and nothing else does; it numbers them 1 to 54 when it wakes.
         var board = new GameObject("SetLevels");
@@ -38,6 +38,11 @@ public static class GoldScene
         var outGround = new GameObject("OutGroundRoot");
         var outGrounds = Scenery.Build(outGround.transform);
         var box = SceneParts.Box(null, sounds, goal, outGround);
+        var clearance = camera.gameObject.AddComponent<SceneryClearance>();
+        clearance.view = camera;
+        clearance.board = board.transform;
+        clearance.scenery = outGround.transform;
+        clearance.box = box.transform;
         var setLevels = board.AddComponent<SetLevels>();
         setLevels.LevelsText = LaunchOptions.ReadGoldLevels();
         setLevels.LevelsSourceName = LaunchOptions.GoldLevelsSourceName;
@@ -173,11 +178,23 @@ public static class GoldScene
         pass.SetActive(false);
 
         var fx1 = Ui.Fill(canvas, "passLevelFX1");
-        fx1.AddComponent<FireworksBurst>();
+        var fireworks1 = fx1.AddComponent<FireworksBurst>();
         fx1.SetActive(false);
         var fx2 = Ui.Fill(canvas, "passLevelFX2");
-        fx2.AddComponent<FireworksBurst>().bursts = 4;
+        var fireworks2 = fx2.AddComponent<FireworksBurst>();
+        fireworks2.bursts = 4;
         fx2.SetActive(false);
+        // As in the main game: the dim comes up after a beat, the fireworks burst in front of the card, off its title.
+        pass.AddComponent<DimFadeIn>();
+        var layer = Panels.FxLayer(pass);
+        layer.SetParent(null, false);
+        layer.SetParent(pass.transform, false);
+        var title = card.transform.Find("PassLevelTitle")?.gameObject.GetComponent<RectTransform>();
+        foreach (var f in new[] { fireworks1, fireworks2 })
+        {
+            f.layers.Add(layer);
+            f.avoid.Add(title);
+        }
 
         control.PassLevelUI = pass;
         control.RewardGold = reward;

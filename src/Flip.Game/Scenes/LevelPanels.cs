@@ -6,8 +6,8 @@ using Color = Flip.Engine.Color;
 namespace Flip.Game.Scenes;
 
 /// <summary>The pass panel with its fireworks and coin burst, the special-level success panel and the challenge loss.</summary>
-/// <remarks>The fireworks burst in a layer of whichever of the two panels is up, between its dim and its card, so
-/// they light up the screen around the card and never cross its title.</remarks>
+/// <remarks>The fireworks burst in a layer of whichever of the two panels is up, in front of its card, so none of a
+/// burst hides behind it; they keep off the card's title.</remarks>
 public sealed class LevelPanels
 {
     public required GameObject PassLevelUI, PassLevelFX1, PassLevelFX2, ChallengeSuccessUI, ChallengeSuccessIQShowObj, UnlockIQUI, ChallengeLossUI;
@@ -57,10 +57,24 @@ public sealed class LevelPanels
         var fireworks2 = fx2.AddComponent<FireworksBurst>();
         fireworks2.bursts = 4;
         fx2.SetActive(false);
+        // The flipped board stays in sight for a beat as the card comes.
+        pass.AddComponent<DimFadeIn>();
+        success.AddComponent<DimFadeIn>();
+        // The fireworks' layers go in front of the cards (and of the stars flying from them).
+        foreach (var panel in new[] { pass, success })
+        {
+            var layer = Panels.FxLayer(panel);
+            layer.SetParent(null, false);
+            layer.SetParent(panel.transform, false);
+        }
+        var passTitle = passCard.transform.Find("PassLevelTitle")?.gameObject.GetComponent<RectTransform>();
+        var successTitle = title.gameObject.GetComponent<RectTransform>();
         foreach (var f in new[] { fireworks1, fireworks2 })
         {
             f.layers.Add(Panels.FxLayer(pass));
+            f.avoid.Add(passTitle);
             f.layers.Add(Panels.FxLayer(success));
+            f.avoid.Add(successTitle);
         }
 
         var (unlockIQ, unlockCard) = Panels.Modal(canvas, "UnlockIQUI", new Vector2(500, 460), 0, 0.45f);

@@ -69,44 +69,54 @@ public static class SceneParts
         var vol = t.AddComponent<BoxCollider>();
         vol.isTrigger = true;
         vol.size = new Vector3(0.9f, 1.5f, 0.9f);
-        return t.AddComponent<CubeSet>();
+        // The inset a touch tints, a hair above the flat of the top face and inside its rounded edges.
+        var top = new GameObject(name + "Top", t.transform);
+        top.transform.localPosition = new Vector3(0, 0.503f, 0);
+        top.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var topLook = top.AddComponent<MeshRenderer>();
+        topLook.mesh = MeshKind.Quad;
+        topLook.size = new Vector3(0.74f, 0.74f, 0.001f);
+        topLook.castShadow = false;
+        topLook.material = new Material(Color.white);
+        topLook.enabled = false;
+        var tile = t.AddComponent<CubeSet>();
+        tile.topTint = topLook;
+        return tile;
     }
 
-    /// <summary>The goal marker "PassLevel", a shape of its own: a slate socket with a recessed pad in the player's
-    /// colour (the goal's own material, which the box colours) and a rim along its top edges glowing in a lighter
-    /// shade of it.</summary>
+    /// <summary>The goal marker "PassLevel", a shape of its own: a tile-white block with a socket sunk into its top,
+    /// its floor the pad in the player's colour (the goal's own material, which the box colours), its inner walls and
+    /// the rim along its top edges glowing in a saturated shade of it. Seen from any side it is a tile with a hole.</summary>
     public static PassLevelTrigger Goal(Transform? parent)
     {
         var goal = new GameObject("PassLevel", parent) { layer = Layers.NameToLayer("Ground") };
         var pad = goal.AddComponent<MeshRenderer>();
         pad.mesh = MeshKind.RoundedCube;
-        pad.size = new Vector3(0.74f, 0.8f, 0.74f);
+        // The floor, well below the tiles' tops so the hole has depth.
+        pad.size = new Vector3(0.74f, 0.44f, 0.74f);
         pad.castShadow = false;
-        var socket = new Color(0.3f, 0.36f, 0.5f);
         var glow = goal.AddComponent<GoalGlow>();
-        // Walls of the socket: two across the front and back, two along the sides between them.
+        glow.padRenderer = pad;
+        // Walls of the block: two across the front and back, two along the sides between them.
         (Vector3 at, Vector3 size)[] walls =
         [
-            (new(0, -0.02f, 0.42f), new(0.96f, 0.96f, 0.12f)), (new(0, -0.02f, -0.42f), new(0.96f, 0.96f, 0.12f)),
-            (new(0.42f, -0.02f, 0), new(0.12f, 0.96f, 0.72f)), (new(-0.42f, -0.02f, 0), new(0.12f, 0.96f, 0.72f)),
+            (new(0, 0, 0.42f), new(0.96f, 1f, 0.12f)), (new(0, 0, -0.42f), new(0.96f, 1f, 0.12f)),
+            (new(0.42f, 0, 0), new(0.12f, 1f, 0.72f)), (new(-0.42f, 0, 0), new(0.12f, 1f, 0.72f)),
+        ];
+        // Inner walls of the socket, from the floor up to just under the rim.
+        (Vector3 at, Vector3 size)[] liners =
+        [
+            (new(0, 0.34f, 0.345f), new(0.72f, 0.28f, 0.04f)), (new(0, 0.34f, -0.345f), new(0.72f, 0.28f, 0.04f)),
+            (new(0.345f, 0.34f, 0), new(0.04f, 0.28f, 0.66f)), (new(-0.345f, 0.34f, 0), new(0.04f, 0.28f, 0.66f)),
         ];
         for (int i = 0; i < walls.Length; i++)
         {
-            var wall = new GameObject($"GoalWall{i}", goal.transform);
-            wall.transform.localPosition = walls[i].at;
-            var mr = wall.AddComponent<MeshRenderer>();
-            mr.mesh = MeshKind.RoundedCube;
-            mr.size = walls[i].size;
-            mr.castShadow = false;
-            mr.material = new Material(socket);
-            var rim = new GameObject($"GoalRim{i}", goal.transform);
-            rim.transform.localPosition = walls[i].at with { Y = 0.49f };
-            var rr = rim.AddComponent<MeshRenderer>();
-            rr.mesh = MeshKind.RoundedCube;
-            rr.size = walls[i].size with { Y = 0.06f };
-            rr.castShadow = false;
-            rr.material = new Material(BoxLook.DefaultColor) { emission = 0.6f };
-            glow.rim.Add(rr.material);
+            Part(goal.transform, $"GoalWall{i}", walls[i].at, walls[i].size, new Material(BoxLook.TileColor));
+            var liner = Part(goal.transform, $"GoalLiner{i}", liners[i].at, liners[i].size, new Material(BoxLook.DefaultColor));
+            glow.liners.Add(liner.material);
+            var rim = Part(goal.transform, $"GoalRim{i}", walls[i].at with { Y = 0.49f }, walls[i].size with { Y = 0.06f },
+                new Material(BoxLook.DefaultColor) { emission = 0.6f });
+            glow.rim.Add(rim.material);
         }
         // Set last, so the pad's material belongs to the goal object itself.
         pad.material = new Material(BoxLook.DefaultColor, "goal") { emission = 0.2f };
@@ -116,6 +126,18 @@ public static class SceneParts
         goalVolume.center = new Vector3(0, 0.25f, 0);
         goalVolume.size = new Vector3(0.9f, 1.5f, 0.9f);
         return goal.AddComponent<PassLevelTrigger>();
+    }
+
+    private static MeshRenderer Part(Transform parent, string name, Vector3 at, Vector3 size, Material material)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = at;
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.mesh = MeshKind.RoundedCube;
+        mr.size = size;
+        mr.castShadow = false;
+        mr.material = material;
+        return mr;
     }
 
     /// <summary>The box, left inactive with its control added and wired but for its game controller: the root rolls,
@@ -138,6 +160,10 @@ public static class SceneParts
         var trail = new GameObject("Trail", box.transform);
         var trailRenderer = trail.AddComponent<TrailRenderer>();
         trailRenderer.color = new Color(1f, 1f, 1f, 0.8f);
+        // As wide as the box where it leaves, narrowing to a point.
+        trailRenderer.startWidth = 1f;
+        trailRenderer.endWidth = 0.1f;
+        trailRenderer.time = 0.45f;
         // A refused roll flashes red where it would have landed; the flash lies beside the box, on its board.
         var blocked = new GameObject("BlockedRollFlash", parent);
         var blockedMesh = blocked.AddComponent<MeshRenderer>();
@@ -145,6 +171,18 @@ public static class SceneParts
         blockedMesh.castShadow = false;
         blockedMesh.material = new Material(BlockedRollFlash.Red with { a = 0f });
         blocked.SetActive(false);
+        // The contact shade lies on the board too; the box moves it.
+        var contact = new GameObject("BoxShadow", parent);
+        var bands = new List<MeshRenderer>(4);
+        for (int i = 0; i < 4; i++)
+        {
+            var band = new GameObject($"BoxShadow{i}", contact.transform).AddComponent<MeshRenderer>();
+            band.mesh = MeshKind.Quad;
+            band.castShadow = false;
+            band.material = new Material(new Color(0, 0, 0, 0));
+            band.enabled = false;
+            bands.Add(band);
+        }
 
         box.SetActive(false);
         var control = box.AddComponent<PlayerControl>();
@@ -169,6 +207,9 @@ public static class SceneParts
         var flash = box.AddComponent<BlockedRollFlash>();
         flash.box = control;
         flash.slab = blocked;
+        var shadow = box.AddComponent<BoxContactShadow>();
+        shadow.box = control;
+        shadow.edges = bands;
         return control;
     }
 

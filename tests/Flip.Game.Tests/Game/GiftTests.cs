@@ -62,6 +62,23 @@ public sealed class GiftTests
     }
 
     [Fact]
+    public void The_star_gift_card_makes_way_for_its_stars_which_fly_in_front_of_it()
+    {
+        using var scene = OpenedGift(prefs: Progression.OwningAll());
+        scene.Host.RunSeconds(0.5);
+        scene.Press("GetStarGiftBtn");
+        var card = scene.Host.World.Find("ChallengeSuccessUICard")!;
+        scene.Host.RunSeconds(0.9);
+        var order = scene.Host.World.UI.CollectDrawOrder().ToList();
+        int cardAt = order.FindIndex(g => g.gameObject == card);
+        var stars = order.Select((g, i) => (g, i)).Where(x => x.g.name == "StarObjInUI").ToList();
+        Assert.NotEmpty(stars);
+        Assert.All(stars, s => Assert.True(s.i > cardAt, "a star flies behind the card"));
+        Assert.True(card.transform.localScale.X < 0.05f, $"the card stands at scale {card.transform.localScale.X} while its stars fly");
+        Assert.True(scene.Game.ChallengeSuccessUI!.activeSelf);
+    }
+
+    [Fact]
     public void A_load_before_the_gift_is_taken_ends_its_delays_with_the_level()
     {
         using var scene = OpenedGift(prefs: Progression.Owning(TypesID.SciBox));
