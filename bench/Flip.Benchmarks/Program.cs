@@ -79,5 +79,6 @@ if (args.Length > 2 && args[0] == "--endpoint")
     return 0;
 }
 if (args.Length > 0 && args[0] == "--battery") return Flip.Benchmarks.Battery.Battery.Run(args);
+if (args.Length > 2 && args[0] == "--battery-video-child" && !OperatingSystem.IsWindows()) return Flip.Benchmarks.Battery.HardeningTrials.VideoChild(args[1], args[2]);
 BenchmarkSwitcher.FromAssembly(typeof(FrameBenchmarks).Assembly).Run(args);
 return 0;

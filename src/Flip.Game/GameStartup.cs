@@ -120,6 +120,7 @@ public static class GameStartup
     private static GameSession Prepare(StartupOptions options, string dataDir, DataFolderLock? folderLock)
     {
         Log.OpenFile(Path.Combine(dataDir, "flip.log"));
+        if (!options.ReadOnly) DataFolder.SetAsideStrays(dataDir);
         var settings = options.Settings ?? GameSettings.Load(options.ContentDir, dataDir, options.SettingOverrides);
         CheckLevelsFile(options.LevelsFile, settings);
         var storage = options.ReadOnly ? GameStorage.OpenReadOnly(dataDir, settings) : GameStorage.Open(dataDir, settings);
@@ -129,6 +130,8 @@ public static class GameStartup
         SavedKeys.VideoRemovedAds.Get(storage);
         MyGameConfig.Apply(settings);
         Sdk.SdkSettings.Use(settings);
+        Sdk.SdkSettings.CheckAll();
+        _ = Levels.LevelTextFile.MaxBytes(settings);
         if (options.Seed is { } seed) Device.Random = new SeededRandom(seed);
         LaunchOptions.StartLevel = options.Level;
         LaunchOptions.Editor = options.Editor;

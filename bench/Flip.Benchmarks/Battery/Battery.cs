@@ -4,7 +4,7 @@ using Flip.Engine;
 
 namespace Flip.Benchmarks.Battery;
 
-/// <summary><c>--battery [--scale F] [--seed S] [--json]</c>: crashes, damages and fuzzes the game and prints, per case,
+/// <summary><c>--battery [--scale F] [--seed S] [--json] [--only hardening]</c>: crashes, damages and fuzzes the game and prints, per case,
 /// how many trials were tried, how many kept every guarantee and how many lost something.</summary>
 public static class Battery
 {
@@ -25,28 +25,35 @@ public static class Battery
             foreach (var c in cases)
             {
                 results.Add(c);
-                Console.Error.WriteLine($"  {c.Name}: {c.Tried} tried, {c.Survived} survived, {c.Lost} lost  ({sw.Elapsed.TotalSeconds:F0} s)");
+                Console.Error.WriteLine($"  {c.Name}: {c.Tried} tried, {c.Survived} survived, {c.Lost} lost, {c.Traces} traces, {c.Outside} outside  ({sw.Elapsed.TotalSeconds:F0} s)");
             }
         }
-        Add(KillTrials.Run(N(350), N(200), rng));
-        Add(DamageTrials.Run(N(270), rng));
-        Add(KeyFileTrials.Run());
-        Add(FolderTrials.Run(N(10)));
-        Add(FuzzTrials.Run(N(600), rng));
+        // --only hardening runs the cases of links, full disks, lying servers and the like alone.
+        bool only = args.Contains("--only") && args.Contains("hardening");
+        if (!only)
+        {
+            Add(KillTrials.Run(N(350), N(200), rng));
+            Add(DamageTrials.Run(N(270), rng));
+            Add(KeyFileTrials.Run());
+            Add(FolderTrials.Run(N(10)));
+            Add(FuzzTrials.Run(N(600), rng));
+        }
+        if (!OperatingSystem.IsWindows()) Add(HardeningTrials.Run(N(3)));
 
         if (json)
         {
             Console.WriteLine(JsonSerializer.Serialize(results.Select(r => new
             {
-                @case = r.Name, tried = r.Tried, survived = r.Survived, lost = r.Lost, note = r.Note, failures = r.Failures,
+                @case = r.Name, tried = r.Tried, survived = r.Survived, lost = r.Lost, traces = r.Traces, outside = r.Outside, note = r.Note,
+                failures = r.Failures,
             })));
         }
         else
         {
-            Console.WriteLine($"{"case",-42} {"tried",6} {"survived",9} {"lost",5}  note");
+            Console.WriteLine($"{"case",-42} {"tried",6} {"survived",9} {"lost",5} {"traces",7} {"outside",8}  note");
             foreach (var r in results)
             {
-                Console.WriteLine($"{r.Name,-42} {r.Tried,6} {r.Survived,9} {r.Lost,5}  {r.Note}");
+                Console.WriteLine($"{r.Name,-42} {r.Tried,6} {r.Survived,9} {r.Lost,5} {r.Traces,7} {r.Outside,8}  {r.Note}");
                 foreach (string f in r.Failures) Console.WriteLine($"    lost: {f}");
             }
             Console.WriteLine($"total time: {sw.Elapsed.TotalSeconds:F0} s");

@@ -17,6 +17,23 @@ public sealed class CaseResult
     public int Lost => Tried - Survived;
     public IReadOnlyList<string> Failures => _failures;
 
+    /// <summary>Trials that ended in a stack trace, an unhandled exception or a hang.</summary>
+    public int Traces
+    {
+        get => _traces + _failureTraces;
+        set
+        {
+            _countsOwn = true;
+            _traces = value - _failureTraces;
+        }
+    }
+
+    private int _traces, _failureTraces;
+    private bool _countsOwn;
+
+    /// <summary>Entries outside the data folder made, changed or removed.</summary>
+    public int Outside { get; set; }
+
     /// <summary>A figure of the case beyond the three counts.</summary>
     public string Note { get; set; } = "";
 
@@ -24,6 +41,9 @@ public sealed class CaseResult
     public void Add(string? failure)
     {
         Tried++;
+        // The older cases name a trace or a hang in their failure; the newer ones count it themselves.
+        if (failure is not null && !_countsOwn && (failure.Contains("trace: ", StringComparison.Ordinal) || failure.Contains("hang (killed", StringComparison.Ordinal)))
+            _failureTraces++;
         if (failure is null) Survived++;
         else if (_failures.Count < 5) _failures.Add(failure);
     }

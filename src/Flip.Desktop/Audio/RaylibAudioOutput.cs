@@ -15,6 +15,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private readonly string _soundsDir;
     private readonly Dictionary<string, Clip?> _clips = new(StringComparer.Ordinal);
     private readonly List<Clip> _looping = new();
+    private bool _paused;
 
     private sealed class Clip
     {
@@ -65,9 +66,27 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         if (c.Loop) { c.Loop = false; _looping.Remove(c); }
     }
 
+    /// <summary>Holds every sound where it is (the game went to the background) or lets them go on from there.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        foreach (var c in _clips.Values)
+        {
+            if (c == null) continue;
+            foreach (var v in c.Voices)
+            {
+                if (paused) Raylib.PauseSound(v);
+                else Raylib.ResumeSound(v);
+            }
+        }
+    }
+
     /// <summary>Restarts looping clips that came to their end; call once per frame.</summary>
     public void Update()
     {
+        // A paused loop is not playing, and must not be started again.
+        if (_paused) return;
         foreach (var c in _looping)
         {
             bool playing = false;

@@ -17,6 +17,7 @@ public static class Cli
         root.Add(LevelsCommand.Create());
         root.Add(RunCommand.Create());
         root.Add(AnalyticsCommand.Create());
+        FullHelp.Install(root);
         return root;
     }
 

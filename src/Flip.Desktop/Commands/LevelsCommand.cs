@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Flip.Engine;
 using Flip.Game;
 using Flip.Game.Levels;
+using Flip.Game.State;
 
 namespace Flip.Desktop.Commands;
 
@@ -39,11 +40,17 @@ public static class LevelsCommand
     private static string ShippedPath(string format) =>
         Path.Combine(GameStartup.FindContentDir(), "Resources", format == "index" ? "GoldLevels.txt" : "LevelData.txt");
 
-    /// <summary>Reads the level text the way the game does; null (with a message) when the file cannot be read.</summary>
-    private static LevelText? Read(string? file, string format)
+    private static Option<string?> DataDirOption() =>
+        new("--data-dir") { Description = "The data folder whose settings apply (also FLIP_DATA_DIR).", HelpName = "DIR" };
+
+    /// <summary>Reads the level text the way the game does, under the size limit the game's settings give
+    /// (Levels:MaxDownloadBytes); null (with a message) when the file cannot be read.</summary>
+    private static LevelText? Read(string? file, string format, string? dataDir)
     {
         var path = file ?? ShippedPath(format);
-        if (!LevelTextFile.TryRead(path, LevelTextFile.DefaultMaxBytes, out var text, out var problem))
+        var contentDir = GameStartup.FindContentDir();
+        var settings = GameSettings.Load(contentDir, DataFolder.Resolve(dataDir));
+        if (!LevelTextFile.TryRead(path, LevelTextFile.MaxBytes(settings, shipped: file == null), out var text, out var problem))
         {
             Console.Error.WriteLine($"flip: cannot read level text {path}: it {problem}");
             return null;
@@ -57,14 +64,17 @@ public static class LevelsCommand
         var file = LevelsOption();
         var format = FormatOption();
         var json = new Option<bool>("--json") { Description = "Print one JSON array." };
+        var dataDir = DataDirOption();
         cmd.Add(file);
         cmd.Add(format);
         cmd.Add(json);
+        cmd.Add(dataDir);
         cmd.SetAction(r =>
         {
-            var text = Read(r.GetValue(file), r.GetValue(format)!);
+            var text = Read(r.GetValue(file), r.GetValue(format)!, r.GetValue(dataDir));
             if (text == null) return ExitCodes.Failure;
-            return LevelCheck.Report(text, r.GetValue(json), Console.Out);
+            // The main game's every sixth level is special; the gold game has none.
+            return LevelCheck.Report(text, r.GetValue(json), Console.Out, r.GetValue(format) == "index" ? 0 : 6);
         });
         return cmd;
     }
@@ -75,12 +85,14 @@ public static class LevelsCommand
         var level = new Argument<int>("N") { Description = "Level number (1-based)." };
         var file = LevelsOption();
         var format = FormatOption();
+        var dataDir = DataDirOption();
         cmd.Add(level);
         cmd.Add(file);
         cmd.Add(format);
+        cmd.Add(dataDir);
         cmd.SetAction(r =>
         {
-            var text = Read(r.GetValue(file), r.GetValue(format)!);
+            var text = Read(r.GetValue(file), r.GetValue(format)!, r.GetValue(dataDir));
             if (text == null) return ExitCodes.Failure;
             int n = r.GetValue(level);
             if (n < 1 || n > text.Count)
@@ -105,7 +117,7 @@ public static class LevelsCommand
         var cmd = new Command("generate", "Generate a level text by searching layouts for long shortest solutions.");
         var output = new Option<string?>("--output") { Description = "Write the text to FILE instead of standard output.", HelpName = "FILE" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the search (the shipped texts use 1 and 7).", HelpName = "S" };
-        var count = new Option<int?>("--count") { Description = "Number of levels (the shipped texts have 240 and 72).", HelpName = "N" };
+        var count = new Option<int?>("--count") { Description = "Number of levels (the shipped texts have 300 and 102).", HelpName = "N" };
         var hardest = new Option<int?>("--hardest") { Description = "Rolls the last levels aim for.", HelpName = "ROLLS" };
         var format = FormatOption();
         format.Description = "codes: the main game's text (LevelData.txt); index: the gold game's (GoldLevels.txt), each with its own defaults.";
@@ -118,6 +130,9 @@ public static class LevelsCommand
         {
             bool index = r.GetValue(format) == "index";
             var options = index ? GeneratorOptions.Gold : GeneratorOptions.Shipped;
+            // With options of its own the text is one rising curve, made as the shipped text's first part was.
+            if (r.GetValue(seed) != null || r.GetValue(count) != null || r.GetValue(hardest) != null)
+                options = index ? GeneratorOptions.GoldFirst : GeneratorOptions.ShippedFirst;
             if (r.GetValue(seed) is { } s) options = options with { Seed = s };
             if (r.GetValue(count) is { } c) options = options with { LevelCount = c };
             if (r.GetValue(hardest) is { } h) options = options with { HardestRolls = h };
@@ -136,6 +151,12 @@ public static class LevelsCommand
             {
                 Console.Out.Write(generated);
                 return ExitCodes.Ok;
+            }
+            // A FIFO or a device would block the write or swallow it: only a regular file, or a new one.
+            if (FileFacts.Of(path, followLinks: true).Kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                Console.Error.WriteLine($"flip: cannot write {path}: it is not a regular file");
+                return ExitCodes.Failure;
             }
             try
             {

@@ -42,7 +42,7 @@ public static class PlayCommand
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Render some frames, save the window as PNG to FILE and exit.", HelpName = "FILE" };
         var frames = new Option<int?>("--frames") { Description = $"Stop after N frames (with --screenshot the default is {DefaultFrames}).", HelpName = "N", CustomParser = r => ParseInt(r, 1) };
-        var script = new Option<string?>("--script") { Description = "Play a script in the window first (swipe, wait, settle, click); --frames counts from its end.", HelpName = "FILE" };
+        var script = new Option<string?>("--script") { Description = "Play a script in the window first (swipe, wait, settle, click, type, key, hover); --frames counts from its end.", HelpName = "FILE" };
         var language = LanguageOption();
         var stats = new Option<bool>("--stats") { Description = "At exit print start-up time and frame-time figures." };
         var sdkTestPanel = new Option<bool>("--sdk-test-panel") { Description = "Developer option: show the SDK test panel at the top of the screen." };
@@ -72,6 +72,7 @@ public static class PlayCommand
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Clock = result.GetValue(clock),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
         }));
     }
 

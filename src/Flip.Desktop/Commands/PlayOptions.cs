@@ -26,6 +26,13 @@ public sealed record PlayOptions
     /// the run shows the same thing on every machine.</summary>
     public bool FixedStep => Screenshot != null || Script != null;
 
+    /// <summary>--width or --height was given: that size, not the one kept from the last run.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>A run a player plays: the window's place is put back at start and kept at the end. A run that makes a
+    /// picture or a measurement, or is given a size, leaves the kept place alone and opens as asked.</summary>
+    public bool KeepsWindowPlace => !SizeGiven && Screenshot == null && Script == null && Frames == null && !Stats;
+
     /// <summary>Frame times must be real: no vsync, no frame cap.</summary>
     public bool Measuring => Stats || Screenshot != null;
 

@@ -32,6 +32,13 @@ public sealed class DesktopHost : IDisposable
     private ScriptDriver? _script;
     private Func<FrameReport, bool>? _watcher;
     private Antialiasing _antialiasing;
+    private DesktopWindow? _window;
+    private bool _musicInBackground;
+    // Where the window's place is kept (null: this run keeps none), and what was last written there.
+    private string? _placeFolder;
+    private WindowState? _keptPlace;
+    /// <summary>The setting that lets the music go on while the game is paused in the background (false by default).</summary>
+    public const string MusicInBackgroundKey = "Audio:MusicInBackground";
 
     private sealed record StartedGame(World World, GameSession Session, IAudioOutput Audio);
 
@@ -141,12 +148,14 @@ public sealed class DesktopHost : IDisposable
             return started;
         });
 
+        // No high-DPI flag: the window is sized in the display's own pixels (see DesktopWindow), and everything,
+        // texts included, is drawn at that size instead of being drawn small and magnified.
         var flags = ConfigFlags.ResizableWindow;
         var antialiasing = AntialiasingChoice.ForWindow(settings.GetAwaiter().GetResult());
         if (antialiasing == Antialiasing.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Measuring) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Flip");
+        Raylib.InitWindow(options.Width, options.Height, DesktopWindow.Title);
         if (!Raylib.IsWindowReady())
         {
             // Without a display our one line says it all; with one, the window system's own words say why it refused.
@@ -163,6 +172,7 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Release();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(options.Measuring ? 0 : 60);
+        var window = OpenWindow(options, watcher == null && options.KeepsWindowPlace);
 
         try
         {
@@ -191,16 +201,42 @@ public sealed class DesktopHost : IDisposable
             host._script = script;
             host._watcher = watcher;
             host._antialiasing = antialiasing;
+            host._window = window;
+            host._musicInBackground = settings.GetAwaiter().GetResult()?.GetBool(MusicInBackgroundKey, false) ?? false;
+            host.World.Window = window;
             host._ui.KeepStillLayer = antialiasing != Antialiasing.Multisample
                 && (settings.GetAwaiter().GetResult()?.GetBool(InterfaceCacheKey, true) ?? true);
             if (script != null)
+            {
                 script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), tile);
-            using (host) return host.Loop();
+                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), button);
+            }
+            if (watcher == null && options.KeepsWindowPlace) host._placeFolder = DataFolder.Resolve(options.DataDir);
+            using (host)
+            {
+                int code = host.Loop();
+                host.KeepPlace();
+                return code;
+            }
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window as the player left it (when this run keeps it), else as asked; its icon and smallest size.</summary>
+    private static DesktopWindow OpenWindow(PlayOptions options, bool keepsPlace)
+    {
+        var window = new DesktopWindow();
+        DesktopWindow.SetIcon();
+        DesktopWindow.SetMinimumSize(options.Width, options.Height);
+        if (!keepsPlace) return window;
+        var stored = WindowStateFile.Read(DataFolder.Resolve(options.DataDir), out var problem);
+        if (problem != null) Log.Warning($"window: {problem}; the window opens at its first size");
+        if (stored != null) window.Restore(stored);
+        else DesktopWindow.ScaleForDisplay(options.Width, options.Height);
+        return window;
     }
 
     /// <summary>The settings, read once for the window and the game; null (with a log line) when they cannot be read,
@@ -226,7 +262,7 @@ public sealed class DesktopHost : IDisposable
         Device.Share = new ClipboardShareService();
         Device.Quit = new FlagQuitService();
         Device.Web = new HttpWebClient();
-        Device.Video = new FfmpegVideoDecoder();
+        Device.Video = new FfmpegVideoDecoder(Path.Combine(DataFolder.Resolve(options.DataDir), FfmpegVideoDecoder.LeftoverFileName));
     }
 
     /// <summary>A scripted run's device clock moves 1/60 s a frame from the headless start (or <c>--clock</c>), as a
@@ -336,7 +372,10 @@ public sealed class DesktopHost : IDisposable
         // device clock, and waits for the work off the loop that it shows.
         bool fixedStep = _options.FixedStep;
         var deviceClock = fixedStep ? Device.Clock as ManualClock : null;
-        bool focused = Raylib.IsWindowFocused();
+        // Runs that make a picture or a measurement play on, so they show the same moment whatever the desktop does.
+        bool pauses = !fixedStep && !_options.Measuring && _watcher == null;
+        bool focused = InFront();
+        _input.HoverButtons = !fixedStep;
         var audio = _game.Audio as RaylibAudioOutput;
         long previous = Stopwatch.GetTimestamp();
         int frames = 0;
@@ -358,11 +397,13 @@ public sealed class DesktopHost : IDisposable
             // The frame limit counts the frames after the script: a frame in which a step of it ran is not one of them.
             bool scripted = _script != null && !_script.Done;
             if (scripted) _script!.BeforeFrame(World);
-            bool nowFocused = Raylib.IsWindowFocused();
-            if (nowFocused != focused)
+            // A window in the background (minimised, or another in front) pauses the game.
+            bool nowFocused = InFront();
+            if (pauses && nowFocused != focused)
             {
                 focused = nowFocused;
                 World.SetApplicationFocus(focused);
+                if (!_musicInBackground) audio?.SetPaused(!focused);
             }
 
             World.Tick(dt);
@@ -403,6 +444,8 @@ public sealed class DesktopHost : IDisposable
                 _stats.StartupToFirstFrame = DateTime.Now - self.StartTime;
                 WarmUp.CompileGameCode();
             }
+            // The place is kept as it changes (looked at twice a second), so a game that is killed still comes back there.
+            if (_placeFolder != null && _stats.Count % 30 == 0) KeepPlace();
             if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, drawnUi - start, World, _scene, _antialiasing))) break;
             if (last) break;
         }
@@ -430,6 +473,19 @@ public sealed class DesktopHost : IDisposable
         deviceClock?.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
     }
 
+    private void KeepPlace()
+    {
+        // A minimised window's place is not one to come back to.
+        if (_placeFolder == null || _window == null || Raylib.IsWindowMinimized()) return;
+        var now = _window.Current();
+        if (now == _keptPlace) return;
+        _keptPlace = now;
+        // A folder that cannot take it is said once (by the write), not at every move.
+        if (!WindowStateFile.Write(_placeFolder, now)) _placeFolder = null;
+    }
+
+    private static bool InFront() => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
     /// <summary>Saves the back buffer (what this frame drew, at window size) as a PNG.</summary>
     private static bool Capture(string path)
     {
@@ -437,12 +493,26 @@ public sealed class DesktopHost : IDisposable
         {
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (FileFacts.Of(full, followLinks: true).Kind is not (FileKind.Missing or FileKind.Regular))
+            {
+                Log.Error($"screenshot could not be written to {full}: it is not a regular file");
+                return false;
+            }
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
+            // The drawing library picks the format by the name's ending: it writes a PNG under a name of its own,
+            // which then takes the name asked for, whatever its ending (and a crash leaves no half picture there).
+            string temp = $"{full}.tmp-{Environment.ProcessId}.png";
+            bool ok = Raylib.ExportImage(image, temp);
             Raylib.UnloadImage(image);
-            if (!ok) Log.Error($"screenshot could not be written to {full}");
-            return ok;
+            if (!ok)
+            {
+                if (File.Exists(temp)) File.Delete(temp);
+                Log.Error($"screenshot could not be written to {full}: the picture could not be encoded or {temp} could not be made");
+                return false;
+            }
+            File.Move(temp, full, overwrite: true);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -19,6 +19,8 @@ public sealed class ScriptDriver
 
     /// <summary>Points at a tile (or at none, -1) as the mouse would; the window sets it.</summary>
     public Action<int>? Hover { get; set; }
+    /// <summary>Rests the pointer on a shown button, as the mouse would; the window sets it.</summary>
+    public Action<Button>? HoverButton { get; set; }
     /// <summary>What the script is in, for the frame figures: "start" until its first click, then "after click NAME".</summary>
     public string Phase { get; private set; } = "start";
 
@@ -74,7 +76,8 @@ public sealed class ScriptDriver
                 break;
             case ScriptVerb.Hover:
                 // The window hovers as the mouse does: through a point on the screen and the ray from it.
-                Hover?.Invoke(ScriptCommand.TileNamed(c.Name));
+                if (ScriptCommand.ShownButton(world, c.Name) is { } button) HoverButton?.Invoke(button);
+                else Hover?.Invoke(ScriptCommand.TileNamed(c.Name));
                 break;
         }
     }

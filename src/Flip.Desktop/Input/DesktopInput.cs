@@ -7,7 +7,8 @@ namespace Flip.Desktop.Input;
 
 /// <summary>
 /// Mouse (and touch, which arrives as the mouse) and keys into the world: a drag is a swipe, a release that was
-/// no swipe is a click on the interface, arrow keys and WASD are swipes. A press on a button never starts a swipe.
+/// no swipe is a click on the interface, arrow keys and WASD are swipes while nothing is shown over the board. A press on a button or over a panel never
+/// starts a swipe.
 /// While an input field has the keys, typed characters, backspace, enter and escape go to it instead. In the level
 /// editor the pointer also points at the board: the cell under it is highlighted and a click on it is a pick.
 /// </summary>
@@ -21,7 +22,11 @@ public sealed class DesktopInput
         (KeyboardKey.Right, Swipe.Right), (KeyboardKey.D, Swipe.Right),
     ];
 
-    private bool _down, _onButton;
+    private bool _down, _onButton, _hand;
+
+    /// <summary>Buttons answer the real pointer (hand, lift); off for a run that makes a picture, which shows the same
+    /// whatever the desktop's pointer does.</summary>
+    public bool HoverButtons { get; set; } = true;
     private Vector2? _scriptedPointer;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
@@ -29,9 +34,17 @@ public sealed class DesktopInput
     public void Update(World world, Letterbox box)
     {
         var field = InputField.Focused(world);
-        if (field != null) Type(field);
-        else
+        // F11 and Alt+Enter are the window's, whatever has the keys: an Alt+Enter is not also an Enter.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool altEnter = alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter));
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || altEnter) world.Window.ToggleFullscreen();
+        if (field != null)
         {
+            if (!altEnter) Type(field);
+        }
+        else if (world.Panels.IsEmpty)
+        {
+            // Keys roll the box only while nothing is shown over the board.
             foreach (var (key, swipe) in Keys)
                 if (Raylib.IsKeyPressed(key)) world.Input.Inject(swipe);
         }
@@ -42,6 +55,7 @@ public sealed class DesktopInput
         _lastMouse = real;
         Vector2 mouse = _scriptedPointer ?? real;
         Hover(world, box, mouse);
+        PointAtButtons(world, box, mouse);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
@@ -49,7 +63,8 @@ public sealed class DesktopInput
             var canvasPoint = box.ToCanvas(mouse);
             // A press anywhere but on the field lets its keys go.
             if (field != null && !Under(world, canvasPoint, field)) field.DeactivateInputField();
-            _onButton = world.UI.IsOverButton(canvasPoint);
+            // A drag over a panel, or from a button, is no swipe of the board.
+            _onButton = !world.UI.DragReachesBoard(canvasPoint);
             if (!_onButton) world.Input.PointerDown(mouse);
         }
         else if (_down && Raylib.IsMouseButtonDown(MouseButton.Left))
@@ -65,6 +80,15 @@ public sealed class DesktopInput
             var canvasPoint = box.ToCanvas(mouse);
             if (world.UI.Click(canvasPoint) == null && world.UI.HitTest(canvasPoint) == null) Pick(world, box, mouse);
         }
+    }
+
+    /// <summary>Rests the pointer on the middle of a button as the mouse would (a script's hover).</summary>
+    public void PointAt(Letterbox box, Button button)
+    {
+        var rt = button.GetComponent<RectTransform>();
+        if (rt == null) return;
+        var r = box.ToWindow(UiRects.Drawn(rt, out _));
+        _scriptedPointer = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
     }
 
     /// <summary>Points at a tile of the editor's board as the mouse would (a script's hover); -1 points at none.</summary>
@@ -95,6 +119,16 @@ public sealed class DesktopInput
         for (var t = world.UI.HitTest(canvasPoint)?.transform; t != null; t = t.parent)
             if (t.gameObject == field.gameObject) return true;
         return false;
+    }
+
+    /// <summary>The hand over what can be pressed, the arrow elsewhere; the renderer lifts the button under it.</summary>
+    private void PointAtButtons(World world, Letterbox box, Vector2 mouse)
+    {
+        bool inside = _scriptedPointer != null || (HoverButtons && Raylib.IsCursorOnScreen());
+        bool hand = world.UI.PointAt(inside ? box.ToCanvas(mouse) : null) != null;
+        if (hand == _hand) return;
+        _hand = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     /// <summary>The editor's highlight follows the pointer over the board; over the interface it goes.</summary>

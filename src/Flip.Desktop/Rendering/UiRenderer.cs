@@ -15,6 +15,8 @@ public sealed partial class UiRenderer : IDisposable
     /// <summary>How long a pressed button stays pushed in.</summary>
     public const double PressSeconds = 0.1;
     public const float PressScale = 0.93f;
+    /// <summary>How far (in canvas points) the button under the pointer is lifted.</summary>
+    public const float HoverLift = 6f;
 
     private readonly TextCache _text;
     private readonly TextAtlas _atlas;
@@ -195,6 +197,8 @@ public sealed partial class UiRenderer : IDisposable
                     r.Width * PressScale, r.Height * PressScale);
                 contentScale *= PressScale;
             }
+            // The button under the pointer stands a little higher: it says it can be pressed, and moves nothing else.
+            else if (b == _world?.UI.Hovered && b.interactable) r.Y -= HoverLift * box.Scale;
             break;
         }
         return r;

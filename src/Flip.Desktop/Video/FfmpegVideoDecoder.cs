@@ -22,10 +22,81 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
     private bool? _available;
     private bool _disposed;
 
-    public FfmpegVideoDecoder()
+    /// <summary>The file in the data folder that names the decoder processes running now, so that the next start
+    /// ends those a killed game left behind.</summary>
+    public const string LeftoverFileName = "video-decoders.pid";
+
+    private readonly string? _leftoverFile;
+    private readonly Dictionary<int, string> _running = new();
+
+    /// <param name="leftoverFile">Where the running decoders are named (see <see cref="LeftoverFileName"/>); those a
+    /// killed run left there are ended now. Null: nothing is kept.</param>
+    public FfmpegVideoDecoder(string? leftoverFile = null)
     {
+        _leftoverFile = leftoverFile;
         // A game that ends without disposing (a signal) still takes its decoders with it.
         AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        if (leftoverFile != null) EndLeftovers(leftoverFile);
+    }
+
+    /// <summary>Called by a stream when a decoder process starts and ends.</summary>
+    internal void Started(int pid)
+    {
+        lock (_gate)
+        {
+            if (DecoderProcess.StartTime(pid) is { } start) _running[pid] = start;
+            WriteRunning();
+        }
+    }
+
+    internal void Stopped(int pid)
+    {
+        lock (_gate)
+        {
+            if (_running.Remove(pid)) WriteRunning();
+        }
+    }
+
+    // Under the gate.
+    private void WriteRunning()
+    {
+        if (_leftoverFile == null) return;
+        try
+        {
+            var text = string.Concat(_running.Select(r => $"{r.Key} {r.Value}\n"));
+            Flip.Game.State.SafeFile.WriteDurably(_leftoverFile, System.Text.Encoding.ASCII.GetBytes(text));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"video: {_leftoverFile} could not be written: {e.Message}");
+        }
+    }
+
+    // A pid is ended only while it is still the very process named (its start time and its name agree): a number
+    // the system has given to another program since is left alone.
+    private static void EndLeftovers(string file)
+    {
+        if (!Flip.Game.State.SafeFile.TryReadText(file, 64 * 1024, out string text, out _)) return;
+        int ended = 0;
+        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var parts = line.Split(' ');
+            if (parts.Length != 2 || !int.TryParse(parts[0], out int pid) || pid <= 1) continue;
+            if (DecoderProcess.StartTime(pid) != parts[1] || !DecoderProcess.IsDecoder(pid)) continue;
+            try
+            {
+                using var p = System.Diagnostics.Process.GetProcessById(pid);
+                p.Kill();
+                ended++;
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        }
+        if (ended > 0) Log.Warning($"video: ended {ended} decoder process(es) a run that was stopped left behind");
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Clips being decoded now.</summary>
@@ -37,15 +108,22 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
     public IVideoStream? Open(string path, bool loop)
     {
         if (!Available()) return null;
-        if (!File.Exists(path))
+        switch (FileFacts.Of(path).Kind)
         {
-            Log.Warning($"video: {path} is not there; the panel shows its still card");
-            return null;
+            case FileKind.Regular:
+                break;
+            case FileKind.Missing:
+                Log.Warning($"video: {path} is not there; the panel shows its still card");
+                return null;
+            default:
+                // Only the file itself: never through a link, never a FIFO or a device.
+                Log.Warning($"video: {path} is not a regular file; the panel shows its still card");
+                return null;
         }
         lock (_gate)
         {
             if (_disposed) return null;
-            var stream = new FfmpegVideoStream(_ffmpeg!, _ffprobe!, path, loop, _maxWidth, Ended);
+            var stream = new FfmpegVideoStream(_ffmpeg!, _ffprobe!, path, loop, _maxWidth, Ended, Started, Stopped);
             _live.Add(stream);
             stream.Start();
             return stream;
@@ -113,5 +191,38 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder, IDisposable
         }
         foreach (var s in live) s.Dispose();
         AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+    }
+}
+
+/// <summary>What /proc says about a process.</summary>
+internal static class DecoderProcess
+{
+    /// <summary>The process's start time in clock ticks since boot (field 22 of its stat), or null when it is gone.</summary>
+    public static string? StartTime(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            int close = stat.LastIndexOf(')');
+            var fields = stat[(close + 2)..].Split(' ');
+            return fields.Length > 19 ? fields[19] : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException)
+        {
+            return null;
+        }
+    }
+
+    public static bool IsDecoder(int pid)
+    {
+        try
+        {
+            string name = File.ReadAllText($"/proc/{pid}/comm").Trim();
+            return name is "ffmpeg" or "ffprobe" or "setpriv";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 }

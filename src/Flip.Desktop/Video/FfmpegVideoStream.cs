@@ -23,6 +23,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private readonly bool _loop;
     private readonly int _maxWidth;
     private readonly Action<FfmpegVideoStream> _ended;
+    private readonly Action<int>? _started, _stopped;
     // A queue that never fills its first segment and a semaphore of free places: neither allocates per frame
     // (a blocking collection with a cancellation token makes garbage on every wait).
     private readonly ConcurrentQueue<Frame> _ready = new();
@@ -40,8 +41,11 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private long _decoded;
     private volatile bool _finished, _late;
 
-    public FfmpegVideoStream(string ffmpeg, string ffprobe, string path, bool loop, int maxWidth, Action<FfmpegVideoStream> ended)
+    public FfmpegVideoStream(string ffmpeg, string ffprobe, string path, bool loop, int maxWidth, Action<FfmpegVideoStream> ended,
+        Action<int>? started = null, Action<int>? stopped = null)
     {
+        _started = started;
+        _stopped = stopped;
         _ffmpeg = ffmpeg;
         _ffprobe = ffprobe;
         _path = path;
@@ -154,8 +158,8 @@ internal sealed class FfmpegVideoStream : IVideoStream
         w = h = 0;
         fps = 0;
         frames = 0;
-        var output = RunToEnd(_ffprobe, ["-v", "error", "-select_streams", "v:0", "-show_entries",
-            "stream=width,height,avg_frame_rate,r_frame_rate,nb_frames,duration", "-of", "default=noprint_wrappers=1", _path]);
+        var output = RunToEnd(_ffprobe, ["-v", "error", .. OnlyTheFile, "-select_streams", "v:0", "-show_entries",
+            "stream=width,height,avg_frame_rate,r_frame_rate,nb_frames,duration", "-of", "default=noprint_wrappers=1", Input]);
         if (output == null) return false;
         double avg = 0, r = 0, duration = 0;
         foreach (var line in output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
@@ -196,7 +200,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
     {
         string[] loop = _loop ? ["-stream_loop", "-1"] : [];
         // One thread is plenty for a small clip and leaves the game's own threads alone.
-        var p = StartProcess(_ffmpeg, ["-nostdin", "-v", "error", "-threads", "1", "-filter_threads", "1", .. loop, "-i", _path, "-an", "-sn", "-dn",
+        var p = StartProcess(_ffmpeg, ["-nostdin", "-v", "error", "-threads", "1", "-filter_threads", "1", .. loop, .. OnlyTheFile, "-i", Input, "-an", "-sn", "-dn",
             "-vf", $"scale={w}:{h}:flags=bilinear", "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1"], out var lastError);
         if (p == null) return 0;
         long index = 0;
@@ -228,6 +232,13 @@ internal sealed class FfmpegVideoStream : IVideoStream
         else if (!_loop && index > 0) _loops = 1;
         return index;
     }
+
+    // The cached file read as an MP4 container and nothing else: a "video" that is really a playlist or any other
+    // format naming further files or addresses is refused by the demuxer, and no protocol but plain files is allowed.
+    private static readonly string[] OnlyTheFile = ["-protocol_whitelist", "file", "-f", "mp4"];
+
+    // As a file: address, so a name that looks like another protocol's is still only this file.
+    private string Input => "file:" + Path.GetFullPath(_path);
 
     private static bool ReadFull(Stream s, byte[] buffer)
     {
@@ -263,7 +274,9 @@ internal sealed class FfmpegVideoStream : IVideoStream
     /// kept (the last line) for the log.</summary>
     private Process? StartProcess(string program, string[] args, out Func<string> lastError)
     {
-        var start = new ProcessStartInfo(program)
+        // Where the system offers it, the decoder is killed the moment the game ends, however it ends.
+        string? guard = OperatingSystem.IsLinux() ? ParentDeathGuard.Value : null;
+        var start = new ProcessStartInfo(guard ?? program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -271,6 +284,13 @@ internal sealed class FfmpegVideoStream : IVideoStream
             RedirectStandardInput = true,
             CreateNoWindow = true,
         };
+        if (guard != null)
+        {
+            start.ArgumentList.Add("--pdeathsig");
+            start.ArgumentList.Add("KILL");
+            start.ArgumentList.Add("--");
+            start.ArgumentList.Add(program);
+        }
         foreach (var a in args) start.ArgumentList.Add(a);
         var p = new Process { StartInfo = start };
         string last = "";
@@ -288,6 +308,8 @@ internal sealed class FfmpegVideoStream : IVideoStream
             }
             _process = p;
         }
+        try { _started?.Invoke(p.Id); }
+        catch (InvalidOperationException) { }
         p.StandardInput.Close();
         p.BeginErrorReadLine();
         return p;
@@ -299,8 +321,14 @@ internal sealed class FfmpegVideoStream : IVideoStream
         {
             if (_process == p) _process = null;
         }
+        try { _stopped?.Invoke(p.Id); }
+        catch (InvalidOperationException) { }
         p.Dispose();
     }
+
+    // The program that sets a parent-death signal and then becomes the decoder (util-linux's setpriv), if present.
+    private static readonly Lazy<string?> ParentDeathGuard = new(() =>
+        File.Exists("/usr/bin/setpriv") ? "/usr/bin/setpriv" : FfmpegVideoDecoder.FindProgram("setpriv"));
 
     private void Kill()
     {

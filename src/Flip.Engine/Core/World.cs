@@ -36,6 +36,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(this);
         Input = new SwipeRecognizer();
         UI = new UiSystem(this);
+        Panels = new PanelStack();
     }
 
     public RoutineRunner Routines { get; }
@@ -43,6 +44,9 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public SwipeRecognizer Input { get; }
     public UiSystem UI { get; }
+
+    /// <summary>What is shown over the board, top last; the top takes the input.</summary>
+    public PanelStack Panels { get; }
 
     public double GameTime { get; private set; }
     public double UnscaledTime { get; private set; }
@@ -57,6 +61,11 @@ public sealed class World : IDisposable
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
     public int TargetFrameRate { get; set; } = 60;
     public string ActiveSceneName { get; private set; } = "";
+    /// <summary>The application lost focus (minimised, another window in front): game time, physics, routines'
+    /// waits and value animations stand still until it comes back, and resume where they stood.</summary>
+    public bool InBackground { get; private set; }
+    /// <summary>The window the game runs in (fullscreen and the like); headless, one that only keeps the state.</summary>
+    public IWindowControl Window { get; set; } = new HeadlessWindow();
 
     /// <summary>How long a frame may wait for work off the loop that it shows (a video's frame that is due), so that
     /// a scripted run shows the same picture on an idle and a busy machine. Zero, as in a player's run, waits for
@@ -313,7 +322,7 @@ public sealed class World : IDisposable
         try
         {
             if (unscaledDelta > MaximumDeltaTime) unscaledDelta = MaximumDeltaTime;
-            if (unscaledDelta < 0) unscaledDelta = 0;
+            if (unscaledDelta < 0 || InBackground) unscaledDelta = 0;
             FrameCount++;
             UnscaledDeltaTime = unscaledDelta;
             UnscaledTime += unscaledDelta;
@@ -445,6 +454,7 @@ public sealed class World : IDisposable
     /// <summary>Tells every component that the application gained or lost focus.</summary>
     public void SetApplicationFocus(bool hasFocus)
     {
+        InBackground = !hasFocus;
         var previous = Current;
         Current = this;
         try

@@ -98,6 +98,39 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>A swipe as the recognizer reports it: current for the next physics step.</summary>
     public void Swipe(Swipe direction) => World.Input.Inject(direction);
 
+    /// <summary>A direction key as the window takes it: a swipe of the board while nothing is shown over it, otherwise
+    /// nothing (false).</summary>
+    public bool Key(Swipe direction)
+    {
+        World.MakeCurrent();
+        if (!World.Panels.IsEmpty) return false;
+        World.Input.Inject(direction);
+        return true;
+    }
+
+    /// <summary>A press at a canvas point (y up) as a pointer gives it: the top-most button there, if the panel stack
+    /// lets it take presses; false when nothing was pressed.</summary>
+    public bool ClickAt(System.Numerics.Vector2 canvasPoint)
+    {
+        World.MakeCurrent();
+        return World.UI.Click(canvasPoint) != null;
+    }
+
+    /// <summary>A drag between two canvas points (y up) as the window takes it: started on the board with nothing shown
+    /// over it, it is a swipe once long enough; started on a button or over a panel, or too short, its release is a
+    /// press where it ends.</summary>
+    public void Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to)
+    {
+        World.MakeCurrent();
+        if (World.UI.DragReachesBoard(from))
+        {
+            // The recognizer takes window pixels, y down.
+            World.Input.PointerDown(new System.Numerics.Vector2(from.X, -from.Y));
+            if (World.Input.PointerUp(new System.Numerics.Vector2(to.X, -to.Y))) return;
+        }
+        World.UI.Click(to);
+    }
+
     /// <summary>Clicks the shown button on the object of that name; false when none is shown.</summary>
     public bool Click(string objectName)
     {

@@ -11,6 +11,7 @@ public readonly record struct FileFacts(FileKind Kind, ulong Device, ulong Inode
 {
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
     private const uint StatxBasicStats = 0x7ff;
     private const int StatxSize = 256;
     private static bool _noStatx;
@@ -37,6 +38,19 @@ public readonly record struct FileFacts(FileKind Kind, ulong Device, ulong Inode
             _noStatx = true;
         }
         return FromFramework(path, followLinks);
+    }
+
+    /// <summary>The facts about the file open under descriptor <paramref name="fd"/> (Linux only; Missing elsewhere).</summary>
+    public static FileFacts Of(int fd)
+    {
+        if (!OperatingSystem.IsLinux() || _noStatx) return new FileFacts(FileKind.Missing, 0, 0, 0, 0);
+        Span<byte> buffer = stackalloc byte[StatxSize];
+        unsafe
+        {
+            fixed (byte* b = buffer)
+                if (statx(fd, "", AtEmptyPath, StatxBasicStats, b) != 0) return new FileFacts(FileKind.Missing, 0, 0, 0, 0);
+        }
+        return FromStatx(buffer);
     }
 
     private static unsafe int Statx(string path, int flags, Span<byte> buffer)
@@ -83,6 +97,27 @@ public readonly record struct FileFacts(FileKind Kind, ulong Device, ulong Inode
             return new FileFacts(FileKind.Missing, 0, 0, 0, 0);
         }
     }
+
+    /// <summary>Renames the entry at <paramref name="from"/> itself, whatever it is (a link is moved, not what it names);
+    /// fails when <paramref name="to"/> exists. Throws <see cref="IOException"/>.</summary>
+    public static void Rename(string from, string to)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget is null) Directory.Move(from, to);
+            else File.Move(from, to);
+            return;
+        }
+        if (Of(to).Kind != FileKind.Missing) throw new IOException($"{to} exists");
+        if (rename(from, to) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            throw new IOException($"{Marshal.GetPInvokeErrorMessage(errno)} (errno {errno})");
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int rename(string from, string to);
 
     /// <summary>The effective user id of this process (0 elsewhere than on Unix).</summary>
     public static uint CurrentUserId => OperatingSystem.IsWindows() ? 0 : geteuid();

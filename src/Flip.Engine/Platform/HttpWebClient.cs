@@ -11,7 +11,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     });
 
-    public WebRequest Get(string url, TimeSpan timeout) => Get(url, timeout, long.MaxValue);
+    /// <summary>The limit of a GET that names none: no answer is read without bound.</summary>
+    public const long DefaultMaxBytes = 16 * 1024 * 1024;
+
+    public WebRequest Get(string url, TimeSpan timeout) => Get(url, timeout, DefaultMaxBytes);
 
     public WebRequest Get(string url, TimeSpan timeout, long maxBytes)
     {
@@ -59,7 +62,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         var buffer = new byte[81920];
         while (true)
         {
-            int read = await body.ReadAsync(buffer, cancel).ConfigureAwait(false);
+            // Never more than one byte past the limit.
+            int room = (int)Math.Min(buffer.Length, maxBytes - kept.Length + 1);
+            int read = await body.ReadAsync(buffer.AsMemory(0, room), cancel).ConfigureAwait(false);
             if (read == 0) return kept.ToArray();
             if (kept.Length + read > maxBytes) return null;
             kept.Write(buffer, 0, read);

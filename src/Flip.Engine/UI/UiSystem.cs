@@ -43,17 +43,63 @@ public sealed class UiSystem
         _world.FindObjectsOfType(_canvases);
         _canvases.Sort(static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         _drawOrder.Clear();
-        foreach (var c in _canvases) Collect(c.transform);
+        _firstDrawn.Clear();
+        _dims.Clear();
+        foreach (var c in _canvases) Collect(c.transform, null, null);
+        DropDimsOverTheirCover();
         return _drawOrder;
     }
 
-    private void Collect(Transform t)
+    private readonly Dictionary<Panel, int> _firstDrawn = new();
+    private readonly List<(Panel panel, int at)> _dims = new();
+
+    /// <summary>A hidden card's dim stays only where the card over it is drawn later: one that comes later in the
+    /// interface than its cover would dim the cover itself, and then it goes with the rest of its card.</summary>
+    private void DropDimsOverTheirCover()
+    {
+        if (_dims.Count == 0) return;
+        var shown = _world.Panels.Shown;
+        for (int d = _dims.Count - 1; d >= 0; d--)
+        {
+            var (panel, at) = _dims[d];
+            int i = -1;
+            for (int k = 0; k < shown.Count; k++)
+                if (shown[k] == panel) { i = k; break; }
+            Panel? cover = null;
+            for (int k = i + 1; k < shown.Count && i >= 0; k++)
+                if (shown[k].kind == PanelKind.Card && !shown[k].Covered) { cover = shown[k]; break; }
+            if (cover == null || !_firstDrawn.TryGetValue(cover, out int coverAt) || coverAt < at) _drawOrder.RemoveAt(at);
+        }
+    }
+
+    /// <param name="owner">The panel this object lies on, if any.</param>
+    /// <param name="hiddenBy">The covered panel this object lies on, if any.</param>
+    private void Collect(Transform t, Panel? owner, Panel? hiddenBy)
     {
         if (!t.gameObject.activeInHierarchy) return;
+        // A panel a card above hides is not drawn and takes no hits, but for its dim; it stays as it is for when it
+        // comes back.
+        if (t.gameObject.GetComponent<Panel>() is { } panel)
+        {
+            owner = panel;
+            hiddenBy = panel.Covered ? panel : null;
+        }
         t.gameObject.GetComponent<GridLayoutGroup>()?.Layout();
         var g = t.gameObject.GetComponent<Graphic>();
-        if (g != null && g.enabled) _drawOrder.Add(g);
-        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i));
+        if (g != null && g.enabled)
+        {
+            if (hiddenBy == null)
+            {
+                if (owner != null) _firstDrawn.TryAdd(owner, _drawOrder.Count);
+                _drawOrder.Add(g);
+            }
+            else if (hiddenBy.backdrop == t.gameObject)
+            {
+                _dims.Add((hiddenBy, _drawOrder.Count));
+                _drawOrder.Add(g);
+            }
+        }
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i), owner, hiddenBy);
     }
 
     /// <summary>The top-most graphic that takes pointer hits at a canvas point.</summary>
@@ -77,11 +123,50 @@ public sealed class UiSystem
         {
             var b = t.gameObject.GetComponent<Button>();
             if (b == null) continue;
-            if (!b.Press()) return null;
+            // Only the top panel takes presses; one under it keeps its state for when it is on top again.
+            if (!_world.Panels.Takes(b.gameObject) || !b.Press()) return null;
             Clicked?.Invoke(b);
             return b;
         }
         return null;
+    }
+
+    /// <summary>A button pressed again sooner than this (a double click, a key that repeats) makes no second press sound.</summary>
+    public const double PressSoundGap = 0.1;
+    private int _pressSoundFrame = -1;
+
+    /// <summary>The button whose click listeners run now, if any.</summary>
+    public Button? Pressing { get; internal set; }
+
+    /// <summary>Whether a press sound may play now: one a frame (the game's and the SDK's handlers of one press are
+    /// one sound), and none for a button pressed again within <see cref="PressSoundGap"/>.</summary>
+    public bool TakePressSound()
+    {
+        if (_world.FrameCount == _pressSoundFrame) return false;
+        if (Pressing is { } b && b.LastPressedAt - b.PreviousPressedAt < PressSoundGap) return false;
+        _pressSoundFrame = _world.FrameCount;
+        return true;
+    }
+
+    /// <summary>The button the pointer rests on: one that a press there would press (shown, interactable, top-most).</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>Where the pointer is now, in canvas points; null when it is outside the window (or there is none).</summary>
+    public Button? PointAt(Vector2? canvasPoint)
+    {
+        Button? found = null;
+        if (canvasPoint is { } point)
+        {
+            for (var t = HitTest(point)?.transform; t != null; t = t.parent)
+            {
+                var b = t.gameObject.GetComponent<Button>();
+                if (b == null) continue;
+                if (b.isActiveAndEnabled && b.interactable) found = b;
+                break;
+            }
+        }
+        Hovered = found;
+        return found;
     }
 
     /// <summary>True when the top-most hit at the point belongs to the interface (so a drag there is not a swipe).</summary>
@@ -89,9 +174,13 @@ public sealed class UiSystem
     {
         var hit = HitTest(canvasPoint);
         for (var t = hit?.transform; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Button>() is { interactable: true }) return true;
+            if (t.gameObject.GetComponent<Button>() is { interactable: true } b && _world.Panels.Takes(b.gameObject)) return true;
         return false;
     }
+
+    /// <summary>True when a drag from the point may become a swipe of the board: nothing is shown over the board and
+    /// the pointer is on no button.</summary>
+    public bool DragReachesBoard(Vector2 canvasPoint) => _world.Panels.IsEmpty && !IsOverButton(canvasPoint);
 
     /// <summary>Presses the shown button on the object of that name; null when none is shown.</summary>
     public Button? ClickByName(string objectName)
@@ -101,6 +190,8 @@ public sealed class UiSystem
             if (go.name != objectName || !go.activeInHierarchy) continue;
             var b = go.GetComponent<Button>();
             if (b == null || !b.isActiveAndEnabled || !b.interactable) continue;
+            // A button on a panel under the top one, or hidden by a card, cannot be reached.
+            if (!_world.Panels.Takes(go) || PanelStack.IsCovered(go)) continue;
             b.Press();
             Clicked?.Invoke(b);
             return b;

@@ -162,7 +162,7 @@ public sealed class PlayerControl : Component
         nextPlayState = PlayerState.NotSure;
         if (trailRenderer != null) { trailRenderer.emitting = false; trailRenderer.Clear(); }
         isPlayerDie = false;
-        MyData.CanTouch = GameData.startLevel;
+        MyData.BoardReady = GameData.startLevel;
         ChoosePlayerColor(game?.currentPlayerTypeID ?? TypesID.Default);
     }
 
@@ -678,7 +678,7 @@ public sealed class PlayerControl : Component
             return false;
         }
         isPlayerDie = true;
-        MyData.CanTouch = false;
+        MyData.BoardReady = false;
         Moved?.Invoke("fall", Swipe.None, nextPlayState);
         Tweener.Move(transform, transform.position - new Vector3(0, 30, 0), 2f).SetEase(Ease.OutQuad).OnComplete(RestartGame);
         SoundManager.PlaySound(dieSound);
@@ -693,7 +693,7 @@ public sealed class PlayerControl : Component
         ResetTurnState();
         currentPlayState = PlayerState.Stand;
         nextPlayState = PlayerState.NotSure;
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         isTurning = false;
         if (game != null)
         {
@@ -760,7 +760,7 @@ public sealed class PlayerControl : Component
     /// <summary>The rise out of a passed level: a hop with a full turn, the board's flip, then the launch.</summary>
     private IEnumerator MovingUp()
     {
-        MyData.CanTouch = false;
+        MyData.BoardReady = false;
         IsLeavingLevel = true;
         game?.OnGoalReached();
         try

@@ -40,6 +40,8 @@ public sealed partial class Game
     private void OnPassLevel()
     {
         if (PassedTriedLevel()) return;
+        // The editor's boards are not the levels; past the end of the text a random line stands in.
+        Attempt.Passed(keep: !isInEditorMode && CurrentloadLevelCount == Attempt.Level);
         BGAudioSource?.Stop();
         playTimes++;
         SavedKeys.playTimes.Set(playTimes);
@@ -195,7 +197,7 @@ public sealed partial class Game
             if (timeLimit <= 0)
             {
                 challengeTimeUp = true;
-                MyData.CanTouch = false;
+                MyData.BoardReady = false;
                 HomeUISkipBtn?.SetActive(false);
                 StartCoroutine(ChallengeLoss());
                 yield break;

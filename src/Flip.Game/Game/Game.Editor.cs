@@ -92,7 +92,7 @@ public sealed partial class Game
         Show(homeUI, false);
         backBtn?.gameObject.SetActive(false);
         GameData.startLevel = true;
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         Show(EditorUI, true);
         Show(EditorTools, true);
         if (EditorOpenCloseText != null) EditorOpenCloseText.text = "Close";
@@ -368,7 +368,7 @@ public sealed partial class Game
                 return;
             }
             player.SetActive(true);
-            MyData.CanTouch = true;
+            MyData.BoardReady = true;
             // Shown again it stands on the start, its default state.
             if (_edit is { Start: >= 0 } && playerControl != null)
                 playerControl.SettingPlayerPosAndState(Grounds[_edit.Start].transform.position + new Vector3(0, 1.5f, 0));
@@ -537,7 +537,7 @@ public sealed partial class Game
         _edit = null;
         LoadLevel(level);
         if (player != null && !player.activeSelf) player.SetActive(true);
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         if (EditedLevelInput != null) EditedLevelInput.text = level.ToString(CultureInfo.InvariantCulture);
         RefreshEditorMarks();
         EditorSay($"level {level} of {maxLevelCount}: {_edit?.Verdict() ?? "no level"}");
@@ -574,7 +574,7 @@ public sealed partial class Game
             PaintPlay(trying: true);
             if (player != null && !player.activeSelf) player.SetActive(true);
             LoadLevel(currentEditedLevel);
-            MyData.CanTouch = true;
+            MyData.BoardReady = true;
             RefreshEditorMarks();
             EditorSay($"trying level {currentEditedLevel}: roll the box onto the goal");
         });
@@ -585,7 +585,7 @@ public sealed partial class Game
     {
         EndTryState();
         LoadLevel(currentEditedLevel);
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         RefreshEditorMarks();
         EditorSay(message);
     }

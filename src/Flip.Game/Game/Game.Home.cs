@@ -59,7 +59,7 @@ public sealed partial class Game
         LoadLevel(UIShowLevelCount);
         Show(homeUI, false);
         ReportLevelStart(UIShowLevelCount);
-        MyData.CanTouch = !RemoteConfig.GetBool("fka");
+        MyData.BoardReady = !RemoteConfig.GetBool("fka");
         GameData.startLevel = true;
     }
 
@@ -69,7 +69,7 @@ public sealed partial class Game
         // Going home leaves the level: what it started (a roll, a fall, the clock, the skip check) ends here.
         EndLevelWork();
         Show(homeUI, true);
-        MyData.CanTouch = false;
+        MyData.BoardReady = false;
         if (Device.Random.Value < 0.3f) Facade?.ShowInterstitialAd();
         GameData.startLevel = false;
     }

@@ -78,7 +78,6 @@ public sealed partial class Game
         Show(IQUI, true);
         hasIQ = 2;
         SavedKeys.hasIQ.Set(2);
-        MyData.CanTouch = false;
         if (Device.Random.Value < 0.3f) Facade?.ShowInterstitialAd();
         // The outcome is not waited for: a refused report changes nothing here.
         GamePlatform.GameServices.ReportScore(IQCount, SdkSettings.IQLeaderboardId);
@@ -89,7 +88,6 @@ public sealed partial class Game
         SoundManager.PlayBtnSound();
         IQPanel.End();
         Show(IQUI, false);
-        ReopenInputGate();
     }
 
     public void OnClickIQRankBtn() => SoundManager.PlayBtnSound();

@@ -126,7 +126,6 @@ public sealed partial class Game
         RefreshSkinShop();
         Show(SkinUI, true);
         if (SkinTipsUI != null && SkinTipsUI.activeSelf) SkinTipsUI.SetActive(false);
-        MyData.CanTouch = false;
         hasSkin = 2;
         SavedKeys.hasSkin.Set(2);
         BGAudioSource?.Stop();
@@ -175,7 +174,6 @@ public sealed partial class Game
         Shop.End();
         playerControl?.UpdatePlayerType();
         Show(SkinUI, false);
-        ReopenInputGate();
         if (BGAudioSource != null && SoundManager.soundVolume > 0) BGAudioSource.Play();
     }
 
@@ -267,16 +265,5 @@ public sealed partial class Game
             VideoUnlockBtn?.gameObject.SetActive(false);
         }
         Log.Info($"skin unlocked: {type.typeID}");
-    }
-
-    /// <summary>A panel that covered the board is closed: the player plays on only where a level is being played and
-    /// nothing else holds the board (the home screen, a level panel, the rise out of the level, a lost challenge).</summary>
-    private void ReopenInputGate()
-    {
-        bool covered = (homeUI != null && homeUI.activeSelf) || levelPassing || challengeTimeUp
-            || (PassLevelUI != null && PassLevelUI.activeSelf) || (ChallengeSuccessUI != null && ChallengeSuccessUI.activeSelf)
-            || (ChallengeLossUI != null && ChallengeLossUI.activeSelf) || (SkinUI != null && SkinUI.activeSelf)
-            || (IQUI != null && IQUI.activeSelf) || (playerControl != null && playerControl.isPlayerDie);
-        MyData.CanTouch = GameData.startLevel && !covered && !Sdk.RemoteConfig.GetBool("fka");
     }
 }

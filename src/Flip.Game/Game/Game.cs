@@ -78,6 +78,9 @@ public sealed partial class Game : Component
     /// <summary>Raised after a level was laid out, with the level number and the line loaded.</summary>
     public event Action<int, int>? LevelLoaded;
 
+    /// <summary>The rolls of this attempt and the level's best.</summary>
+    public AttemptRolls Attempt { get; } = new();
+
     /// <summary>Owner of everything a level starts: the box's moves, the rise, the clocks and checks, the panel
     /// sequences and the stars. Every load ends it before the new layout is applied, and so does going home.</summary>
     public Scope Level { get; private set; } = null!;
@@ -101,8 +104,14 @@ public sealed partial class Game : Component
         foreach (var owned in new[] { GroundRoot?.transform.parent?.gameObject ?? GroundRoot, StarsRoot, playerControl?.OutGroundRoot,
                      PassLevelUI, ChallengeSuccessUI, ChallengeLossUI, UnlockIQUI })
             if (owned != null) owned.scope = Level;
+        // What shows over the board goes on the panel stack, which closes the input gate while anything is shown:
+        // the home screen (cards open over it without hiding it) and the notes beside new buttons. The short notice
+        // is no panel: it covers nothing and goes by itself.
+        Panel.Register(homeUI, PanelKind.Screen);
+        Panel.Register(SkinTipsUI, PanelKind.Note);
+        Panel.Register(IQTipsUI, PanelKind.Note);
         // 3, 4. The home screen with input closed, its title by language.
-        MyData.CanTouch = false;
+        MyData.BoardReady = false;
         homeUI?.SetActive(true);
         nameCN?.SetActive(IsChinese);
         nameEN?.SetActive(!IsChinese);
@@ -129,7 +138,14 @@ public sealed partial class Game : Component
             SavedKeys.UIShowLevelCount.Set(1);
         }
         canHaptic = SavedKeys.canHaptic.Get();
-        SoundManager.soundVolume = SavedKeys.soundVolume.Get();
+        float volume = SavedKeys.soundVolume.Get();
+        if (!(volume is >= 0f and <= 1f))
+        {
+            // A damaged value (NaN, out of range) would reach every sound; the stored one is left as it is.
+            Log.Warning($"stored soundVolume {volume.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not from 0 to 1; playing at 1");
+            volume = 1f;
+        }
+        SoundManager.soundVolume = volume;
         specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
         task1CompleteLevelCount = SavedKeys.task1CompleteLevelCount.Get();
         task2CompleteStepCount = SavedKeys.task2CompleteStepCount.Get();
@@ -151,7 +167,11 @@ public sealed partial class Game : Component
 
     protected override void OnEnable()
     {
-        if (playerControl != null) playerControl.PassLevelEvent += OnPassLevel;
+        if (playerControl != null)
+        {
+            playerControl.PassLevelEvent += OnPassLevel;
+            playerControl.Moved += CountRoll;
+        }
         var ads = Sdk.Vorel.Instance?.ads;
         if (ads != null) ads.OnRewardVideoCompletedEvent += OnRewardVideoCompleted;
         playBtn?.gameObject.SetActive(!Sdk.RemoteConfig.GetBool("fka"));
@@ -159,10 +179,16 @@ public sealed partial class Game : Component
 
     protected override void OnDisable()
     {
-        if (playerControl != null) playerControl.PassLevelEvent -= OnPassLevel;
+        if (playerControl != null)
+        {
+            playerControl.PassLevelEvent -= OnPassLevel;
+            playerControl.Moved -= CountRoll;
+        }
         var ads = Sdk.Vorel.Instance?.ads;
         if (ads != null) ads.OnRewardVideoCompletedEvent -= OnRewardVideoCompleted;
     }
+
+    private void CountRoll(string what, Swipe direction, PlayerState posture) => Attempt.OnMoved(what);
 
     protected override void Start()
     {
@@ -242,6 +268,7 @@ public sealed partial class Game : Component
         board?.SetActive(false);
 
         CurrentloadLevelCount = ChooseLine(level);
+        Attempt.Start(level);
         BlackScreen?.SetActive(true);
         if (!ApplyEditedBoard(CurrentloadLevelCount)) ApplyLine(CurrentloadLevelCount);
 
@@ -390,9 +417,9 @@ public sealed partial class Game : Component
                 tip?.SetActive(false);
                 break;
             case 1:
+                // The note is a panel of its own: it holds the board until its button is pressed.
                 tip?.SetActive(true);
                 button?.SetActive(true);
-                MyData.CanTouch = false;
                 break;
             default:
                 tip?.SetActive(false);

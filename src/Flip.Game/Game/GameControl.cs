@@ -43,6 +43,9 @@ public sealed class GameControl : Component
     /// <summary>Raised after a level was laid out, with the level number and the line laid out.</summary>
     public event Action<int, int>? LevelLoaded;
 
+    /// <summary>The rolls of this attempt and the level's best, kept in the gold game's database.</summary>
+    public AttemptRolls Attempt { get; } = new();
+
     private AudioSource? _audio;
     private static readonly WaitForSeconds OneSecond = new(1f);
 
@@ -58,6 +61,8 @@ public sealed class GameControl : Component
         if (instance == null || !GameObject.IsAlive(instance.gameObject)) instance = this;
         _audio = GetComponent<AudioSource>();
         Level = new Scope("gold level", gameObject.World);
+        // The home screen covers the board; the pass and rate cards are panels of their own.
+        Panel.Register(homeUI, PanelKind.Screen);
         if (playerControl != null) playerControl.gold = this;
         // The gold board, its box and its goal stand side by side at the scene's root.
         foreach (var owned in new[] { SetLevels.instance?.gameObject, playerControl?.gameObject, playerControl?.passLevelTrigger?.gameObject,
@@ -124,7 +129,7 @@ public sealed class GameControl : Component
         LoadLevel();
         if (homeUI != null && homeUI.activeSelf)
         {
-            MyData.CanTouch = false;
+            MyData.BoardReady = false;
             // The tips belong to the level; they show once play starts.
             HideTips();
         }
@@ -152,7 +157,7 @@ public sealed class GameControl : Component
     /// launch plays without lowering the progress made.</summary>
     private void SaveValues()
     {
-        if (UIShowLevelCount > SavedKeys.UIShowLevelCount.Get()) SavedKeys.UIShowLevelCount.Set(UIShowLevelCount);
+        if (UIShowLevelCount > SavedKeys.UIShowLevelCount.Get()) SavedKeys.UIShowLevelCount.Raise(UIShowLevelCount);
         SavedKeys.GoldCount.Set(MyData.GoldCount);
         SavedKeys.soundVolume.Set(SoundManager.soundVolume);
         SavedKeys.ClickRateBtnTimes.Set(MyData.ClickRateBtnTimes);
@@ -181,10 +186,11 @@ public sealed class GameControl : Component
             for (int i = 0; i < OutGrounds.Count; i++) OutGrounds[i].SetActive(i == pick);
         }
         MyData.CurrentLevelCount = ChooseLine(UIShowLevelCount);
+        Attempt.Start(UIShowLevelCount);
         BlackScreen?.SetActive(true);
         SetLevels.instance?.SettingLevels();
         ResetColorEvent?.Invoke();
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         if (UIShowLevelCount < MyData.AllLevelsCount)
         {
             // One check at a time: several sharing one counter would offer the skip long before 30 s.
@@ -201,6 +207,7 @@ public sealed class GameControl : Component
     /// <summary>At the goal the level is decided: the skip offer closes with the input.</summary>
     private void OnBoxMoved(string what, Swipe direction, PlayerState posture)
     {
+        Attempt.OnMoved(what);
         if (what != "goal") return;
         _levelPassing = true;
         HomeUISkipBtn?.SetActive(false);
@@ -250,6 +257,8 @@ public sealed class GameControl : Component
     private void OnPassLevel()
     {
         HideTips();
+        // Past the end of the text a random line stands in for the level: no best is kept for it.
+        Attempt.Passed(keep: MyData.CurrentLevelCount == Attempt.Level);
         UIShowLevelCount++;
         MyData.CurrentLevelCount = ChooseLine(UIShowLevelCount);
         MyData.PlayTimes++;

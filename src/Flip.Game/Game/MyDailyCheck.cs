@@ -114,6 +114,7 @@ public sealed class MyDailyCheck : Component
             Log.Warning($"network time: the date \"{header}\" from {_time?.Url} does not read as a date; the device clock serves");
             return false;
         }
+        if (!NetworkTime.IsBelievable(header, _time?.Url ?? "")) return false;
         Log.Info(_time?.Url + " 的 北京时间：" + local.ToString(CultureInfo.InvariantCulture));
         _netTime = local;
         _deviceUtcAtNetTime = Device.Clock.UtcNow;

@@ -40,6 +40,7 @@ public sealed class HeadlessRun : IDisposable
         }
         Hook();
         _host.World.SceneLoaded += _ => Hook();
+        _host.World.Window.FullscreenChanged += fullscreen => Write("window", w => w.WriteBoolean("fullscreen", fullscreen));
     }
 
     public HeadlessHost Host => _host;
@@ -109,7 +110,13 @@ public sealed class HeadlessRun : IDisposable
                     return Error($"line {c.Line}: {problem}");
                 _host.Step();
                 return true;
+            case ScriptVerb.Hover when ScriptCommand.ShownButton(_host.World, c.Name) is { } button:
+                var rect = button.GetComponent<RectTransform>()?.WorldRect;
+                _host.World.UI.PointAt(rect is { } r ? new Vector2(r.x + r.width / 2, r.y + r.height / 2) : null);
+                _host.Step();
+                return true;
             case ScriptVerb.Hover:
+                _host.World.UI.PointAt(null);
                 int tile = ScriptCommand.TileNamed(c.Name);
                 if (tile < 0 && c.Name != "none") return Error($"line {c.Line}: no tile named \"{c.Name}\"");
                 Flip.Game.Game.instance?.EditorHoverTile(tile);
@@ -148,11 +155,23 @@ public sealed class HeadlessRun : IDisposable
             w.WriteNumber("level", gold?.UIShowLevelCount ?? game?.UIShowLevelCount ?? 0);
             w.WriteNumber("line", gold != null ? MyData.CurrentLevelCount : game?.CurrentloadLevelCount ?? 0);
             if (gold != null) w.WriteNumber("gold", MyData.GoldCount);
+            var attempt = gold?.Attempt ?? game?.Attempt;
+            w.WriteNumber("rolls", attempt?.Rolls ?? 0);
+            if (attempt?.Best is { } best) w.WriteNumber("best", best);
+            else w.WriteNull("best");
             w.WriteString("posture", (box?.currentPlayState ?? PlayerState.NotSure).ToString());
             w.WriteStartArray("cells");
             foreach (var c in CellsUnderBox(box, game?.GroundRoot?.transform ?? SetLevels.instance?.transform)) w.WriteNumberValue(c);
             w.WriteEndArray();
             w.WriteBoolean("canTouch", MyData.CanTouch);
+            w.WriteStartObject("window");
+            w.WriteBoolean("fullscreen", _host.World.Window.Fullscreen);
+            w.WriteBoolean("background", _host.World.InBackground);
+            w.WriteEndObject();
+            // What is shown over the board, bottom first: the last one takes the input.
+            w.WriteStartArray("panels");
+            foreach (var p in _host.World.Panels.Shown) w.WriteStringValue(p.name);
+            w.WriteEndArray();
             if (game is { isInEditorMode: true })
             {
                 w.WriteStartObject("editor");

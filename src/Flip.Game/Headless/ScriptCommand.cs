@@ -7,7 +7,7 @@ namespace Flip.Game.Headless;
 public enum ScriptVerb { Swipe, Wait, Settle, Click, Dump, Focus, Clock, Type, Key, Hover }
 
 /// <summary>One line of a play script: <c>swipe DIR</c>, <c>wait SECONDS</c>, <c>settle</c>, <c>click NAME</c>,
-/// <c>dump</c>, <c>focus lost|gained</c>, <c>clock +SECONDS</c>, <c>type TEXT</c>, <c>key enter|backspace|escape</c>,
+/// <c>dump</c>, <c>focus lost|gained</c>, <c>clock +SECONDS</c>, <c>type TEXT</c>, <c>key enter|backspace|escape|f11</c>,
 /// <c>hover NAME|none</c>; <c>#</c> starts a comment.</summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = Swipe.None, double Seconds = 0, string Name = "", bool Focus = false)
 {
@@ -55,7 +55,8 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
                 if (arg.Length == 0) return (null, $"line {lineNo}: type takes the text to type into the focused field");
                 return (new ScriptCommand(lineNo, ScriptVerb.Type, Name: arg), null);
             case "key":
-                if (arg is not ("enter" or "backspace" or "escape")) return (null, $"line {lineNo}: key takes enter, backspace or escape, not \"{arg}\"");
+                arg = arg.ToLowerInvariant();
+                if (arg is not ("enter" or "backspace" or "escape" or "f11")) return (null, $"line {lineNo}: key takes enter, backspace, escape or f11, not \"{arg}\"");
                 return (new ScriptCommand(lineNo, ScriptVerb.Key, Name: arg), null);
             case "hover":
                 if (arg.Length == 0) return (null, $"line {lineNo}: hover takes the name of a tile, or none");
@@ -89,9 +90,15 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
         return null;
     }
 
-    /// <summary>Enter ends the edit, backspace deletes, escape lets the field go; an error message when none has the keys.</summary>
+    /// <summary>F11 toggles fullscreen, as in the window, field or not. In a focused field enter ends the edit,
+    /// backspace deletes, escape lets the field go; an error message when none has the keys.</summary>
     public static string? Key(World world, string key)
     {
+        if (key == "f11")
+        {
+            world.Window.ToggleFullscreen();
+            return null;
+        }
         var field = InputField.Focused(world);
         if (field == null) return "no input field is focused (click one first)";
         switch (key)
@@ -100,6 +107,14 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
             case "backspace": field.DeleteBackward(); break;
             default: field.Cancel(); break;
         }
+        return null;
+    }
+
+    /// <summary>The shown button of that name that a click would press, if any.</summary>
+    public static Button? ShownButton(World world, string name)
+    {
+        foreach (var go in world.Objects)
+            if (go.name == name && go.activeInHierarchy && go.GetComponent<Button>() is { isActiveAndEnabled: true, interactable: true } b) return b;
         return null;
     }
 

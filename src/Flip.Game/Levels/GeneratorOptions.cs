@@ -33,14 +33,24 @@ public sealed record GeneratorOptions
     /// <summary>Tile edits tried while tuning one board.</summary>
     public int TuningSteps { get; init; } = 2500;
 
+    /// <summary>Hold every board to the looks the tuning only leans towards (no chequered corners, few dead ends, runs
+    /// of boards alike in bridges or symmetry broken); off for the shipped texts' first parts, which were made without.</summary>
+    public bool StrictLooks { get; init; }
+
     /// <summary>Tune candidates on several threads. The result does not depend on it.</summary>
     public bool Parallel { get; init; } = true;
+
+    /// <summary>The options of an earlier text these levels follow on from: that text is made first, exactly as those
+    /// options make it, and the curve of the levels after it runs from <see cref="EasiestRolls"/> to
+    /// <see cref="HardestRolls"/>. Null for a text that starts with the guided levels.</summary>
+    public GeneratorOptions? Continues { get; init; }
 
     /// <summary>Called after each level is chosen, for progress output.</summary>
     public Action<GeneratedLevel>? Progress { get; init; }
 
-    /// <summary>The options the shipped level text was made with, spelled out so that new defaults do not change it.</summary>
-    public static GeneratorOptions Shipped { get; } = new()
+    /// <summary>The options the first 240 levels of the shipped level text were made with, spelled out so that new
+    /// defaults do not change them. Stored progress and downloaded copies name levels by line, so these stay.</summary>
+    public static GeneratorOptions ShippedFirst { get; } = new()
     {
         Seed = 1,
         LevelCount = 240,
@@ -54,8 +64,20 @@ public sealed record GeneratorOptions
         TuningSteps = 2500,
     };
 
-    /// <summary>The options the gold game's level text was made with: no special levels, a shorter climb.</summary>
-    public static GeneratorOptions Gold { get; } = new()
+    /// <summary>The options the shipped level text was made with: the first 240 levels, then sixty that rise on from
+    /// where they end.</summary>
+    public static GeneratorOptions Shipped { get; } = ShippedFirst with
+    {
+        LevelCount = 300,
+        EasiestRolls = 39,
+        HardestRolls = 46,
+        Variation = 1,
+        StrictLooks = true,
+        Continues = ShippedFirst,
+    };
+
+    /// <summary>The options the gold game's first 72 levels were made with: no special levels, a shorter climb.</summary>
+    public static GeneratorOptions GoldFirst { get; } = new()
     {
         Seed = 7,
         LevelCount = 72,
@@ -69,15 +91,35 @@ public sealed record GeneratorOptions
         TuningSteps = 2500,
     };
 
+    /// <summary>The options the gold game's level text was made with: its first 72 levels, then more that rise on.</summary>
+    public static GeneratorOptions Gold { get; } = GoldFirst with
+    {
+        LevelCount = 102,
+        EasiestRolls = 32,
+        HardestRolls = 40,
+        Variation = 1,
+        StrictLooks = true,
+        Continues = GoldFirst,
+    };
+
+    /// <summary>The most rolls a target may ask for: tidy boards of at most 36 tiles on 6 x 9 cells give little more,
+    /// so a higher target only makes the search give up.</summary>
+    public const int MaxHardestRolls = 50;
+
     /// <summary>What is wrong with these options, or null when they can be used.</summary>
     public string? Problem()
     {
         if (LevelCount < 2) return $"LevelCount is {LevelCount}: the text holds at least the two guided levels";
-        if (LevelCount > 1000) return $"LevelCount is {LevelCount}: at most 1000 levels";
+        if (Continues is { } earlier)
+        {
+            if (earlier.Problem() is { } problem) return $"Continues: {problem}";
+            if (LevelCount <= earlier.LevelCount) return $"LevelCount is {LevelCount}: more than the {earlier.LevelCount} levels it follows on from";
+        }
         if (EasiestRolls < 3) return $"EasiestRolls is {EasiestRolls}: at least 3";
-        if (HardestRolls < EasiestRolls || HardestRolls > 45) return $"HardestRolls is {HardestRolls}: from EasiestRolls ({EasiestRolls}) to 45";
+        if (HardestRolls < EasiestRolls || HardestRolls > MaxHardestRolls) return $"HardestRolls is {HardestRolls}: from EasiestRolls ({EasiestRolls}) to {MaxHardestRolls}";
         if (SpecialEvery < 0) return $"SpecialEvery is {SpecialEvery}: 0 (none) or more";
-        if (SpecialMaxRolls < EasiestRolls) return $"SpecialMaxRolls is {SpecialMaxRolls}: at least EasiestRolls ({EasiestRolls})";
+        if (SpecialMaxRolls < (Continues is null ? EasiestRolls : 3))
+            return Continues is null ? $"SpecialMaxRolls is {SpecialMaxRolls}: at least EasiestRolls ({EasiestRolls})" : $"SpecialMaxRolls is {SpecialMaxRolls}: at least 3";
         if (SpecialMinStarTiles is < 0 or > 30) return $"SpecialMinStarTiles is {SpecialMinStarTiles}: from 0 to 30";
         if (Variation is < 0 or > 10) return $"Variation is {Variation}: from 0 to 10";
         if (CandidatesPerLevel < 1) return $"CandidatesPerLevel is {CandidatesPerLevel}: at least 1";

@@ -17,10 +17,22 @@ public static class LevelConfigDownload
             done?.Invoke(false);
             yield break;
         }
-        try { Directory.CreateDirectory(Path.GetDirectoryName(cachePath)!); }
+        // The cache's folder is a real one inside the data folder, never a link leading out of it.
+        bool ready;
+        try
+        {
+            string folder = Path.GetDirectoryName(cachePath)!;
+            ready = LaunchOptions.DataDir is { Length: > 0 } dataDir && IsInside(dataDir, folder)
+                ? DataFolder.EnsureRealFolder(dataDir, folder)
+                : Directory.CreateDirectory(folder).Exists;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"level download: folder for {cachePath} could not be made: {e.Message}");
+            ready = false;
+        }
+        if (!ready)
+        {
             done?.Invoke(false);
             yield break;
         }
@@ -40,6 +52,13 @@ public static class LevelConfigDownload
             yield break;
         }
         done?.Invoke(Store(request.Text, url, cachePath));
+    }
+
+    private static bool IsInside(string dataDir, string folder)
+    {
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataDir));
+        string full = Path.GetFullPath(folder);
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
     /// <summary>Keeps the text only when it reads as levels; written beside the cache, flushed to disk and moved over

@@ -7,8 +7,8 @@ namespace Flip.Game.Levels;
 /// Makes a level text: the two guided levels, then boards whose shortest solutions follow a rising curve. Each
 /// board starts as a designed shape of some style and is tuned by simulated annealing over tile edits (keeping
 /// its symmetry) until some start and goal on it are the target number of rolls apart, while penalties keep it
-/// connected, chunky and free of tiles the box can never touch. Boards alike to an earlier one, mirrors and
-/// shifts included, are not used twice. The same options always give the same text.
+/// connected, chunky and free of tiles the box can never touch. Boards alike to an earlier one, turns, mirrors
+/// and shifts included, are not used twice. The same options always give the same text.
 /// </summary>
 /// <example><c>File.WriteAllText(path, LevelGenerator.Generate(GeneratorOptions.Shipped).Text)</c> writes the shipped
 /// text again, byte for byte (with the same .NET runtime). Options that cannot be used raise an
@@ -49,49 +49,79 @@ public static class LevelGenerator
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Problem() is { } problem) throw new ArgumentException(problem, nameof(options));
+        var made = new Made(Math.Min(options.LevelCount, 4096));
+        Make(options, made);
+        return new GeneratorResult(made.Text.ToString(), made.Levels, options);
+    }
 
-        var levels = new List<GeneratedLevel>(options.LevelCount);
-        var seen = new HashSet<ulong>();
-        var text = new StringBuilder();
+    /// <summary>What has been made so far, and what the levels after it must keep to.</summary>
+    private sealed class Made(int capacity)
+    {
+        public readonly List<GeneratedLevel> Levels = new(capacity);
+        public readonly List<ulong> Shapes = new(capacity);
+        public readonly HashSet<ulong> Seen = new();
+        public readonly StringBuilder Text = new();
+        public readonly List<LevelStyle> Order = new();
+        // First rounds of coming levels, tuned ahead.
+        public readonly Dictionary<int, Candidate?[]> Ready = new();
+        public Random? StyleRng;
+    }
+
+    private static void Make(GeneratorOptions options, Made made)
+    {
         void Add(GeneratedLevel level)
         {
-            levels.Add(level);
-            text.Append(level.Line).Append('\n');
+            made.Levels.Add(level);
+            made.Shapes.Add(ShapeMask.FromTiles(LevelText.ParseLine(level.Line, level.Level, "generated").PresentTiles()));
+            made.Text.Append(level.Line).Append('\n');
             options.Progress?.Invoke(level);
         }
 
-        foreach (var (line, number) in new[] { (GuidedLevel1, 1), (GuidedLevel2, 2) })
+        int first;
+        if (options.Continues is { } earlier)
         {
-            var board = LevelText.ParseLine(line, number, "guided");
-            var shape = ShapeMask.FromTiles(board.PresentTiles());
-            seen.Add(ShapeMask.Canonical(shape));
-            var solution = number == 1 ? "R R" : "R R D D";
-            Add(new GeneratedLevel(number, line, LevelStyle.Guided, number * 2, number * 2, solution, ShapeMask.Count(shape), false));
+            // The earlier text is made exactly as its own options make it; these levels follow on.
+            Make(earlier with { Progress = options.Progress, Parallel = options.Parallel }, made);
+            first = earlier.LevelCount + 1;
+        }
+        else
+        {
+            foreach (var (line, number) in new[] { (GuidedLevel1, 1), (GuidedLevel2, 2) })
+            {
+                var board = LevelText.ParseLine(line, number, "guided");
+                var shape = ShapeMask.FromTiles(board.PresentTiles());
+                made.Seen.Add(ShapeMask.Canonical(shape));
+                var solution = number == 1 ? "R R" : "R R D D";
+                Add(new GeneratedLevel(number, line, LevelStyle.Guided, number * 2, number * 2, solution, ShapeMask.Count(shape), false));
+            }
+            made.StyleRng = new Random(Mix(options.Seed, 0, 0, 0));
+            first = 3;
         }
 
-        var styleRng = new Random(Mix(options.Seed, 0, 0, 0));
-        var order = new List<LevelStyle>();
-        for (int level = 3; level <= options.LevelCount; level++)
+        var order = made.Order;
+        for (int level = first; level <= options.LevelCount; level++)
         {
             if (order.Count == 0)
             {
                 order.AddRange(Styles);
-                Shuffle(order, styleRng);
+                Shuffle(order, made.StyleRng!);
                 // No style twice in a row across the shuffles.
-                if (levels.Count > 2 && order[0] == levels[^1].Style) (order[0], order[^1]) = (order[^1], order[0]);
+                if (made.Levels.Count > 2 && order[0] == made.Levels[^1].Style) (order[0], order[^1]) = (order[^1], order[0]);
             }
             var style = order[0];
             order.RemoveAt(0);
-            Add(MakeLevel(options, level, style, seen));
+            // The styles of the next levels, as far as this shuffle goes.
+            Add(MakeLevel(options, level, style, made, order.Take(Lookahead).ToList()));
         }
-        return new GeneratorResult(text.ToString(), levels, options);
     }
 
     /// <summary>The rising curve of target rolls, before a level's own variation.</summary>
     public static double Curve(GeneratorOptions options, int level)
     {
         ArgumentNullException.ThrowIfNull(options);
-        double x = options.LevelCount <= 3 ? 1 : Math.Clamp((level - 3) / (double)(options.LevelCount - 3), 0, 1);
+        // A text that follows on from another rises over its own levels only.
+        int first = options.Continues is { } earlier ? earlier.LevelCount + 1 : 3;
+        double x = options.LevelCount <= first ? 1 : Math.Clamp((level - first) / (double)(options.LevelCount - first), 0, 1);
         return options.EasiestRolls + (options.HardestRolls - options.EasiestRolls) * x;
     }
 
@@ -105,7 +135,7 @@ public static class LevelGenerator
     {
         double curve = Curve(o, level);
         if (IsSpecial(o, level))
-            return (int)Math.Clamp(Math.Round(curve * 0.55) + 2, o.EasiestRolls, o.SpecialMaxRolls);
+            return (int)Math.Clamp(Math.Round(curve * 0.55) + 2, Math.Min(o.EasiestRolls, o.SpecialMaxRolls), o.SpecialMaxRolls);
         int spread = o.Variation + (int)(curve / 14);
         int noise = rng.Next(-spread, spread + 1);
         // The last levels only ever go up, so the text ends on its hardest boards.
@@ -117,28 +147,32 @@ public static class LevelGenerator
 
     private sealed record Candidate(ulong Shape, int Start, int Goal, int Rolls, double Score, LevelStyle Style);
 
-    private static GeneratedLevel MakeLevel(GeneratorOptions o, int level, LevelStyle style, HashSet<ulong> seen)
+    private static GeneratedLevel MakeLevel(GeneratorOptions o, int level, LevelStyle style, Made made, IReadOnlyList<LevelStyle> next)
     {
-        var targetRng = new Random(Mix(o.Seed, level, 0, 1));
-        int target = Target(o, level, targetRng);
+        var seen = made.Seen;
+        int target = TargetOf(o, level);
         bool special = IsSpecial(o, level);
         for (int attempt = 0; attempt < MaxAttempts; attempt++)
         {
             // After a few poor rounds, let other styles try as well.
             var tryStyle = attempt < 3 ? style : Styles[(Array.IndexOf(Styles, style) + attempt) % Styles.Length];
-            var found = new Candidate?[Math.Max(1, o.CandidatesPerLevel)];
-            void Run(int i)
+            Candidate?[] found;
+            if (attempt > 0) found = TuneAll(o, [(level, attempt, tryStyle)])[0];
+            else if (!made.Ready.Remove(level, out found!))
             {
-                var rng = new Random(Mix(o.Seed, level, attempt, i + 2));
-                found[i] = Tune(o, rng, tryStyle, target, special);
+                // Every level's first round is tuned whatever came before it, so the first rounds of the next levels
+                // (whose styles are known) are tuned beside this one: more boards at once, the same text.
+                var rounds = new List<(int, int, LevelStyle)> { (level, 0, style) };
+                for (int k = 0; k < next.Count && k < Lookahead && level + 1 + k <= o.LevelCount; k++) rounds.Add((level + 1 + k, 0, next[k]));
+                var all = TuneAll(o, rounds);
+                found = all[0];
+                for (int k = 1; k < all.Length; k++) made.Ready[level + k] = all[k];
             }
-            if (o.Parallel) System.Threading.Tasks.Parallel.For(0, found.Length, Run);
-            else for (int i = 0; i < found.Length; i++) Run(i);
 
             Candidate? best = null;
             foreach (var c in found)
             {
-                if (c is null || seen.Contains(ShapeMask.Canonical(c.Shape))) continue;
+                if (c is null || ShapeMask.SeenTurned(seen, c.Shape) || (o.StrictLooks && !LooksFit(c.Shape, special, made.Shapes))) continue;
                 if (best is null || c.Score > best.Score) best = c;
             }
             // Accept a round only when it hits the target closely enough; the tolerance widens if it keeps missing.
@@ -152,6 +186,48 @@ public static class LevelGenerator
         }
         throw new InvalidOperationException(
             $"level {level}: no new board needs about {target} rolls after {MaxAttempts} rounds; try another seed or more tuning steps");
+    }
+
+    // Levels after the current one whose first round is tuned beside it.
+    private const int Lookahead = 2;
+
+    private static int TargetOf(GeneratorOptions o, int level) => Target(o, level, new Random(Mix(o.Seed, level, 0, 1)));
+
+    /// <summary>Tunes the candidates of several rounds (level, attempt, style) at once; each candidate's random
+    /// numbers are its own, so the result does not depend on which run together or on threads.</summary>
+    private static Candidate?[][] TuneAll(GeneratorOptions o, IReadOnlyList<(int Level, int Attempt, LevelStyle Style)> rounds)
+    {
+        int n = Math.Max(1, o.CandidatesPerLevel);
+        var found = rounds.Select(_ => new Candidate?[n]).ToArray();
+        var targets = rounds.Select(r => TargetOf(o, r.Level)).ToArray();
+        void Run(int job)
+        {
+            int round = job / n, i = job % n;
+            var (level, attempt, style) = rounds[round];
+            var rng = new Random(Mix(o.Seed, level, attempt, i + 2));
+            found[round][i] = Tune(o, rng, style, targets[round], IsSpecial(o, level));
+        }
+        if (o.Parallel) System.Threading.Tasks.Parallel.For(0, rounds.Count * n, Run);
+        else for (int job = 0; job < rounds.Count * n; job++) Run(job);
+        return found;
+    }
+
+    /// <summary>The looks the tuning's penalties only lean towards, held to: no chequered corners, at most four dead
+    /// ends and 45 tiles, and after eleven boards in a row that all have (or all lack) a one-tile bridge or a
+    /// symmetry, one that breaks the run. Long solutions need narrow ways, so the short special levels are the
+    /// boards without a one-tile bridge.</summary>
+    private static bool LooksFit(ulong shape, bool special, List<ulong> before)
+    {
+        if (ShapeMask.Diagonals(shape) > 0 || ShapeMask.WithNeighbours(shape, 1) > 4 || ShapeMask.Count(shape) > 45) return false;
+        if (special && ShapeMask.HasBridge(shape)) return false;
+        const int run = 11;
+        if (before.Count < run + 2) return true;
+        var last = before.Skip(before.Count - run).ToList();
+        bool bridged = ShapeMask.HasBridge(shape), symmetric = ShapeMask.IsSymmetric(shape);
+        // Twelve in a row alike, this one included, is one too many.
+        bool Breaks(Func<ulong, bool> look, bool mine) => last.Exists(s => look(s) != mine);
+        if (!Breaks(ShapeMask.HasBridge, bridged) || !Breaks(ShapeMask.IsSymmetric, symmetric)) return false;
+        return true;
     }
 
     // Rounds of candidates per level before giving up; the tolerance has grown to several rolls by then.

@@ -30,6 +30,24 @@ public static class LevelSolver
         return graph.Search(startTile, goalTile) < 0 ? null : new LevelSolution(graph.PathTo(goalTile));
     }
 
+    /// <summary>A shortest way from the box resting at <paramref name="from"/> to standing on the goal: no moves when it
+    /// stands there already; null when the box cannot rest there or the goal cannot be reached from there.</summary>
+    public static LevelSolution? SolveFrom(LevelBoard board, BoxPlace from)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        if (board.GoalTile < 0) return null;
+        var graph = Graph;
+        graph.Build(board.PresentTiles());
+        int place = BoxGraph.NumberOf(from);
+        if (place < 0 || !graph.CanRest(place) || graph.SearchFrom(place, board.GoalTile) < 0) return null;
+        return new LevelSolution(graph.PathTo(board.GoalTile));
+    }
+
+    /// <summary>The next roll of a shortest way from the box resting at <paramref name="from"/> to the goal;
+    /// <see cref="Swipe.None"/> when it stands on the goal or there is no way.</summary>
+    public static Swipe NextRoll(LevelBoard board, BoxPlace from) =>
+        SolveFrom(board, from) is { Rolls: > 0 } way ? way.Moves[0] : Swipe.None;
+
     /// <summary>Just the minimum number of rolls, or -1 when the goal cannot be reached.</summary>
     public static int MinRolls(ReadOnlySpan<bool> present, int startTile, int goalTile)
     {

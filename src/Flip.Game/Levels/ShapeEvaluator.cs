@@ -25,11 +25,11 @@ internal sealed class ShapeEvaluator
         ClosestStart = ClosestGoal = -1;
         ClosestDead = 0;
         Array.Fill(_pairs, (short)-1);
+        Span<short> dist = stackalloc short[BoardGeometry.TileCount];
         for (ulong rest = shape; rest != 0; rest &= rest - 1)
         {
             int s = System.Numerics.BitOperations.TrailingZeroCount(rest);
-            _graph.Search(s);
-            var dist = _graph.Distances;
+            ulong touched = _graph.StandDistances(s, dist);
             int row = s * BoardGeometry.TileCount;
             bool improved = false;
             for (ulong gs = shape; gs != 0; gs &= gs - 1)
@@ -48,7 +48,7 @@ internal sealed class ShapeEvaluator
                     improved = true;
                 }
             }
-            if (improved) ClosestDead = ShapeMask.Count(shape & ~_graph.TouchedTiles());
+            if (improved) ClosestDead = ShapeMask.Count(shape & ~touched);
         }
         return (closest, longest);
     }

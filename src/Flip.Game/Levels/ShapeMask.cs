@@ -98,6 +98,20 @@ internal static class ShapeMask
         return count;
     }
 
+    /// <summary>True when some tile has shape on two opposite sides and none on the other two: a one-tile bridge.</summary>
+    public static bool HasBridge(ulong m)
+    {
+        ulong r = RightIn(m), l = LeftIn(m), b = BelowIn(m), a = AboveIn(m);
+        return (((r & l & ~b & ~a) | (b & a & ~r & ~l)) & m) != 0;
+    }
+
+    /// <summary>True when the shape is its own mirror image left to right or top to bottom, or its own half turn.</summary>
+    public static bool IsSymmetric(ulong m)
+    {
+        ulong n = Normalise(m), lr = MirrorLeftRight(m);
+        return n == Normalise(lr) || n == Normalise(MirrorTopBottom(m)) || n == Normalise(MirrorTopBottom(lr));
+    }
+
     public static ulong MirrorLeftRight(ulong m)
     {
         ulong result = 0;
@@ -134,6 +148,26 @@ internal static class ShapeMask
         ulong lr = MirrorLeftRight(m), tb = MirrorTopBottom(m), both = MirrorTopBottom(lr);
         return Math.Min(Math.Min(Normalise(m), Normalise(lr)), Math.Min(Normalise(tb), Normalise(both)));
     }
+
+    /// <summary>The shape turned a quarter and mirrored (rows become columns), moved to the corner; 0 when it is
+    /// taller than the board is wide and so does not fit turned.</summary>
+    public static ulong Transpose(ulong m)
+    {
+        m = Normalise(m);
+        if (m == 0 || Extent(m).height > Columns) return 0;
+        ulong result = 0;
+        for (ulong rest = m; rest != 0; rest &= rest - 1)
+        {
+            int t = BitOperations.TrailingZeroCount(rest);
+            result |= Bit(t / Columns, t % Columns);
+        }
+        return result;
+    }
+
+    /// <summary>True when <paramref name="seen"/> holds the <see cref="Canonical"/> key of the shape or of the shape
+    /// turned a quarter: a board seen before under any turn or mirror.</summary>
+    public static bool SeenTurned(HashSet<ulong> seen, ulong m) =>
+        seen.Contains(Canonical(m)) || (Transpose(m) is var turned and not 0 && seen.Contains(Canonical(turned)));
 
     public static (int width, int height) Extent(ulong m)
     {

@@ -26,6 +26,8 @@ public static class Panels
     {
         var panel = Ui.Fill(parent, name);
         Ui.Image(panel, new Color(0.02f, 0.05f, 0.12f, dim), blocksClicks: true);
+        // A card over the board: shown, it is the top of the panel stack.
+        Panel.Register(panel, backdrop: panel);
         Ui.Fill(panel.transform, name + FxLayerSuffix);
         var card = Ui.Rect(panel.transform, name + "Card", new Vector2(0.5f, 0.5f), new Vector2(0, cardY), cardSize);
         var img = Ui.Image(card, Card, 44, blocksClicks: true);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Flip.Engine;
 using Flip.Game.Promo;
+using Flip.Game.State;
 
 namespace Flip.Game.Sdk;
 
@@ -73,7 +74,8 @@ public class MyAds : Component
 
     protected override void Start()
     {
-        CacheFile.ClearLeftovers(CacheFolder);
+        // Only in the real folder: through a link it would delete another folder's files.
+        if (FileFacts.Of(CacheFolder).Kind == FileKind.Directory) CacheFile.ClearLeftovers(CacheFolder);
         // Until the remote configuration copies its values here, the settings give the switches and the addresses.
         showIconAd = showIconAd || PromotionSettings.ShowIconAd;
         showVideoAd = showVideoAd || PromotionSettings.ShowVideoAd;
@@ -298,8 +300,8 @@ public class MyAds : Component
     {
         try
         {
-            Directory.CreateDirectory(CacheFolder);
-            return true;
+            // Never through a link: the cache's files are written and deleted in it.
+            return DataFolder.EnsureRealFolder(LaunchOptions.DataDir, CacheFolder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -47,7 +47,15 @@ public sealed class MyRemoveAds : Component
 
     /// <summary>The device clock carried by the difference to the network time measured last (the device clock
     /// itself until a network time has come in this run).</summary>
-    public DateTime CorrectedNow => Device.Clock.Now + modifyTimeSpan + firstLoginOffsetTimeSpan;
+    public DateTime CorrectedNow
+    {
+        get
+        {
+            // Never throws: a sum past either end of the calendar stays at that end.
+            long ticks = Device.Clock.Now.Ticks + (modifyTimeSpan + firstLoginOffsetTimeSpan).Ticks;
+            return new DateTime(Math.Clamp(ticks, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Local);
+        }
+    }
 
     private Ads? Facade => GetComponent<Ads>();
 
@@ -208,7 +216,8 @@ public sealed class MyRemoveAds : Component
         }
         curNetDateTime = netTime;
         var now = Device.Clock.Now;
-        if (SavedKeys.FirstLogin.Exists())
+        // An offset beyond what a network time may be (kept by an older run from a lying server) is taken afresh.
+        if (SavedKeys.FirstLogin.Exists() && SavedKeys.DateTimeOffset.Get().Duration() <= NetworkTime.MaxSkew)
         {
             firstLoginOffsetTimeSpan = SavedKeys.DateTimeOffset.Get();
         }

@@ -24,7 +24,9 @@ public sealed class NetworkTime
         }
         NetworkTimeAnswer? answer = null;
         yield return source.Fetch(mayRetry,
-            header => answer = new NetworkTimeAnswer(header == null ? NetworkTimeOutcome.NoDateHeader : NetworkTimeOutcome.Answered, source.Url, header),
+            header => answer = header != null && !IsBelievable(header, source.Url)
+                ? new NetworkTimeAnswer(NetworkTimeOutcome.Failed, source.Url, null)
+                : new NetworkTimeAnswer(header == null ? NetworkTimeOutcome.NoDateHeader : NetworkTimeOutcome.Answered, source.Url, header),
             () => answer = new NetworkTimeAnswer(NetworkTimeOutcome.Failed, source.Url, null));
         done(answer ?? new NetworkTimeAnswer(NetworkTimeOutcome.Failed, source.Url, null));
     }
@@ -33,9 +35,31 @@ public sealed class NetworkTime
     public static DateTime GMT2Local(string gmt) =>
         DateTime.SpecifyKind(GMT2Local(gmt, Device.Clock.TimeZone, DateTime.MinValue), DateTimeKind.Local);
 
+    /// <summary>How far a network time may be from the device clock and still be believed. A server a year off is
+    /// wrong, not the device: an offset taken from it would hold for good.</summary>
+    public static readonly TimeSpan MaxSkew = TimeSpan.FromDays(366);
+
+    /// <summary>True when <paramref name="local"/> is within <see cref="MaxSkew"/> of <paramref name="deviceNow"/>.</summary>
+    public static bool IsBelievable(DateTime local, DateTime deviceNow) =>
+        // Both are representable, so their difference is too.
+        (local - deviceNow).Duration() <= MaxSkew;
+
+    /// <summary>False, with one line, for a Date header that reads as a time further than <see cref="MaxSkew"/> from the
+    /// device clock; a header that does not read at all is left to the caller.</summary>
+    public static bool IsBelievable(string header, string url)
+    {
+        var local = GMT2Local(header, Device.Clock.TimeZone, DateTime.MinValue);
+        if (local == DateTime.MinValue || IsBelievable(local, Device.Clock.Now)) return true;
+        Log.Warning($"network time: the date \"{header}\" from {url} is more than {MaxSkew.TotalDays:0} days from the device clock; it is not believed and the device clock serves");
+        return false;
+    }
+
     public const string SourceUrlKey = "Time:SourceURL";
     public const string TimeoutKey = "Time:TimeoutSeconds";
     public const double DefaultTimeoutSeconds = 5;
+
+    /// <summary>Only the Date header counts; a body longer than this ends the request unread.</summary>
+    public const long MaxAnswerBytes = 64 * 1024;
 
     private const string NumericZonePattern = "ddd, dd MMM yyyy HH':'mm':'ss zzz";
     private const string GmtPattern = "ddd, dd MMM yyyy HH':'mm':'ss 'GMT'";
@@ -85,7 +109,7 @@ public sealed class NetworkTime
         while (true)
         {
             Requests++;
-            var request = Device.Web.Get(Url, Timeout);
+            var request = Device.Web.Get(Url, Timeout, MaxAnswerBytes);
             yield return request;
             if (request.Result is not (WebResult.ConnectionError or WebResult.ProtocolError))
             {
@@ -124,6 +148,13 @@ public sealed class NetworkTime
         if (!DateTime.TryParseExact(text, pattern, CultureInfo.InvariantCulture,
                 DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var utc))
             return result;
-        return DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone), DateTimeKind.Unspecified);
+        try
+        {
+            return DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone), DateTimeKind.Unspecified);
+        }
+        catch (ArgumentException)
+        {
+            return result; // past the last representable time in this zone
+        }
     }
 }

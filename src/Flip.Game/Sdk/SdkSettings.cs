@@ -128,6 +128,16 @@ public static class SdkSettings
 
     public static TimeSpan TimeTimeout => TimeSpan.FromSeconds(Positive(TimeTimeoutKey, DefaultTimeTimeoutSeconds, max: 120));
 
+    /// <summary>Reads every setting that has a range once, so that a value out of range (or of the wrong kind) is said
+    /// at the start, one line each with the default it gets, not only when it is first used.</summary>
+    public static void CheckAll()
+    {
+        _ = (ProbeTimeout, ReviewRequestSeconds, ReviewFailureRate, SignInSeconds, SignInFails, HasNotch);
+        _ = (RemoteConfigTimeout, RemoteConfigMinimumFetchInterval, RemoteConfigThrottle, TimeTimeout);
+        _ = (AnalyticsTimeout, AnalyticsBatchSize, AnalyticsRetry, AnalyticsMaxRetry);
+        Platform.AdNetworkSettings.CheckAll();
+    }
+
     /// <summary>True with the given chance. Draws from the device's random numbers only when the chance is
     /// strictly between 0 and 1, so a run with the defaults draws the same numbers as one without simulations.</summary>
     public static bool Roll(double chance)
@@ -150,7 +160,7 @@ public static class SdkSettings
     {
         double value = Current?.GetDouble(key, fallback) ?? fallback;
         if (value > 0 && value <= max) return value;
-        Warn(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), $"must be above 0 and at most {max}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Warn(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), $"must be above 0 and at most {max}", fallback.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture));
         return fallback;
     }
 
@@ -158,7 +168,7 @@ public static class SdkSettings
     {
         double value = Current?.GetDouble(key, fallback) ?? fallback;
         if (value >= 0 && value <= max) return value;
-        Warn(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), $"must be from 0 to {max}", fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Warn(key, value.ToString(System.Globalization.CultureInfo.InvariantCulture), $"must be from 0 to {max}", fallback.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture));
         return fallback;
     }
 

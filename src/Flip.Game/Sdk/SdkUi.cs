@@ -58,6 +58,8 @@ public static class SdkUi
     public static GameObject Backdrop(Transform panel)
     {
         var go = Fill(new GameObject("Backdrop", panel));
+        // What has a backdrop covers the board: it is a card of the panel stack.
+        Panel.Register(panel.gameObject, backdrop: go);
         Paint(go, Dim, takesClicks: true);
         go.AddComponent<Button>();
         return go;

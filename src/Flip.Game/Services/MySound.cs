@@ -42,7 +42,7 @@ public sealed class MySound : Component
     public static void PlayBtnSound()
     {
         var player = Instance;
-        if (player == null) return;
+        if (player == null || player.gameObject.World?.UI.TakePressSound() == false) return;
         Play2DSound(player.buttonSound);
     }
 

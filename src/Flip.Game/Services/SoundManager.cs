@@ -38,7 +38,7 @@ public sealed class SoundManager : Component
     public static void PlayBtnSound()
     {
         var player = Instance;
-        if (player == null) return;
+        if (player == null || player.gameObject.World?.UI.TakePressSound() == false) return;
         PlaySound(player.btnSound);
     }
 

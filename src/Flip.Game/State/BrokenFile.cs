@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flip.Engine;
 
 namespace Flip.Game.State;
 
@@ -10,7 +11,7 @@ internal static class BrokenFile
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{path}.broken-{stamp}";
-        for (int n = 2; File.Exists(aside); n++) aside = $"{path}.broken-{stamp}-{n}";
+        for (int n = 2; FileFacts.Of(aside).Kind != FileKind.Missing; n++) aside = $"{path}.broken-{stamp}-{n}";
         return aside;
     }
 }

@@ -49,7 +49,8 @@ public sealed class GameSettings
     {
         string fullPath = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(fullPath)!;
-        FileFacts facts = FileFacts.Of(fullPath, followLinks: true);
+        // The user's file is in the data folder, where nothing is followed out of it.
+        FileFacts facts = FileFacts.Of(fullPath, followLinks: !optional);
         if (facts.Kind == FileKind.Missing)
         {
             if (!optional) Log.Warning($"{kind} settings file {fullPath} not found; using built-in defaults");

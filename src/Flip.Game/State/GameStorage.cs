@@ -3,7 +3,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Flip.Game.State;
 
-/// <summary>The three persistent stores in one SQLite database "flip.db" in the data folder.
+/// <summary>The three persistent stores, and the table of each level's best rolls, in one SQLite database "flip.db"
+/// in the data folder.
 /// Game code reaches them through <see cref="Current"/>.</summary>
 public sealed class GameStorage : IDisposable
 {
@@ -18,6 +19,7 @@ public sealed class GameStorage : IDisposable
         Prefs = new Prefs(db);
         SecurePrefs = new SecurePrefs(db, secureKey);
         SaveStore = new SaveStore(db);
+        BestRolls = new BestRolls(db);
     }
 
     /// <summary>The storage the game reads and writes; null before start-up (keys then read as their defaults).</summary>
@@ -31,6 +33,9 @@ public sealed class GameStorage : IDisposable
 
     /// <summary>Booleans, date-times and time spans.</summary>
     public SaveStore SaveStore { get; }
+
+    /// <summary>The fewest rolls each level was passed in.</summary>
+    public BestRolls BestRolls { get; }
 
     /// <summary>The database file, or null when nothing is written to disk (in-memory storage).</summary>
     public string? DatabasePath => _db.Path;

@@ -12,7 +12,7 @@ public static class LevelProgress
     public static int Pass(int level)
     {
         int next = Next(level);
-        if (next > SavedKeys.UIShowLevelCount.Get()) SavedKeys.UIShowLevelCount.Set(next);
+        if (next > SavedKeys.UIShowLevelCount.Get()) SavedKeys.UIShowLevelCount.Raise(next);
         return next;
     }
 }

@@ -23,6 +23,10 @@ public sealed class Prefs
     /// <summary>Stores a whole number; true once it is committed.</summary>
     public bool SetInt(string key, int value) => _store.Write(key, IntType, (long)value);
 
+    /// <summary>Stores a whole number that only goes up: a larger one already in the file (another writer's) stays,
+    /// and reads back from then on. True once committed.</summary>
+    public bool RaiseInt(string key, int value) => _store.Raise(key, IntType, (long)value);
+
     /// <summary>The float under <paramref name="key"/>, or <paramref name="def"/>.</summary>
     public float GetFloat(string key, float def = 0f) => _store.Read(key, FloatType, def, ToFloat, "a number");
 
@@ -31,7 +35,20 @@ public sealed class Prefs
         _store.Write(key, FloatType, value.ToString("R", CultureInfo.InvariantCulture));
 
     /// <summary>The text under <paramref name="key"/>, or <paramref name="def"/>.</summary>
-    public string GetString(string key, string def = "") => _store.Read(key, StringType, def, StoredValue.TryText, "text");
+    public string GetString(string key, string def = "") => _store.Read(key, StringType, def, BoundedText, $"text of at most {MaxTextChars} characters");
+
+    /// <summary>A stored text longer than this reads as the default (one line; the value is kept): no text of ours is
+    /// nearly as long, and a huge one would otherwise go into every log line and dump that shows it.</summary>
+    public const int MaxTextChars = 1 << 20;
+
+    private static bool BoundedText(object? stored, out string text) =>
+        StoredValue.TryText(stored, out text) && text.Length <= MaxTextChars || Refuse(out text);
+
+    private static bool Refuse(out string text)
+    {
+        text = "";
+        return false;
+    }
 
     /// <summary>Stores a text (null is stored as empty text); true once committed.</summary>
     public bool SetString(string key, string value) => _store.Write(key, StringType, value ?? "");

@@ -21,6 +21,12 @@ public sealed class PrefsIntKey : SavedKey<int>
 
     private protected override bool Write(GameStorage storage, int value) => storage.Prefs.SetInt(Name, value);
 
+    /// <summary>Stores <paramref name="value"/> unless the file already holds a larger number under this key.</summary>
+    public void Raise(int value)
+    {
+        if (StorageFor("saved") is { } storage) storage.Prefs.RaiseInt(Name, value);
+    }
+
     private protected override bool ExistsIn(GameStorage storage) => storage.Prefs.HasKey(Name);
 
     private protected override bool DeleteIn(GameStorage storage) => storage.Prefs.DeleteKey(Name);

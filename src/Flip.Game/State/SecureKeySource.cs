@@ -69,6 +69,9 @@ internal static class SecureKeySource
 
         try
         {
+            // Inside the data folder every folder on the way is a real one: a link among them would lead out of it.
+            if (inside && !DataFolder.EnsureRealFolder(folder, Path.GetDirectoryName(path)!))
+                return Refuse(path, "is in a folder that could not be made inside the data folder");
             FileFacts facts = FileFacts.Of(path);
             if (facts.Kind == FileKind.SymbolicLink)
             {
@@ -81,9 +84,12 @@ internal static class SecureKeySource
                 case FileKind.Regular:
                     return ReadKey(path, facts.Size);
                 case FileKind.Missing when inside:
-                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                     return Create(path);
                 case FileKind.Missing when Directory.Exists(Path.GetDirectoryName(path)):
+                    // Never in a folder of another user's, which a superuser could write to.
+                    var parent = FileFacts.Of(Path.GetDirectoryName(path)!, followLinks: true);
+                    if (!OperatingSystem.IsWindows() && parent.Inode != 0 && parent.OwnerId != FileFacts.CurrentUserId)
+                        return Refuse(path, "is in a folder of another user (a key file outside the data folder is made only in a folder of one's own)");
                     return Create(path);
                 case FileKind.Missing:
                     return Refuse(path, "is in a folder that does not exist (a key file outside the data folder is made only in an existing folder)");

@@ -21,6 +21,8 @@ internal sealed class StorageDatabase : IDisposable
     internal const int SqliteConstraint = 19;
     internal const int SqliteNotADatabase = 26;
     private const int SqlitePerm = 3;
+    internal const int SqliteIoErr = 10;
+    internal const int SqliteFull = 13;
 
     private readonly object _gate = new();
     private readonly Dictionary<StoreTable, Dictionary<string, StoredRow>> _rows;
@@ -31,18 +33,25 @@ internal sealed class StorageDatabase : IDisposable
     private SqliteConnection? _connection;
     private FileFacts _identity;
     private bool _retrying;
+    private bool _untilWritable;
     private bool _disposed;
 
-    private sealed record Change(StoreTable Table, string Id, object Key, StoredRow? Row, string What);
+    private sealed record Change(StoreTable Table, string Id, object Key, StoredRow? Row, string What, bool Raise = false);
 
-    private sealed record Opened(SqliteConnection Connection, Dictionary<StoreTable, Dictionary<string, StoredRow>> Rows, bool ReadOnly, FileFacts Identity);
+    private sealed record Opened(SqliteConnection Connection, Dictionary<StoreTable, Dictionary<string, StoredRow>> Rows, bool ReadOnly, FileFacts Identity)
+    {
+        /// <summary>Opened for reading only because the file could not be written just now (a full disk): writes wait
+        /// and the file is opened for writing again as soon as it takes them.</summary>
+        public bool UntilWritable { get; init; }
+    }
 
     private StorageDatabase(Opened opened, string? path)
     {
         _connection = opened.Connection;
         _rows = opened.Rows;
         _identity = opened.Identity;
-        IsReadOnly = opened.ReadOnly;
+        IsReadOnly = opened.ReadOnly && !opened.UntilWritable;
+        _untilWritable = opened.UntilWritable;
         Path = path;
     }
 
@@ -123,10 +132,14 @@ internal sealed class StorageDatabase : IDisposable
     /// back in this run, and unless the file is read-only it is retried until it is committed.</summary>
     public bool Put(StoreTable table, object key, object?[] values, string what) => Apply(table, key, new StoredRow(key, values), what);
 
+    /// <summary>As <see cref="Put"/> for a number that only goes up: a larger number already in the file (another
+    /// writer's) stays there, and this run reads it from then on.</summary>
+    public bool Raise(StoreTable table, object key, object?[] values, string what) => Apply(table, key, new StoredRow(key, values), what, raise: true);
+
     /// <summary>Removes a row; committed like <see cref="Put"/>.</summary>
     public bool Delete(StoreTable table, object key, string what) => Apply(table, key, null, what);
 
-    private bool Apply(StoreTable table, object key, StoredRow? row, string what)
+    private bool Apply(StoreTable table, object key, StoredRow? row, string what, bool raise = false)
     {
         lock (_gate)
         {
@@ -140,7 +153,7 @@ internal sealed class StorageDatabase : IDisposable
             else _rows[table][id] = row;
             _versions[table]++;
             _written.Add((table, id));
-            Enqueue(new Change(table, id, key, row, what));
+            Enqueue(new Change(table, id, key, row, what, raise));
             if (IsReadOnly) return false; // said once, when the file was opened
             if (Drain(out string failure)) return true;
             ReportOnce(failure, $"storage: {what} is not saved yet ({failure}); it is kept and saved as soon as the database takes it");
@@ -195,7 +208,9 @@ internal sealed class StorageDatabase : IDisposable
             raw.sqlite3_exec(db, "ROLLBACK");
             return false;
         }
+        var raised = _pending.Where(c => c.Raise && c.Row is not null).ToList();
         _pending.Clear();
+        foreach (var change in raised) ReadBack(change);
         if (_reported.Count > 0)
         {
             _reported.Clear();
@@ -204,9 +219,32 @@ internal sealed class StorageDatabase : IDisposable
         return true;
     }
 
+    // A raise may have kept another writer's larger number: this run goes on from what the file holds.
+    private void ReadBack(Change change)
+    {
+        try
+        {
+            using var command = _connection!.CreateCommand();
+            command.CommandText = change.Table.SelectAllSql + $" WHERE {change.Table.Columns[0]} = $key";
+            command.Parameters.AddWithValue("$key", change.Key);
+            using var reader = command.ExecuteReader();
+            if (!reader.Read()) return;
+            var values = new object?[reader.FieldCount - 1];
+            for (int i = 0; i < values.Length; i++) values[i] = reader.IsDBNull(i + 1) ? null : reader.GetValue(i + 1);
+            if (values.SequenceEqual(change.Row!.Values)) return;
+            Log.Warning($"storage: {change.What} is larger in the file than this run's value; keeping the file's");
+            _rows[change.Table][change.Id] = new StoredRow(change.Key, values);
+            _versions[change.Table]++;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            Log.Warning($"storage: {change.What} could not be read back: {e.Message}");
+        }
+    }
+
     private static int Step(sqlite3 db, Change change)
     {
-        string sql = change.Row is null ? change.Table.DeleteSql : change.Table.UpsertSql;
+        string sql = change.Row is null ? change.Table.DeleteSql : change.Raise ? change.Table.RaiseSql : change.Table.UpsertSql;
         int rc = raw.sqlite3_prepare_v2(db, sql, out sqlite3_stmt statement);
         if (rc != raw.SQLITE_OK) return rc;
         using (statement)
@@ -278,14 +316,24 @@ internal sealed class StorageDatabase : IDisposable
     {
         failure = "";
         if (Path is null || _identity.Inode == 0) return _connection is not null || Fail("no database is open", out failure);
-        if (_connection is not null && FileFacts.Of(Path).SameFileAs(_identity)) return true;
+        bool same = FileFacts.Of(Path).SameFileAs(_identity);
+        if (_connection is not null && same && !_untilWritable) return true;
 
-        Log.Warning($"storage: {Path} was moved, replaced or removed while the game ran; opening the file now at that path and saving this run's values into it");
-        LetGoOfMovedFile();
+        if (_untilWritable && same)
+        {
+            // Read-only until the disk had room again: the same file, opened for writing now if it can be.
+            _connection?.Dispose();
+            _connection = null;
+        }
+        else
+        {
+            Log.Warning($"storage: {Path} was moved, replaced or removed while the game ran; opening the file now at that path and saving this run's values into it");
+            LetGoOfMovedFile();
+        }
         Opened opened;
         try
         {
-            opened = OpenOrReplace(Path);
+            opened = OpenOrReplace(Path, reopening: true);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -294,8 +342,10 @@ internal sealed class StorageDatabase : IDisposable
         if (opened.ReadOnly)
         {
             opened.Connection.Dispose();
-            return Fail($"{Path} can only be read now", out failure);
+            return Fail(opened.UntilWritable ? $"{Path} cannot be written yet" : $"{Path} can only be read now", out failure);
         }
+        if (_untilWritable) Log.Info($"storage: {Path} can be written again");
+        _untilWritable = false;
         _connection = opened.Connection;
         _identity = opened.Identity;
         // The file's values, with everything this run wrote on top.
@@ -364,11 +414,12 @@ internal sealed class StorageDatabase : IDisposable
 
     // ---- opening ----------------------------------------------------------------------------------------
 
-    private static Opened OpenOrReplace(string path)
+    private static Opened OpenOrReplace(string path, bool reopening = false)
     {
+        ClearTheWay(path);
         try
         {
-            return Connect(path);
+            return Connect(path, reopening);
         }
         catch (StorageLayoutException e)
         {
@@ -386,7 +437,7 @@ internal sealed class StorageDatabase : IDisposable
         }
     }
 
-    private static Opened Connect(string path)
+    private static Opened Connect(string path, bool reopening = false)
     {
         try
         {
@@ -395,6 +446,41 @@ internal sealed class StorageDatabase : IDisposable
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteReadOnly or SqliteCantOpen or SqlitePerm && File.Exists(path))
         {
             return ConnectReadOnly(path, e.Message);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteIoErr or SqliteFull && !reopening && File.Exists(path))
+        {
+            // Reading needs no room: the stored values show, and what changes waits until the file takes it.
+            var opened = ConnectReadOnly(path, why: null) with { UntilWritable = true };
+            Log.Warning($"progress cannot be saved now: {path} cannot be written ({e.Message}); the stored progress is shown, and what changes waits in memory and is saved as soon as the disk takes it");
+            return opened;
+        }
+    }
+
+    // What stands at the database's name or beside it and is no file of ours (a folder, a link, a device, a FIFO)
+    // would make every open fail, or lead out of the data folder: it is moved aside, and an intact database is used.
+    private static void ClearTheWay(string path)
+    {
+        foreach (string suffix in new[] { "", "-journal", "-wal", "-shm" })
+        {
+            string name = path + suffix;
+            FileFacts facts = FileFacts.Of(name);
+            if (facts.Kind is FileKind.Missing or FileKind.Regular) continue;
+            string aside = BrokenFile.AsideName(name);
+            string what = facts.Kind switch
+            {
+                FileKind.Directory => "a folder",
+                FileKind.SymbolicLink => "a link",
+                _ => "not a regular file",
+            };
+            try
+            {
+                FileFacts.Rename(name, aside);
+                Log.Warning($"database {name} is {what}; moved it to {aside}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"database {name} is {what} and could not be moved aside: {e.Message}");
+            }
         }
     }
 
@@ -459,7 +545,7 @@ internal sealed class StorageDatabase : IDisposable
                     Log.Warning($"progress cannot be saved: {path} can only be read ({why}); the stored progress is shown, and what changes is kept only until the game closes");
                 return new Opened(connection, rows, true, FileFacts.Of(path));
             }
-            catch (SqliteException e) when (!immutable && e.SqliteErrorCode is SqliteReadOnly or SqliteCantOpen or SqlitePerm)
+            catch (SqliteException e) when (!immutable && e.SqliteErrorCode is SqliteReadOnly or SqliteCantOpen or SqlitePerm or SqliteIoErr or SqliteFull)
             {
                 connection.Dispose();
                 last = e;

@@ -10,7 +10,10 @@ internal sealed class StoreTable
     // Which secure keys have sealed values here (an id derived from each key), so a lost or replaced key is noticed.
     public static readonly StoreTable SecureKeyIds = new("secure_key_ids", "id BLOB PRIMARY KEY NOT NULL");
 
-    public static readonly IReadOnlyList<StoreTable> All = [Prefs, Secure, Save, SecureKeyIds];
+    // The fewest rolls each level was passed in, by level number.
+    public static readonly StoreTable BestRolls = new("best_rolls", "level TEXT PRIMARY KEY NOT NULL", "rolls INTEGER NOT NULL");
+
+    public static readonly IReadOnlyList<StoreTable> All = [Prefs, Secure, Save, SecureKeyIds, BestRolls];
 
     private StoreTable(string name, string keyColumn, params string[] valueColumns)
     {
@@ -22,6 +25,12 @@ internal sealed class StoreTable
         string updates = string.Join(", ", Columns.Skip(1).Select(c => $"{c} = excluded.{c}"));
         UpsertSql = $"INSERT INTO {name} ({columns}) VALUES ({parameters}) ON CONFLICT({Columns[0]}) " +
                     (Columns.Count > 1 ? $"DO UPDATE SET {updates}" : "DO NOTHING");
+        // A raise keeps a larger number already in the file, whoever wrote it: the value only goes up in the file itself.
+        RaiseSql = Columns.Count == 3
+            ? $"INSERT INTO {name} ({columns}) VALUES ({parameters}) ON CONFLICT({Columns[0]}) DO UPDATE SET " +
+              $"{Columns[1]} = CASE WHEN typeof({name}.{Columns[2]}) IN ('integer', 'real') AND {name}.{Columns[2]} > excluded.{Columns[2]} THEN {name}.{Columns[1]} ELSE excluded.{Columns[1]} END, " +
+              $"{Columns[2]} = CASE WHEN typeof({name}.{Columns[2]}) IN ('integer', 'real') AND {name}.{Columns[2]} > excluded.{Columns[2]} THEN {name}.{Columns[2]} ELSE excluded.{Columns[2]} END"
+            : UpsertSql;
         DeleteSql = $"DELETE FROM {name} WHERE {Columns[0]} = ?1";
         SelectAllSql = $"SELECT {columns} FROM {name}";
     }
@@ -33,6 +42,7 @@ internal sealed class StoreTable
 
     public string CreateSql { get; }
     public string UpsertSql { get; }
+    public string RaiseSql { get; }
     public string DeleteSql { get; }
     public string SelectAllSql { get; }
 

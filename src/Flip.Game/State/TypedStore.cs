@@ -29,7 +29,16 @@ internal sealed class TypedStore
         if (_db.Get(_table, key, Describe(key)) is not { } row) return def;
         string? storedType = row[0] as string;
         // Written as another of our types: a value of that type, not ours to read.
-        if (storedType != type && storedType is not null && _types.Contains(storedType)) return def;
+        if (storedType != type && storedType is not null && _types.Contains(storedType))
+        {
+            // Said once: a damaged type column would otherwise hide a stored value without a word.
+            lock (_reported)
+            {
+                if (_reported.Add(key + "\n" + storedType))
+                    Log.Warning($"{Describe(key)} is stored as {storedType}, not {type}; reading its default and keeping the stored value until the key is written again");
+            }
+            return def;
+        }
         if (convert(row[1], out T value)) return value;
         string shown = StoredValue.Show(row[1]);
         lock (_reported)
@@ -51,6 +60,13 @@ internal sealed class TypedStore
     {
         ArgumentNullException.ThrowIfNull(key);
         return _db.Put(_table, key, [type, value], Describe(key));
+    }
+
+    /// <summary>As <see cref="Write"/>, but a larger number already in the file stays.</summary>
+    public bool Raise(string key, string type, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _db.Raise(_table, key, [type, value], Describe(key));
     }
 
     public bool Delete(string key)

@@ -70,4 +70,28 @@ public sealed class BadInputProcessTests : IDisposable
         var run = FlipProcess.Run(["run", "--headless", "--data-dir", _data, "--script", "/dev/zero"], timeout: TimeSpan.FromSeconds(60));
         OneLine(run, "/dev/zero");
     }
+
+    [Fact]
+    public void Generated_levels_to_a_fifo_are_one_line_never_a_hang()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string fifo = Path.Combine(_data, "out.fifo");
+        System.Diagnostics.Process.Start("mkfifo", [fifo])!.WaitForExit();
+
+        var run = FlipProcess.Run(["levels", "generate", "--count", "12", "--output", fifo], timeout: TimeSpan.FromSeconds(120));
+
+        Assert.Equal(ExitCodes.Failure, run.ExitCode);
+        Assert.Single(run.StdErr.Split('\n'), l => l.StartsWith("flip: cannot write " + fifo, StringComparison.Ordinal) && l.Contains("not a regular file"));
+    }
+
+    [DisplayFact]
+    public void A_screenshot_name_without_the_png_ending_still_gets_a_png()
+    {
+        string shot = Path.Combine(_data, "shot");
+        var run = FlipProcess.Run(["play", "--data-dir", Path.Combine(_data, "d"), "--screenshot", shot, "--frames", "2"], timeout: TimeSpan.FromSeconds(90));
+
+        Assert.Equal(ExitCodes.Ok, run.ExitCode);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(shot)[..4]);
+        Assert.Equal(["shot"], Directory.GetFiles(_data).Select(Path.GetFileName));
+    }
 }

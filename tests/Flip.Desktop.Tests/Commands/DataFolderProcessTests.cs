@@ -33,6 +33,9 @@ public sealed class DataFolderProcessTests : IDisposable
         using (var folder = DataFolderLock.TryTake(_data))
         {
             Assert.NotNull(folder);
+            // Nothing in the folder holds the lock: whatever is deleted there, the folder stays taken.
+            File.WriteAllText(Path.Combine(_data, "flip.lock"), "");
+            foreach (string file in Directory.GetFiles(_data)) File.Delete(file);
             var run = FlipProcess.Run(["run", "--headless", "--data-dir", _data, "--moves", "R R"], timeout: TimeSpan.FromSeconds(60));
 
             Assert.Equal(ExitCodes.Failure, run.ExitCode);
@@ -116,7 +119,7 @@ public sealed class DataFolderProcessTests : IDisposable
         Assert.Contains("\"level\":7", dump);
         Assert.Contains("\"starCount\":\"4\"", dump);
         Assert.Equal(before, File.ReadAllBytes(db));
-        Assert.Equal(["flip.db", "flip.lock", "flip.log", "secure.key"], Directory.GetFiles(_data).Select(f => Path.GetFileName(f)).Order().ToArray());
+        Assert.Equal(["flip.db", "flip.log", "secure.key"], Directory.GetFiles(_data).Select(f => Path.GetFileName(f)).Order().ToArray());
     }
 
     [DisplayFact]

@@ -14,7 +14,7 @@ internal sealed class GameScreen : IDisposable
     public GameScreen(int level, IReadOnlyList<KeyValuePair<string, string>>? prefs = null, bool ads = false)
     {
         GameData.startLevel = false;
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         // Work off the frame loop (the connectivity probe) ends on the frame after it began, as in a headless run.
         Host = new HeadlessHost(1) { WaitForWork = true };
         var settings = new Dictionary<string, string?> { [Flip.Game.Sdk.SdkSettings.ProbeUrlKey] = Rendering.FlipProcess.OfflineProbeUrl };

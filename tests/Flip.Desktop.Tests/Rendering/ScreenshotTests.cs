@@ -31,6 +31,29 @@ public sealed class ScreenshotTests : IDisposable
         return path;
     }
 
+    // The pointer on Play lifts it (and only the button it rests on); the settings button beside it stays.
+    [DisplayFact]
+    public void The_button_under_the_pointer_stands_higher()
+    {
+        static int Top(SKBitmap bmp, int x, Func<SKColor, bool> of)
+        {
+            for (int y = bmp.Height / 2; y < bmp.Height; y++)
+                if (of(bmp.GetPixel(x, y))) return y;
+            return -1;
+        }
+        static bool Green(SKColor c) => c.Green > 90 && c.Green > c.Red + 40 && c.Green > c.Blue + 20;
+        static bool Blue(SKColor c) => c.Blue > 150 && c.Blue > c.Red + 80 && c.Green < 140;
+        using var resting = Shoot("hover-none", "--frames", "5", "--script", Script("hover-none", "wait 0.5\nhover none\n"));
+        using var hovered = Shoot("hover-play", "--frames", "5", "--script", Script("hover-play", "wait 0.5\nhover playBtn\n"));
+
+        int x = resting.Width / 2;
+        int play = Top(resting, x, Green), lifted = Top(hovered, x, Green);
+        Assert.True(play > 0, "no Play button in the middle of the lower half");
+        Assert.InRange(play - lifted, 2, 8);
+        int settings = (int)(resting.Width * 0.86f);
+        Assert.Equal(Top(resting, settings, Blue), Top(hovered, settings, Blue));
+    }
+
     [DisplayFact]
     public void First_frames_show_the_home_screen_with_the_lit_board_and_the_box_framed_in_its_window()
     {

@@ -161,6 +161,69 @@ public sealed class FfmpegVideoTests : IDisposable
         finally { File.Delete(file); }
     }
 
+    // A cached "video" that is really a playlist naming a file elsewhere, or a link to one.
+    [FfmpegFact]
+    public void Only_the_cached_file_itself_is_played_as_an_mp4_never_what_it_names_or_links_to()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"flip-playlist-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        try
+        {
+            string playlist = Path.Combine(folder, "playlist.mp4");
+            File.WriteAllText(playlist, $"#EXTM3U\n#EXT-X-VERSION:3\n#EXT-X-TARGETDURATION:10\n#EXTINF:10.0,\nfile://{SampleClip.Board3}\n#EXT-X-ENDLIST\n");
+            string link = Path.Combine(folder, "link.mp4");
+            File.CreateSymbolicLink(link, SampleClip.Board3);
+            var (fromPlaylist, first) = Player(playlist);
+            var (throughLink, second) = Player(link);
+
+            Play(1.5);
+
+            Assert.Null(first.picture);
+            Assert.Null(second.picture);
+            Assert.False(fromPlaylist.isPlaying || throughLink.isPlaying);
+            lock (_log)
+            {
+                Assert.Single(_log, l => l.Contains(playlist) && l.Contains("does not play"));
+                Assert.Single(_log, l => l.Contains(link) && l.Contains("is not a regular file"));
+            }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [FfmpegFact]
+    public void A_decoder_a_killed_run_left_behind_is_ended_at_the_next_start_and_other_processes_are_left_alone()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"flip-leftover-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(folder);
+        using var leftover = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("ffmpeg")
+        {
+            ArgumentList = { "-nostdin", "-v", "error", "-re", "-f", "lavfi", "-i", "nullsrc=s=16x16", "-f", "null", "-" },
+            UseShellExecute = false,
+            RedirectStandardError = true,
+        })!;
+        using var bystander = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sleep", "30") { UseShellExecute = false })!;
+        try
+        {
+            string file = Path.Combine(folder, FfmpegVideoDecoder.LeftoverFileName);
+            Assert.True(SpinWait.SpinUntil(() => DecoderProcess.StartTime(leftover.Id) != null, TimeSpan.FromSeconds(5)));
+            // The bystander's number with a start time that is not its own: the number was given to another program.
+            File.WriteAllText(file, $"{leftover.Id} {DecoderProcess.StartTime(leftover.Id)}\n{bystander.Id} 1\n");
+
+            using (new FfmpegVideoDecoder(file))
+            {
+                Assert.True(leftover.WaitForExit(5_000), "the leftover decoder still runs");
+                Assert.False(bystander.HasExited);
+                Assert.False(File.Exists(file));
+            }
+        }
+        finally
+        {
+            if (!leftover.HasExited) leftover.Kill();
+            bystander.Kill();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void Without_ffmpeg_nothing_plays_and_one_line_says_so()
     {

@@ -16,7 +16,7 @@ public sealed class AdScene : IDisposable
     public AdScene(IDictionary<string, string?>? settings = null, bool web = false, string? dataPath = null, DateTime? startUtc = null)
     {
         AdPlatform.Reset();
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         AdEvents.Raised += Record;
         _scene = new SdkScene(settings, storage: true, web: web, dataPath: dataPath, startUtc: startUtc);
         Ads.OnRewardVideoCompletedEvent += () => Completed++;
@@ -82,7 +82,7 @@ public sealed class AdScene : IDisposable
         AdEvents.Raised -= Record;
         _scene.Dispose();
         AdPlatform.Reset();
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
     }
 
     private void Record(AdEvent e)

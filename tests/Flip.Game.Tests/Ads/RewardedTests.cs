@@ -151,7 +151,7 @@ public sealed class RewardedTests
         int presses = 0;
         play.AddComponent<Button>().onClick.AddListener(() => presses++);
         scene.UntilRewardedReady();
-        MyData.CanTouch = before;
+        MyData.BoardReady = before;
 
         scene.Ads.ShowRewardAd();
         scene.Host.Step();
@@ -161,7 +161,7 @@ public sealed class RewardedTests
         Assert.False(MyData.CanTouch);
         if (openedMeanwhile)
         {
-            MyData.CanTouch = true;
+            MyData.BoardReady = true;
             scene.Host.Step();
             Assert.False(MyData.CanTouch);
         }

@@ -59,6 +59,8 @@ public sealed class SimulatedNetworkTests
         scene.Host.Step();
 
         var panel = scene.Find(AdScreens.InspectorName)!;
+        // A developer's panel over the game covers the board like any card.
+        Assert.False(MyData.CanTouch);
         var rows = new List<Text>();
         panel.GetComponentsInChildren(rows);
         var lines = rows.Select(t => t.text).ToList();
@@ -68,6 +70,7 @@ public sealed class SimulatedNetworkTests
         Assert.True(scene.Host.Click(AdScreens.InspectorCloseButton));
         scene.Host.Step();
         Assert.Null(scene.Find(AdScreens.InspectorName));
+        Assert.True(MyData.CanTouch);
     }
 
     [Theory]

@@ -46,7 +46,7 @@ public sealed class BoardCameraTests
         var area = scene.Host.World.Find("BoardArea")!.GetComponent<RectTransform>()!.WorldRect;
         var problems = new List<string>();
         int filled = 0;
-        for (int level = 1; level <= 239; level++)
+        for (int level = 1; level <= scene.Game.maxLevelCount; level++)
         {
             scene.Game.UIShowLevelCount = level;
             scene.Game.LoadLevel(level);

@@ -16,7 +16,7 @@ public sealed class PlayingScene : IDisposable
         IReadOnlyDictionary<string, string?>? settings = null, DateTime? startUtc = null, TimeZoneInfo? zone = null)
     {
         GameData.startLevel = false;
-        MyData.CanTouch = true;
+        MyData.BoardReady = true;
         string? levelsFile = null;
         if (levels != null)
         {

@@ -94,6 +94,7 @@ public sealed class DailyCheckTests
         scene.Press("backBtn");
         scene.Press("settingBtn");
         scene.Press("resetLevelBtn");
+        scene.Press("ConfirmResetBtn");
         scene.Host.Step(3);
         WaitFor(scene, () => false, 0.5);
         Assert.Equal(4, server.Requests);

@@ -85,7 +85,7 @@ public sealed class EditorTests
         Assert.Equal(scene.Game.Grounds[24].transform.position + new Vector3(0, 1.5f, 0), scene.Box.transform.position);
         Assert.Equal(scene.Game.Grounds[27].transform.position, scene.Game.passLevelTriggerObj!.transform.position);
         // The installed levels are never written.
-        Assert.Equal(240, File.ReadAllLines(Path.Combine(ContentFolder.Path, "Resources", "LevelData.txt")).Length);
+        Assert.Equal(300, File.ReadAllLines(Path.Combine(ContentFolder.Path, "Resources", "LevelData.txt")).Length);
     }
 
     [Fact]

@@ -182,6 +182,8 @@ public sealed class IQPanelTests
     public void A_challenge_won_after_the_IQ_panel_was_opened_adds_five_to_nine_on_the_success_panel(int iqState, bool counted)
     {
         using var scene = new PlayingScene(level: 6, prefs: [new("specialLevelIsReward", "0"), new("hasIQ", iqState.ToString()), new("IQCount", "30")]);
+        // The "IQ test!" note of state 1 holds the board until it is dealt with; here it is put away unseen.
+        scene.Game.IQTipsUI!.SetActive(false);
         Progression.WinSpecialLevel(scene);
         Assert.Equal(counted, scene.Game.ChallengeSuccessIQShowObj!.activeSelf);
         scene.Host.RunSeconds(3);

@@ -44,23 +44,26 @@ public sealed class LongSessionTests
                 problems.Add($"ghost pass on level {scene.Game.UIShowLevelCount}: box {posture} at {box}, goal at {goal}");
         };
         Reset();
-        bool Shown(string name) => scene.Host.World.Find(name) != null;
+        // The player answers the panel on top: only it takes presses.
+        bool Top(params string[] names) => names.Contains(scene.Host.World.Panels.Top?.name);
         int target = lastLevel + 60;
         for (int guard = 0; scene.Game.UIShowLevelCount < target && guard < 20000; guard++)
         {
             int pause = rng.Next(0, 40);
-            if (Shown(Scenes.AdScreens.InterstitialName) || Shown("AdRewardedUI"))
+            if (Top(Scenes.AdScreens.InterstitialName, "AdRewardedUI"))
             {
                 scene.Host.Step(rng.Next(0, 2) == 0 ? 140 : 320); // closed early or watched
                 scene.Host.Click("AdCloseBtn");
             }
-            else if (scene.Game.homeUI!.activeSelf) scene.Host.Click("playBtn");
-            else if (scene.Game.PassLevelUI!.activeSelf) { scene.Host.Step(pause); scene.Host.Click("NextLevelBtn"); }
-            else if (scene.Game.ChallengeLossUI!.activeSelf) scene.Host.Click(rng.Next(3) == 0 ? "VideoSkipBtn" : "ReplayBtn");
-            else if (scene.Game.SkinUI!.activeSelf)
+            // The ad-removal offer shows itself on the home screen once; it is closed before Play can be reached.
+            else if (Top("RemoveAdsUI")) scene.Host.Click(rng.Next(2) == 0 ? "closeBtn" : "okBtn");
+            else if (Top("homeUI")) scene.Host.Click("playBtn");
+            else if (Top("PassLevelUI")) { scene.Host.Step(pause); scene.Host.Click("NextLevelBtn"); }
+            else if (Top("ChallengeLossUI")) scene.Host.Click(rng.Next(3) == 0 ? "VideoSkipBtn" : "ReplayBtn");
+            else if (Top("SkinUI"))
                 ClickOneOf(scene, rng, [.. Enum.GetNames<TypesID>().Select(n => n + "Btn"), "VideoUnlockBtn", "QuitSkinBtn", "QuitSkinBtn"]);
-            else if (scene.Game.IQUI!.activeSelf) ClickOneOf(scene, rng, ["IQTask1ClaimBtn", "IQTask2ClaimBtn", "CloseIQUIBtn", "CloseIQUIBtn"]);
-            else if (scene.Game.ChallengeSuccessUI!.activeSelf)
+            else if (Top("IQUI")) ClickOneOf(scene, rng, ["IQTask1ClaimBtn", "IQTask2ClaimBtn", "CloseIQUIBtn", "CloseIQUIBtn"]);
+            else if (Top("ChallengeSuccessUI", "UnlockIQUI"))
             {
                 scene.Host.Step(pause);
                 ClickOneOf(scene, rng, ["OpenGiftBtn", "CloseUnlockIQBtn", "UseSciBoxBtn", "VideoGetGiftBtn", "NoThanksBtn", "GetStarGiftBtn"]);
@@ -84,22 +87,22 @@ public sealed class LongSessionTests
         Assert.Equal(scene.Game.UIShowLevelCount, SavedKeys.UIShowLevelCount.Get());
         // Ends playable: whatever is up closes, and then input is open on a level at rest.
         scene.Host.RunSeconds(6);
-        if (Shown(Scenes.AdScreens.InterstitialName) || Shown("AdRewardedUI")) scene.Host.Click("AdCloseBtn");
-        scene.Host.RunSeconds(2);
-        if (scene.Game.PassLevelUI!.activeSelf) { scene.Host.Click("NextLevelBtn"); scene.Host.RunSeconds(2); }
-        if (scene.Game.SkinUI!.activeSelf) scene.Host.Click("QuitSkinBtn");
-        if (scene.Game.IQUI!.activeSelf) scene.Host.Click("CloseIQUIBtn");
-        if (scene.Game.ChallengeSuccessUI!.activeSelf)
+        var leave = new Dictionary<string, string[]>
         {
-            scene.Host.Click("CloseUnlockIQBtn");
-            scene.Host.Click("OpenGiftBtn");
-            scene.Host.RunSeconds(3);
-            foreach (var leave in new[] { "UseSciBoxBtn", "GetStarGiftBtn", "NoThanksBtn" }) scene.Host.Click(leave);
+            [Scenes.AdScreens.InterstitialName] = ["AdCloseBtn"], ["AdRewardedUI"] = ["AdCloseBtn"], ["RemoveAdsUI"] = ["closeBtn", "okBtn"],
+            ["PassLevelUI"] = ["NextLevelBtn"], ["SkinUI"] = ["QuitSkinBtn"], ["IQUI"] = ["CloseIQUIBtn"], ["UnlockIQUI"] = ["CloseUnlockIQBtn"],
+            ["ChallengeSuccessUI"] = ["OpenGiftBtn", "UseSciBoxBtn", "GetStarGiftBtn", "NoThanksBtn"], ["homeUI"] = ["playBtn"],
+            ["SkinTipsUI"] = ["SkinBtn"], ["IQTipsUI"] = ["IQBtn"],
+        };
+        // Whatever is up closes, top first; the red notes hold the board until their buttons are pressed.
+        for (int round = 0; round < 40 && !scene.Host.World.Panels.IsEmpty; round++)
+        {
+            var top = scene.Host.World.Panels.Shown[^1].name;
+            if (top == "ChallengeLossUI") break;
+            if (leave.TryGetValue(top, out var buttons))
+                foreach (var b in buttons) scene.Host.Click(b);
             scene.Host.RunSeconds(2.5);
         }
-        if (scene.Game.SkinTipsUI!.activeInHierarchy) { scene.Host.Click("SkinBtn"); scene.Host.Click("QuitSkinBtn"); }
-        if (scene.Game.IQTipsUI!.activeInHierarchy) { scene.Host.Click("IQBtn"); scene.Host.Click("CloseIQUIBtn"); }
-        if (scene.Game.homeUI!.activeSelf) scene.Host.Click("playBtn");
         scene.Host.RunSeconds(1);
         Assert.False(scene.Game.ChallengeLossUI!.activeSelf && scene.Game.PassLevelUI!.activeSelf);
         Assert.True(MyData.CanTouch || scene.Game.ChallengeLossUI!.activeSelf, "input is open on the level");

@@ -92,6 +92,33 @@ public sealed class HeadlessRunTests
         Assert.All(sounds, s => Assert.Equal(0, s.GetProperty("volume").GetDouble()));
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(7f)]
+    [InlineData(-1f)]
+    public void A_damaged_stored_sound_volume_plays_at_full_volume_with_one_line_and_is_left_as_stored(float stored)
+    {
+        using var data = new TempFolder();
+        using (var storage = GameStorage.Open(data.Path, GameSettings.FromValues(new Dictionary<string, string?>())))
+            storage.Prefs.SetFloat("soundVolume", stored);
+        var output = new StringWriter();
+        using var log = new LogCapture();
+        bool ok;
+        using (var run = new HeadlessRun(new StartupOptions(ContentFolder.Path, data.Path), output)) ok = run.RunMoves("R R");
+
+        Assert.True(ok);
+        var sounds = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement.Clone())
+            .Where(e => e.GetProperty("event").GetString() == "sound").ToList();
+        Assert.NotEmpty(sounds);
+        // Some clips play at a share of the volume; at full volume the button's click is at 1.
+        Assert.All(sounds, s => Assert.InRange(s.GetProperty("volume").GetDouble(), 0.1, 1));
+        Assert.Contains(sounds, s => s.GetProperty("volume").GetDouble() == 1);
+        Assert.Single(log.Containing("stored soundVolume "));
+        using var after = GameStorage.Open(data.Path, GameSettings.FromValues(new Dictionary<string, string?>()));
+        Assert.Equal(stored, after.Prefs.GetFloat("soundVolume"));
+    }
+
     [Fact]
     public void In_the_gold_scene_a_dump_shows_the_gold_and_the_level()
     {
@@ -120,6 +147,28 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void Key_f11_toggles_fullscreen_as_the_window_does_even_while_a_field_has_the_keys()
+    {
+        const string script = """
+            key f11
+            dump
+            click EditedLevelInput
+            type 1
+            key F11
+            type 2
+            dump
+            """;
+        var events = Run(r => r.RunScript(script), out bool ok, level: 5, editor: true);
+        Assert.True(ok);
+        var toggles = events.Where(e => e.GetProperty("event").GetString() == "window").Select(e => e.GetProperty("fullscreen").GetBoolean());
+        Assert.Equal([true, false], toggles);
+        var dumps = events.Where(e => e.GetProperty("event").GetString() == "dump").ToList();
+        Assert.Equal([true, false], dumps.Select(d => d.GetProperty("window").GetProperty("fullscreen").GetBoolean()));
+        // The key is the window's: the field typed on around it, and took nothing of it.
+        Assert.Equal("12", dumps[1].GetProperty("editor").GetProperty("field").GetString());
+    }
+
+    [Fact]
     public void Editor_scripts_pick_tiles_by_name_type_into_the_level_field_and_dump_the_board()
     {
         const string script = """
@@ -135,7 +184,7 @@ public sealed class HeadlessRunTests
         var events = Run(r => r.RunScript(script), out bool ok, level: 5, editor: true);
         Assert.False(ok);
         var said = events.Where(e => e.GetProperty("event").GetString() == "editor").Select(e => e.GetProperty("status").GetString()).ToList();
-        Assert.Equal(["Tiles: click a tile to hide it or an empty cell to show one", "solvable in 4 rolls", "level 3 of 240: solvable in 3 rolls"], said);
+        Assert.Equal(["Tiles: click a tile to hide it or an empty cell to show one", "solvable in 4 rolls", "level 3 of 300: solvable in 3 rolls"], said);
         var editor = events.Single(e => e.GetProperty("event").GetString() == "dump").GetProperty("editor");
         Assert.Equal(3, editor.GetProperty("level").GetInt32());
         Assert.Equal("3", editor.GetProperty("field").GetString());

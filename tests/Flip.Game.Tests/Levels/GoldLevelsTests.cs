@@ -23,6 +23,24 @@ public sealed class GoldLevelsTests
     }
 
     [Fact]
+    public void The_first_72_levels_stay_as_they_were_and_more_follow_each_of_its_own_shape()
+    {
+        string first = string.Join('\n', Raw.Value.Split('\n').Take(73));
+        Assert.Equal("f8ab286c43cb0756001c4ece6df657de21401807ce6c72e44c10f5b487a32092",
+            Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(first))));
+        Assert.True(Text.Value.Count >= 100, $"{Text.Value.Count} levels");
+        var firstWith = new Dictionary<string, int>();
+        for (int level = 1; level <= Text.Value.Count; level++)
+        {
+            string key = LevelDataTests.ShapeKey(Text.Value.Board(level));
+            Assert.False(firstWith.TryGetValue(key, out int earlier), $"level {level} has the shape of level {earlier}");
+            firstWith[key] = level;
+        }
+        var rolls = Rolls.Value;
+        Assert.True(rolls.Skip(72).Average() > rolls.Skip(42).Take(30).Average(), "the added levels are harder than the last ones before them");
+    }
+
+    [Fact]
     public void Every_level_is_solvable_and_the_first_two_fit_their_tips()
     {
         Assert.All(Rolls.Value, (r, i) => Assert.True(r > 0, $"level {i + 1} has no solution"));

@@ -30,6 +30,9 @@ public sealed class LevelCacheTests
         { "garbage", new Random(3).GetItems<byte>(Enumerable.Range(0, 256).Select(b => (byte)b).ToArray(), 5000) },
         { "cut short", Encoding.UTF8.GetBytes(ShippedText[..(ShippedText.Length / 2 + 7)]) },
         { "only line feeds", Encoding.UTF8.GetBytes("\n\n\n") },
+        // Past its end the game draws from line 10 on: every level would play line 1 again.
+        { "one level", Encoding.UTF8.GetBytes(ShippedText.Split('\n')[0] + "\n") },
+        { "ten levels", Encoding.UTF8.GetBytes(string.Concat(ShippedText.Split('\n').Take(10).Select(l => l + "\n"))) },
     };
 
     [Theory]

@@ -28,6 +28,27 @@ public sealed class LevelDataTests
     }
 
     [Fact]
+    public void The_first_240_lines_stay_as_they_were_and_sixty_more_follow()
+    {
+        // Stored progress and downloaded copies name levels by line: the lines already shipped never change.
+        var lines = Raw.Value.Split('\n');
+        string first = string.Concat(lines.Take(240).Select(l => l + "\n"));
+        Assert.Equal("e7d3a1c7ee1113ea759ccb8915683651239a744404cd3765d6b1aab12812d27a",
+            Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(first))));
+        Assert.True(Text.Value.Count >= 300, $"{Text.Value.Count} levels");
+    }
+
+    [Fact]
+    public void The_added_levels_rise_on_from_the_last_ones_to_at_least_45_rolls()
+    {
+        var rolls = Rolls.Value;
+        double Average(int from, int to) => Enumerable.Range(from, to - from + 1).Where(l => !IsSpecial(l)).Average(l => rolls[l - 1]);
+        Assert.True(Average(241, 300) > Average(181, 240) + 2, $"{Average(241, 300):F1} after {Average(181, 240):F1}");
+        Assert.True(Average(271, 300) > Average(241, 270), $"{Average(271, 300):F1} after {Average(241, 270):F1}");
+        Assert.True(rolls.Skip(240).Max() >= 45, $"the hardest added level needs {rolls.Skip(240).Max()} rolls");
+    }
+
+    [Fact]
     public void Every_level_is_solvable() =>
         Assert.All(Levels, l => Assert.True(Rolls.Value[l - 1] > 0, $"level {l} has no solution"));
 
@@ -87,7 +108,7 @@ public sealed class LevelDataTests
     }
 
     [Fact]
-    public void No_two_levels_have_the_same_shape_even_mirrored()
+    public void No_two_levels_have_the_same_shape_even_turned_or_mirrored()
     {
         var firstWith = new Dictionary<string, int>();
         foreach (var level in Levels)
@@ -206,17 +227,18 @@ public sealed class LevelDataTests
     private static (int w, int h) Extent(HashSet<(int c, int r)> cells) =>
         (cells.Max(x => x.c) - cells.Min(x => x.c) + 1, cells.Max(x => x.r) - cells.Min(x => x.r) + 1);
 
-    // The shape moved to the corner, under each mirror; the smallest drawing of the four is its key.
-    private static string ShapeKey(LevelBoard board)
+    // The shape moved to the corner, under each turn and mirror; the smallest drawing of the eight is its key.
+    internal static string ShapeKey(LevelBoard board)
     {
         var cells = Cells(board);
         var drawings = new List<string>();
-        foreach (var (fx, fy) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
-        {
-            var moved = cells.Select(x => (c: x.c * fx, r: x.r * fy)).ToList();
-            int c0 = moved.Min(x => x.c), r0 = moved.Min(x => x.r);
-            drawings.Add(string.Join(";", moved.Select(x => (x.c - c0, x.r - r0)).Order()));
-        }
+        foreach (bool turned in new[] { false, true })
+            foreach (var (fx, fy) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
+            {
+                var moved = cells.Select(x => turned ? (c: x.r * fx, r: x.c * fy) : (c: x.c * fx, r: x.r * fy)).ToList();
+                int c0 = moved.Min(x => x.c), r0 = moved.Min(x => x.r);
+                drawings.Add(string.Join(";", moved.Select(x => (x.c - c0, x.r - r0)).Order()));
+            }
         return drawings.Order(StringComparer.Ordinal).First();
     }
 

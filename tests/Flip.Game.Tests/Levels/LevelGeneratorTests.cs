@@ -45,12 +45,41 @@ public sealed class LevelGeneratorTests
         }
     }
 
+    [Fact]
+    public void A_text_that_follows_on_keeps_the_earlier_text_as_it_stands_and_rises_on_from_it()
+    {
+        var more = Small with { LevelCount = 20, EasiestRolls = 15, HardestRolls = 18, Variation = 1, StrictLooks = true, Continues = Small };
+        var result = LevelGenerator.Generate(more);
+
+        Assert.StartsWith(SmallResult.Value.Text, result.Text);
+        Assert.Equal(20, result.Levels.Count);
+        var text = LevelText.Parse(result.Text, "more");
+        var earlier = SmallResult.Value.Levels.Where(l => !l.IsSpecial).Skip(5).Average(l => l.Rolls);
+        var added = result.Levels.Skip(14).Where(l => !l.IsSpecial).ToList();
+        Assert.True(added.Average(l => l.Rolls) > earlier, $"{added.Average(l => l.Rolls):F1} after {earlier:F1}");
+        foreach (var level in result.Levels.Skip(14))
+        {
+            Assert.Equal(level.Rolls, LevelSolver.Solve(text.Board(level.Level))!.Rolls);
+            if (level.IsSpecial) Assert.InRange(level.Rolls, 3, Small.SpecialMaxRolls);
+        }
+    }
+
+    [Fact]
+    public void The_count_has_no_cap_below_what_the_boards_allow()
+    {
+        Assert.Null((Small with { LevelCount = 5000 }).Problem());
+        Assert.Null((Small with { LevelCount = 100_000, HardestRolls = GeneratorOptions.MaxHardestRolls }).Problem());
+    }
+
     public static TheoryData<GeneratorOptions, string> BadOptions => new()
     {
         { new GeneratorOptions { LevelCount = 1 }, "LevelCount" },
         { new GeneratorOptions { EasiestRolls = 20, HardestRolls = 10 }, "HardestRolls" },
         { new GeneratorOptions { SpecialMaxRolls = 2 }, "SpecialMaxRolls" },
         { new GeneratorOptions { CandidatesPerLevel = 0 }, "CandidatesPerLevel" },
+        { new GeneratorOptions { HardestRolls = GeneratorOptions.MaxHardestRolls + 1 }, "HardestRolls" },
+        { new GeneratorOptions { LevelCount = 30, Continues = new GeneratorOptions { LevelCount = 30 } }, "LevelCount" },
+        { new GeneratorOptions { LevelCount = 40, Continues = new GeneratorOptions { LevelCount = 1 } }, "Continues" },
     };
 
     [Theory]

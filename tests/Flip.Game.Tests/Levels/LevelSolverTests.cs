@@ -57,6 +57,29 @@ public sealed class LevelSolverTests
     }
 
     [Fact]
+    public void The_search_by_rings_of_places_gives_the_distances_and_covered_tiles_of_the_search_place_by_place()
+    {
+        var rng = new Random(11);
+        var graph = new BoxGraph();
+        Span<short> rings = stackalloc short[BoardGeometry.TileCount];
+        for (int round = 0; round < 200; round++)
+        {
+            ulong shape = 0;
+            double density = 0.4 + rng.NextDouble() * 0.6;
+            for (int t = 0; t < BoardGeometry.TileCount; t++)
+                if (rng.NextDouble() < density) shape |= 1UL << t;
+            graph.Build(shape);
+            for (int start = 0; start < BoardGeometry.TileCount; start++)
+            {
+                ulong covered = graph.StandDistances(start, rings);
+                graph.Search(start);
+                Assert.Equal(graph.TouchedTiles(), covered);
+                for (int tile = 0; tile < BoardGeometry.TileCount; tile++) Assert.Equal(graph.Distances[tile], rings[tile]);
+            }
+        }
+    }
+
+    [Fact]
     public void Agrees_with_a_plain_search_on_random_boards()
     {
         var rng = new Random(7);

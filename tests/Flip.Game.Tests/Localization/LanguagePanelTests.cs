@@ -98,6 +98,8 @@ public sealed class LanguagePanelTests : IDisposable
         Assert.False(replay.gameObject.activeInHierarchy);
         scene.Game.ChallengeLossUI!.SetActive(true);
         Assert.Equal("เล่นอีกครั้ง", replay.text);
+        // A card over the language panel hides it; it goes again so the panel takes the next press.
+        scene.Game.ChallengeLossUI.SetActive(false);
 
         Assert.True(scene.Host.Click("persianBtn"));
         Assert.Equal("مرحلهٔ ۳", level.text);

@@ -17,7 +17,8 @@ public sealed class AnalyticsTests
         RawDatabase.Rows(databasePath, $"SELECT name, params FROM {table} ORDER BY id").Select(r =>
         {
             using var doc = JsonDocument.Parse((string)r[1]!);
-            return r[0] + " " + string.Join(",", doc.RootElement.EnumerateObject().Select(p => p.Name + "=" + p.Value.GetString()));
+            return r[0] + " " + string.Join(",", doc.RootElement.EnumerateObject()
+                .Where(p => p.Name != EmbeddedAnalytics.EventIdParameter).Select(p => p.Name + "=" + p.Value.GetString()));
         }).ToList();
 
     [Theory]
@@ -204,5 +205,66 @@ public sealed class AnalyticsTests
         var json = new StringWriter();
         report.WriteJson(json);
         Assert.Equal(0.5, JsonDocument.Parse(json.ToString()).RootElement.GetProperty("levels")[2].GetProperty("dropOff").GetDouble());
+    }
+
+    [Fact]
+    public void Each_event_carries_an_id_of_its_own_and_a_batch_sent_again_carries_the_same_ids()
+    {
+        var bodies = new System.Collections.Concurrent.ConcurrentQueue<(string Body, int Status)>();
+        int posts = 0;
+        using var server = new LoopbackServer(r =>
+        {
+            // The first answer is lost for the game (an error), as when a kill falls between answer and removal.
+            int status = Interlocked.Increment(ref posts) == 1 ? 500 : 204;
+            bodies.Enqueue((r.Body, status));
+            return new LoopbackServer.Reply(status);
+        });
+        using var scene = new SdkScene(Sending(server), storage: true);
+        for (int level = 1; level <= 6; level++) MyEvents.LogLevelStartEvent(level.ToString());
+
+        Until(() => FirebasePlatform.Analytics.WaitingCount == 0, "every event sent");
+
+        static List<string> Ids(string body) => JsonDocument.Parse(body).RootElement.GetProperty("events").EnumerateArray()
+            .Select(e => e.GetProperty("params").GetProperty(EmbeddedAnalytics.EventIdParameter).GetString()!).ToList();
+        var all = bodies.ToArray();
+        var failed = Ids(all[0].Body);
+        Assert.Equal(500, all[0].Status);
+        Assert.Equal(failed, Ids(all[1].Body).Take(failed.Count));
+        var taken = all.Where(b => b.Status == 204).SelectMany(b => Ids(b.Body)).ToList();
+        Assert.Equal(taken.Count, taken.Distinct().Count());
+        Assert.All(taken, id => Assert.Matches("^[0-9a-f]{32}$", id));
+    }
+
+    [Fact]
+    public void A_waiting_row_whose_parameters_are_not_an_object_is_set_aside_with_one_line_and_the_rest_are_sent()
+    {
+        using var data = new TempFolder();
+        string db;
+        using (var first = new SdkScene(dataPath: data.Path))
+        {
+            MyEvents.LogLevelStartEvent("1");
+            db = first.Storage!.DatabasePath!;
+        }
+        foreach (string bad in new[] { "{not json", "[1,2]", "\"text\"" })
+        {
+            RawDatabase.Execute(db, "INSERT INTO analytics_events (name, params, time_us, session) VALUES ('damaged', $p, 1, 1)", ("$p", bad));
+            RawDatabase.Execute(db, "INSERT INTO analytics_events (name, params, time_us, session) VALUES ('level_start', '{\"my_level_name\":\"x\"}', 1, 1)");
+        }
+        var answered = new System.Collections.Concurrent.ConcurrentQueue<(LoopbackServer.Request, int)>();
+        using var server = new LoopbackServer(r =>
+        {
+            answered.Enqueue((r, 200));
+            return new LoopbackServer.Reply(200);
+        });
+        using var log = new LogCapture();
+        using var next = new SdkScene(Sending(server), dataPath: data.Path);
+        MyEvents.LogLevelStartEvent("2");
+
+        Until(() => FirebasePlatform.Analytics.WaitingCount == 0, "every readable event sent");
+
+        var sent = Taken(answered.ToArray()).Where(e => e.StartsWith("level_start", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["level_start 1", "level_start x", "level_start x", "level_start x", "level_start 2"], sent);
+        Assert.DoesNotContain(answered, a => a.Item1.Body.Contains("damaged", StringComparison.Ordinal));
+        Assert.Equal(3, log.Containing("(damaged) has parameters that are not a JSON object").Count);
     }
 }

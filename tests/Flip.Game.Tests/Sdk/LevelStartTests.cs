@@ -32,6 +32,9 @@ public sealed class LevelStartTests
             {
                 scene = new PlayingScene(level: 4, play: false, prefs: [new("UIShowLevelCount", "4")]);
                 scene.Host.RunSeconds(3);
+                // The ad-removal offer shows itself over the home screen once; Play is reached when it is closed.
+                if (scene.Host.World.Find("RemoveAdsUI") != null) Assert.True(scene.Host.Click("closeBtn"));
+                scene.Host.Step(2);
             });
             Assert.Empty(idle);
             var played = Starts(() =>

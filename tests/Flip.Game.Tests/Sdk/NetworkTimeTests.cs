@@ -75,6 +75,46 @@ public sealed class NetworkTimeTests
         Assert.Equal(0, time.Requests);
     }
 
+    [Theory]
+    [InlineData("Fri, 31 Dec 9999 23:59:59 GMT")]
+    [InlineData("Sat, 23 Dec 2028 09:00:00 GMT")]
+    [InlineData("Mon, 23 Dec 2024 09:00:00 GMT")]
+    public void A_date_more_than_a_year_from_the_device_clock_is_not_believed_and_keeps_no_offset(string header)
+    {
+        using var log = new LogCapture();
+        using var probe = new LoopbackServer(204);
+        using var time = new LoopbackServer(200, "Date: " + header);
+        using var scene = Timed(probe, time);
+        var removal = scene.Scene.Vorel.myRemoveAds;
+
+        Assert.True(scene.Scene.RunUntilAnswered(() => removal.curNetDateTime != DateTime.MinValue));
+
+        Assert.Equal(Device.Clock.Now, removal.curNetDateTime, TimeSpan.FromSeconds(1));
+        Assert.Equal(Device.Clock.Now, removal.CorrectedNow, TimeSpan.FromSeconds(1));
+        Assert.False(Flip.Game.State.SavedKeys.FirstLogin.Exists());
+        Assert.Single(log.Containing($"the date \"{header}\" from {time.Url} is more than"));
+    }
+
+    [Fact]
+    public void An_offset_kept_from_a_lying_server_by_an_older_run_is_taken_again_from_a_believable_answer()
+    {
+        using var probe = new LoopbackServer(204);
+        // Device time in the tests: 2026-12-23 09:00 UTC; this server is an hour ahead.
+        using var time = new LoopbackServer(200, "Date: Wed, 23 Dec 2026 10:00:00 GMT");
+        using var scene = Timed(probe, time);
+        var removal = scene.Scene.Vorel.myRemoveAds;
+        Assert.True(scene.Scene.RunUntilAnswered(() => removal.curNetDateTime != DateTime.MinValue));
+        Flip.Game.State.SavedKeys.FirstLogin.Set(true);
+        Flip.Game.State.SavedKeys.DateTimeOffset.Set(DateTime.MaxValue - Device.Clock.Now);
+        removal.curNetDateTime = DateTime.MinValue;
+        removal.StartCoroutine(removal.IEGetNetTime());
+
+        Assert.True(scene.Scene.RunUntilAnswered(() => removal.curNetDateTime != DateTime.MinValue));
+
+        Assert.Equal(Device.Clock.Now.AddHours(1), removal.CorrectedNow, TimeSpan.FromMinutes(1));
+        Assert.InRange(Flip.Game.State.SavedKeys.DateTimeOffset.Get(), TimeSpan.FromMinutes(59), TimeSpan.FromMinutes(61));
+    }
+
     private static System.Collections.IEnumerator Then(System.Collections.IEnumerator routine, Action done)
     {
         yield return routine;

@@ -306,6 +306,27 @@ public sealed class RemoteConfigTests
         Assert.Equal(expected, string.Join(" ", values!.Select(v => v.Key + "=" + v.Value)));
     }
 
+    [Fact]
+    public void An_endless_template_is_read_to_its_limit_only_and_the_fetch_fails()
+    {
+        using var server = new EndlessServer();
+        using var log = new LogCapture();
+        using var scene = new SdkScene(new Dictionary<string, string?>
+        {
+            [SdkSettings.RemoteConfigUrlKey] = server.Url,
+            [SdkSettings.RemoteConfigTimeoutKey] = "60",
+        }, storage: true, web: true);
+
+        UntilLogged(scene, log, "remote config: the fetch from ", seconds: 20);
+
+        Assert.Contains(log.Containing("remote config: the fetch from "), l => l.Contains("longer than", StringComparison.Ordinal));
+        Assert.True(scene.RunUntilAnswered(() => server.Closed > 0));
+        // What the server wrote beyond the limit sat in the socket buffers, unread.
+        Assert.InRange(server.Sent, 0, EmbeddedRemoteConfig.MaxTemplateBytes + (16 << 20));
+        // The construction values stand.
+        Assert.Equal(300, scene.Vorel.ads.adsRateMax);
+    }
+
     private static string Exported() => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Sdk", "Fixtures", "exported-remote-config.json"));
 
     [Fact]

@@ -80,22 +80,55 @@ public class DamagedDatabaseTests
         Assert.Equal(2, Directory.GetFiles(temp.Path, "flip.db.broken-*").Length);
     }
 
-    [Fact]
-    public void A_database_path_that_cannot_be_opened_is_left_alone_and_the_game_runs_in_memory()
+    // What stands at the database's name or beside it: (name, what to make there, whether the stored level survives).
+    public static TheoryData<string, string, bool> InTheWay => new()
     {
+        { "flip.db-journal", "folder", true },
+        { "flip.db-wal", "folder", true },
+        { "flip.db-shm", "dangling link", true },
+        { "flip.db", "folder", false },
+        { "flip.db", "dangling link", false },
+        { "flip.db", "link to a device", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(InTheWay))]
+    public void What_stands_in_the_database_s_place_is_moved_aside_and_an_intact_database_is_used(string name, string what, bool kept)
+    {
+        if (OperatingSystem.IsWindows()) return;
         using var temp = new TempFolder();
-        string db = temp.File("flip.db");
-        Directory.CreateDirectory(db); // something that is not a file sits where the database goes
-        File.WriteAllText(Path.Combine(db, "keep.txt"), "mine");
+        using (var storage = GameStorage.Open(temp.Path, NoSettings)) storage.Prefs.SetInt("UIShowLevelCount", 10);
+        string target = temp.File(name);
+        if (!kept) File.Delete(target);
+        switch (what)
+        {
+            case "folder":
+                Directory.CreateDirectory(target);
+                File.WriteAllText(Path.Combine(target, "inside"), "x");
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(target, temp.File("nowhere"));
+                break;
+            default:
+                File.CreateSymbolicLink(target, "/dev/null");
+                break;
+        }
 
         using var log = new LogCapture();
-        using var storage = GameStorage.Open(temp.Path, NoSettings);
+        using (var storage = GameStorage.Open(temp.Path, NoSettings))
+        {
+            Assert.Equal(temp.File("flip.db"), storage.DatabasePath);
+            Assert.False(storage.IsReadOnly);
+            Assert.Equal(kept ? 10 : 1, storage.Prefs.GetInt("UIShowLevelCount", 1));
+            Assert.True(storage.Prefs.SetInt("starCount", 3));
+        }
 
-        Assert.Null(storage.DatabasePath);
-        Assert.True(storage.Prefs.SetInt("starCount", 3));
-        Assert.Equal(3, storage.Prefs.GetInt("starCount"));
-        Assert.Equal("mine", File.ReadAllText(Path.Combine(db, "keep.txt")));
-        Assert.Empty(Directory.GetFiles(temp.Path, "flip.db.broken-*"));
-        Assert.Single(log.Containing(db));
+        string aside = Assert.Single(Directory.GetFileSystemEntries(temp.Path, name + ".broken-*"));
+        Assert.Single(log.Lines, l => l.Contains(target + " is ") && l.Contains(aside));
+        Assert.Equal(what == "folder", Directory.Exists(aside));
+        if (what == "folder") Assert.True(File.Exists(Path.Combine(aside, "inside")));
+        using var reopened = GameStorage.Open(temp.Path, NoSettings);
+        Assert.Equal(3, reopened.Prefs.GetInt("starCount"));
+        Assert.Equal(kept ? 10 : 1, reopened.Prefs.GetInt("UIShowLevelCount", 1));
     }
 }

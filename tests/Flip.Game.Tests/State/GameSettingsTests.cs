@@ -3,6 +3,7 @@ using Flip.Game.State;
 
 namespace Flip.Game.Tests.State;
 
+[Collection(StorageCollection.Name)]
 public class GameSettingsTests
 {
     [Fact]
@@ -139,5 +140,30 @@ public class GameSettingsTests
         using var log = new LogCapture();
         for (int i = 0; i < 3; i++) Assert.Equal(120, settings.GetInt("Ads:Interval", 120));
         Assert.Single(log.Containing("Ads:Interval"));
+    }
+
+    // Values once taken without a word: each is said at the start in one line, with the value it gets instead.
+    [Theory]
+    [InlineData("UnityAds:FillRate", "NaN", "using 1")]
+    [InlineData("UnityAds:FillRate", "2", "using 1")]
+    [InlineData("Review:FailureRate", "2", "using 0")]
+    [InlineData("Review:FailureRate", "-1", "using 0")]
+    [InlineData("Review:FailureRate", "NaN", "using 0")]
+    [InlineData("GameServices:SignInSeconds", "-1", "using 0.8")]
+    [InlineData("GameServices:SignInSeconds", "NaN", "using 0.8")]
+    [InlineData("GameServices:SignInSeconds", "1e309", "using 0.8")]
+    [InlineData("Notch:HasNotch", "maybe", "using false")]
+    [InlineData("Levels:MaxDownloadBytes", "-1", "using 4194304")]
+    [InlineData("Levels:MaxDownloadBytes", "0", "using 4194304")]
+    public void A_setting_out_of_range_is_said_once_at_the_start_and_gets_its_default(string key, string value, string used)
+    {
+        using var data = new TempFolder();
+        using var log = new LogCapture();
+        using (GameStartup.Prepare(new StartupOptions(ContentFolder.Path, data.Path, SettingOverrides: new Dictionary<string, string?> { [key] = value })))
+        {
+        }
+
+        string line = Assert.Single(log.Containing($"setting {key} = "));
+        Assert.EndsWith(used, line);
     }
 }

@@ -52,4 +52,38 @@ public sealed class LevelProgressTests
     [InlineData(0, 1)]
     [InlineData(int.MinValue, 1)]
     public void The_next_level_stops_at_the_largest_number(int level, int next) => Assert.Equal(next, LevelProgress.Next(level));
+
+    [Theory]
+    [InlineData("int", 29L)]
+    [InlineData("float", 29L)]
+    [InlineData("int", 29.0)]
+    public void A_pass_never_lowers_a_larger_level_another_writer_put_in_the_file_and_this_run_goes_on_from_it(string type, object theirs)
+    {
+        using var data = new TempFolder();
+        var settings = GameSettings.FromValues(new Dictionary<string, string?>());
+        using var storage = GameStorage.Open(data.Path, settings);
+        var before = GameStorage.Current;
+        GameStorage.Current = storage;
+        try
+        {
+            SavedKeys.UIShowLevelCount.Set(26);
+            // Another writer raises it in the file meanwhile (the type column possibly damaged).
+            RawDatabase.Execute(storage.DatabasePath!, "UPDATE prefs SET type = $t, value = $v WHERE key = 'UIShowLevelCount'", ("$t", type), ("$v", theirs));
+
+            LevelProgress.Pass(26);
+
+            var stored = RawDatabase.Rows(storage.DatabasePath!, "SELECT type, value FROM prefs WHERE key = 'UIShowLevelCount'").Single();
+            Assert.Equal(Convert.ToDouble(theirs), Convert.ToDouble(stored[1]));
+            Assert.Equal(type, stored[0]);
+            if (type == "int") Assert.Equal(29, SavedKeys.UIShowLevelCount.Get());
+
+            // Starting again from level 1 is asked for and lowers it.
+            SavedKeys.UIShowLevelCount.Set(1);
+            Assert.Equal(1L, RawDatabase.Rows(storage.DatabasePath!, "SELECT value FROM prefs WHERE key = 'UIShowLevelCount'").Single()[0]);
+        }
+        finally
+        {
+            GameStorage.Current = before;
+        }
+    }
 }

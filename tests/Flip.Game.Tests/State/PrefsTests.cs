@@ -131,4 +131,27 @@ public class PrefsTests
         Assert.Contains(prefs, r => (string)r[0]! == "starCount" && (long)r[1]! == 40);
         Assert.Contains(saved, r => (string)r[0]! == "HasShowRemoveAdsUI");
     }
+
+    [Fact]
+    public void A_huge_stored_text_reads_as_the_default_in_one_short_line_and_is_kept()
+    {
+        using var temp = new TempFolder();
+        string huge = new string('Z', Prefs.MaxTextChars + 1);
+        using (var storage = GameStorage.Open(temp.Path, NoSettings))
+        {
+            Assert.True(storage.Prefs.SetString("currentPlayerTypeID", huge));
+            Assert.True(storage.Prefs.SetString("short", new string('y', Prefs.MaxTextChars)));
+        }
+
+        using var log = new LogCapture();
+        using (var storage = GameStorage.Open(temp.Path, NoSettings))
+        {
+            Assert.Equal("Default", storage.Prefs.GetString("currentPlayerTypeID", "Default"));
+            Assert.Equal(Prefs.MaxTextChars, storage.Prefs.GetString("short").Length);
+        }
+
+        string line = Assert.Single(log.Containing("\"currentPlayerTypeID\""));
+        Assert.True(line.Length < 400, $"{line.Length} characters");
+        Assert.Equal(huge.Length, ((string)RawDatabase.Rows(temp.File("flip.db"), "SELECT value FROM prefs WHERE key = 'currentPlayerTypeID'").Single()[0]!).Length);
+    }
 }

@@ -135,4 +135,43 @@ public class SecureKeyFileTests
         Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories).ToDictionary(
             p => p,
             p => new FileInfo(p).LinkTarget ?? (File.Exists(p) ? Convert.ToHexString(File.ReadAllBytes(p)) : "folder"));
+
+    [Fact]
+    public void A_key_file_setting_inside_the_data_folder_is_never_made_through_a_linked_folder()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var temp = new TempFolder();
+        string data = Path.Combine(temp.Path, "data");
+        string elsewhere = Path.Combine(temp.Path, "elsewhere");
+        Directory.CreateDirectory(data);
+        Directory.CreateDirectory(elsewhere);
+        File.CreateSymbolicLink(Path.Combine(data, "sub"), elsewhere);
+
+        using (var storage = GameStorage.Open(data, KeyFile(Path.Combine("sub", "made.key"))))
+            Assert.True(storage.SecurePrefs.SetInt("RemoveAdsLevel", 2));
+
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere));
+        Assert.Equal(32, new FileInfo(Path.Combine(data, "sub", "made.key")).Length);
+    }
+
+    [Fact]
+    public void An_absolute_key_file_path_is_not_made_in_another_user_s_folder()
+    {
+        if (OperatingSystem.IsWindows() || Flip.Engine.FileFacts.CurrentUserId != 0) return; // only the superuser can write there
+        using var temp = new TempFolder();
+        string theirs = Path.Combine(temp.Path, "theirs");
+        Directory.CreateDirectory(theirs);
+        Assert.Equal(0, Chown(theirs, 65534, 65534));
+        string key = Path.Combine(theirs, "made.key");
+
+        using var log = new LogCapture();
+        using (var storage = GameStorage.Open(temp.File("data"), KeyFile(key)))
+            Assert.False(storage.SecurePrefs.SetInt("RemoveAdsLevel", 2));
+
+        Assert.False(File.Exists(key));
+        Assert.Single(log.Containing($"secure key file {key} is in a folder of another user"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "chown", SetLastError = true)]
+    private static extern int Chown(string path, int owner, int group);
 }

@@ -132,4 +132,32 @@ public class StorageUnderPressureTests
         Assert.Equal(3, reopened.Prefs.GetInt("starCount"));
         Assert.Equal(mishap == Mishap.Replaced ? 2 : 0, reopened.Prefs.GetInt("hasSkin"));
     }
+
+    [Fact]
+    public void On_a_full_disk_the_stored_progress_shows_with_one_line_and_changes_are_saved_once_there_is_room()
+    {
+        using var disk = SmallDisk.TryMount("400k");
+        if (disk is null) return; // no privilege to mount a small disk here
+        string data = Path.Combine(disk.Path, "data");
+        string db = Path.Combine(data, "flip.db");
+        using (var first = GameStorage.Open(data, NoSettings)) Assert.True(first.Prefs.SetInt("UIShowLevelCount", 40));
+        string filler = disk.Fill();
+
+        using var log = new LogCapture();
+        using (var storage = GameStorage.Open(data, NoSettings))
+        {
+            Assert.Equal(db, storage.DatabasePath);
+            Assert.Equal(40, storage.Prefs.GetInt("UIShowLevelCount", 1));
+            Assert.Single(log.Containing("progress cannot be saved now: " + db));
+            Assert.False(storage.Prefs.SetInt("starCount", 5));
+            Assert.Equal(5, storage.Prefs.GetInt("starCount"));
+
+            File.Delete(filler);
+            WaitUntil(() => storage.UnsavedCount == 0);
+        }
+
+        using var reopened = GameStorage.Open(data, NoSettings);
+        Assert.Equal(5, reopened.Prefs.GetInt("starCount"));
+        Assert.Equal(40, reopened.Prefs.GetInt("UIShowLevelCount", 1));
+    }
 }

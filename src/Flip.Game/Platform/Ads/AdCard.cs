@@ -1,11 +1,11 @@
 using Flip.Engine;
-using Flip.Game.State;
 
 namespace Flip.Game.Platform;
 
 /// <summary>A full-screen ad card at work: its close button wakes up after <see cref="closeAfterSeconds"/>, a
-/// rewarded card counts down to its reward, and the game behind takes no swipes until the card closes. Times run
-/// on unscaled time, as an ad plays on whatever the game does with its clock.</summary>
+/// rewarded card counts down to its reward, and the game behind takes no swipes until the card closes: the card is a
+/// panel on top of the world's stack. Times run on unscaled time, as an ad plays on whatever the game does with its
+/// clock.</summary>
 public sealed class AdCard : Component
 {
     // Frame times summed in floating point land a hair short of a whole second.
@@ -23,7 +23,6 @@ public sealed class AdCard : Component
 
     private bool _open;
     private bool _finished;
-    private bool _touchWanted;
     private int _shownSecondsLeft = -1;
 
     /// <summary>Raised once, when a rewarded card has run its time.</summary>
@@ -40,13 +39,12 @@ public sealed class AdCard : Component
     public bool IsRewarded => rewardAfterSeconds >= 0;
     public bool CanClose => Elapsed + Tolerance >= closeAfterSeconds;
 
-    /// <summary>Starts the card: the input gate closes and its value is kept for the close.</summary>
+    /// <summary>Starts the card: it goes on top of the panel stack, which closes the input gate under it.</summary>
     public void Open()
     {
         if (_open) return;
         _open = true;
-        _touchWanted = MyData.CanTouch;
-        MyData.CanTouch = false;
+        Panel.Register(gameObject);
         Refresh();
     }
 
@@ -64,7 +62,6 @@ public sealed class AdCard : Component
     {
         if (_finished) return;
         Elapsed += Time.unscaledDeltaTime;
-        HoldGate();
         if (IsRewarded && !HasEarned && Elapsed + Tolerance >= rewardAfterSeconds)
         {
             HasEarned = true;
@@ -73,27 +70,16 @@ public sealed class AdCard : Component
         Refresh();
     }
 
-    protected override void LateUpdate() => HoldGate();
-
     protected override void OnDestroy()
     {
-        // Taken away without its button (its canvas went): the game still gets its input back.
+        // Taken away without its button (its canvas went): its handlers still learn that it closed.
         if (!_finished) Finish();
-    }
-
-    private void HoldGate()
-    {
-        if (!_open || _finished || !MyData.CanTouch) return;
-        // The game opened its gate while covered (a reward that loads the next level): keep it shut under the
-        // card and leave it open once the card closes.
-        _touchWanted = true;
-        MyData.CanTouch = false;
     }
 
     private void Finish()
     {
+        // The card leaves the panel stack with its object; what was under it takes the input again then.
         _finished = true;
-        if (_open) MyData.CanTouch = _touchWanted;
         var closed = Closed;
         Closed = null;
         Earned = null;

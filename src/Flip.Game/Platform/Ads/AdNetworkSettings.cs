@@ -62,6 +62,14 @@ public static class AdNetworkSettings
         SdkSettings.Current?.GetBool(PerUnit(UnitySection, "Placements", placementId, "Rewarded"), placementId == MyGameConfig.UnityRewardAdId)
         ?? placementId == MyGameConfig.UnityRewardAdId;
 
+    /// <summary>Reads the network-wide values once (see <see cref="Sdk.SdkSettings.CheckAll"/>).</summary>
+    public static void CheckAll()
+    {
+        _ = (AdMobInitSeconds, UnityInitSeconds, UnityTestMode, TestDeviceIds);
+        _ = (AdMobLoadSeconds(""), AdMobFillRate(""), AdMobShowFailureRate(""));
+        _ = (UnityLoadSeconds(""), UnityFillRate(""), UnityShowFailureRate(""));
+    }
+
     private static string PerUnit(string section, string group, string id, string value) => $"{section}:{group}:{id}:{value}";
 
     private static void AddDeviceId(List<string> into, string key, string fallback)

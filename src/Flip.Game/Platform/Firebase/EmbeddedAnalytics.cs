@@ -20,6 +20,10 @@ public sealed class EmbeddedAnalytics : IAnalytics, IDisposable
     private const string SessionState = "analytics.session";
     private const string UserPropertyState = "analytics.user.";
 
+    /// <summary>The parameter that carries each event's own id: a batch whose answer was lost (a kill, a reset) is sent
+    /// again, and a receiver drops what it has already seen by it.</summary>
+    public const string EventIdParameter = "event_id";
+
     private readonly ServiceDatabase _db;
     private readonly Queue<Row> _unwritten = new();
     private readonly Dictionary<string, string> _userProperties = new(StringComparer.Ordinal);
@@ -140,7 +144,10 @@ public sealed class EmbeddedAnalytics : IAnalytics, IDisposable
         using (var w = new Utf8JsonWriter(stream))
         {
             w.WriteStartObject();
-            foreach (var p in parameters) w.WriteString(p.Name, p.Value);
+            foreach (var p in parameters)
+                if (p.Name != EventIdParameter) w.WriteString(p.Name, p.Value);
+            // Its own random numbers, as the client id: the game's seeded ones must not move.
+            w.WriteString(EventIdParameter, Guid.NewGuid().ToString("N"));
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());
@@ -195,7 +202,9 @@ public sealed class EmbeddedAnalytics : IAnalytics, IDisposable
                     try
                     {
                         connection ??= _owner._db.Connect();
-                        batch = ReadBatch(connection);
+                        var read = ReadBatch(connection);
+                        batch = SetAsideUnreadable(connection, read);
+                        if (batch.Count == 0 && read.Count > 0) continue;
                     }
                     catch (Exception e) when (e is SqliteException or InvalidOperationException)
                     {
@@ -249,6 +258,47 @@ public sealed class EmbeddedAnalytics : IAnalytics, IDisposable
             return rows;
         }
 
+        // A row whose parameters are not a JSON object (damaged on disk) would fail its batch for ever and hold up every
+        // later event: it leaves the queue with one line (the history keeps it) and the rest go on.
+        private List<Row> SetAsideUnreadable(SqliteConnection connection, List<Row> batch)
+        {
+            var usable = new List<Row>(batch.Count);
+            foreach (var row in batch)
+            {
+                if (ParametersReadable(row.Params))
+                {
+                    usable.Add(row);
+                    continue;
+                }
+                string shown = row.Params.Length > 40 ? row.Params[..40] + "..." : row.Params;
+                Log.Warning($"analytics: the waiting event {row.Id} ({row.Name}) has parameters that are not a JSON object ({shown}); it is set aside and not sent");
+                try
+                {
+                    ServiceDatabase.Execute(connection, "DELETE FROM analytics_events WHERE id = $id", null, ("$id", row.Id));
+                }
+                catch (SqliteException e)
+                {
+                    // Not sent either way; the sender pauses and the next read tries again.
+                    throw new InvalidOperationException($"the unreadable event {row.Id} could not be taken off the queue: {e.Message}", e);
+                }
+            }
+            // The set-aside rows are gone from the queue, so the rest is still one range of its ids.
+            return usable;
+        }
+
+        private static bool ParametersReadable(string text)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(text);
+                return doc.RootElement.ValueKind == JsonValueKind.Object;
+            }
+            catch (JsonException)
+            {
+                return false;
+            }
+        }
+
         // The batch is the lowest ids of the queue and new rows only get higher ones, so the range is exactly the batch.
         private bool Remove(SqliteConnection connection, List<Row> batch)
         {
@@ -277,7 +327,9 @@ public sealed class EmbeddedAnalytics : IAnalytics, IDisposable
                 cancel.CancelAfter(_how.Timeout);
                 using var content = new ByteArrayContent(Body(batch));
                 content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-                using var response = http.PostAsync(_how.Endpoint, content, cancel.Token).GetAwaiter().GetResult();
+                using var request = new HttpRequestMessage(HttpMethod.Post, _how.Endpoint) { Content = content };
+                // Only the status counts: the body of the answer is never read, however long it is.
+                using var response = http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).GetAwaiter().GetResult();
                 int code = (int)response.StatusCode;
                 return code is >= 200 and < 300 ? null : $"answer {code}";
             }

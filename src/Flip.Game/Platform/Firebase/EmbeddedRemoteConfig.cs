@@ -93,7 +93,8 @@ public sealed class EmbeddedRemoteConfig : IRemoteConfig
             return task;
         }
         Info = Info with { LastFetchStatus = LastFetchStatus.Pending };
-        var request = Device.Web.Get(url, SdkSettings.RemoteConfigTimeout);
+        // At most one byte past the limit is read: an endless answer must not fill the memory first.
+        var request = Device.Web.Get(url, SdkSettings.RemoteConfigTimeout, MaxTemplateBytes);
         MainThread.When(request, () => Finish(task, request));
         return task;
     }
