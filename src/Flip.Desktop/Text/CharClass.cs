@@ -82,6 +82,9 @@ internal static class CharClass
             or >= 0xA9E0 and <= 0xA9FF
             or >= 0xAA60 and <= 0xAADF;
 
+    /// <summary>Katakana letters with the long-vowel mark and the half-width forms.</summary>
+    public static bool IsKatakana(int cp) => cp is >= 0x30A1 and <= 0x30FA or 0x30FC or >= 0xFF66 and <= 0xFF9F;
+
     /// <summary>May a line break just before <paramref name="index"/>? The caller keeps clusters whole.</summary>
     public static bool CanBreakBefore(string text, int index, int paragraphStart)
     {
@@ -92,6 +95,8 @@ internal static class CharClass
         if (IsSpace(before)) return true;
         if (cp >= 0 && cp <= 0xFFFF && NoBreakBefore.Contains((char)cp)) return false;
         if (before >= 0 && before <= 0xFFFF && NoBreakAfter.Contains((char)before)) return false;
+        // A katakana word (レベル, スキン) is one word: Japanese breaks around it, not inside it.
+        if (IsKatakana(cp) && IsKatakana(before)) return false;
         if (BreaksAnywhere(cp) || BreaksAnywhere(before)) return true;
         // After a hyphen or dash between words.
         return before is '-' or 0x2010 or 0x2013 or 0x2014 && cp >= 0 && Rune.IsLetter(new Rune(cp))

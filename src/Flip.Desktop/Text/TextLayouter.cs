@@ -16,6 +16,33 @@ internal static class TextLayouter
 
     private sealed record PendingLine(List<LayoutRun> Runs, float Width);
 
+    /// <summary>
+    /// Lays the text out as <see cref="Layout"/> does, and when it wraps, at the narrowest width that keeps the same
+    /// number of lines: the lines come out even, so no word or number stands alone on the last one.
+    /// </summary>
+    public static TextLayout Balanced(FontSet fonts, string text, float sizePx, TextStyle style)
+    {
+        var layout = Layout(fonts, text, sizePx, style);
+        int paragraphs = 1;
+        foreach (char c in text) if (c == '\n') paragraphs++;
+        if (style.MaxWidth <= 0 || layout.Lines.Count <= paragraphs) return layout;
+        int count = layout.Lines.Count;
+        float low = layout.Width / count, high = layout.Width;
+        const float slack = 0.5f;
+        for (int i = 0; i < 8 && high - low > 1; i++)
+        {
+            float middle = (low + high) / 2;
+            using var tried = Layout(fonts, text, sizePx, style with { MaxWidth = middle });
+            if (tried.Lines.Count == count && tried.Width <= middle + slack) high = middle;
+            else low = middle;
+        }
+        if (high >= layout.Width - slack) return layout;
+        var even = Layout(fonts, text, sizePx, style with { MaxWidth = high });
+        if (even.Lines.Count != count) { even.Dispose(); return layout; }
+        layout.Dispose();
+        return even;
+    }
+
     public static TextLayout Layout(FontSet fonts, string text, float sizePx, TextStyle style)
     {
         var sized = new Dictionary<FontFace, SKFont>();

@@ -37,7 +37,7 @@ public sealed class TextRasterizer : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (!Prepare(ref text, ref sizePx, ref style)) return TextImage.Empty;
-            using var layout = TextLayouter.Layout(_fonts, text, sizePx, style);
+            using var layout = TextLayouter.Balanced(_fonts, text, sizePx, style);
             if (!Visible(layout)) return TextImage.Empty;
 
             var frame = Frame(layout, style, text);
@@ -60,7 +60,7 @@ public sealed class TextRasterizer : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             if (!Prepare(ref text, ref sizePx, ref style)) return default;
-            using var layout = TextLayouter.Layout(_fonts, text, sizePx, style);
+            using var layout = TextLayouter.Balanced(_fonts, text, sizePx, style);
             if (!Visible(layout)) return default;
             var frame = Frame(layout, style, text);
             return new TextSize(frame.Width, frame.Height);
@@ -96,7 +96,15 @@ public sealed class TextRasterizer : IDisposable
 
     private bool Fits(string text, float sizePx, TextStyle style, float boxHeight, TextPlacement placement)
     {
-        using var layout = TextLayouter.Layout(_fonts, text, sizePx, style);
+        // The lines are drawn balanced, and their glyphs are what must fit; the greedy lines say quickly when they cannot.
+        using (var greedy = TextLayouter.Layout(_fonts, text, sizePx, style))
+            if (!FitsLaid(greedy, style, boxHeight, placement)) return false;
+        using var layout = TextLayouter.Balanced(_fonts, text, sizePx, style);
+        return FitsLaid(layout, style, boxHeight, placement);
+    }
+
+    private static bool FitsLaid(TextLayout layout, TextStyle style, float boxHeight, TextPlacement placement)
+    {
         const float slack = 0.5f;
         if (style.MaxWidth > 0 && layout.Width > style.MaxWidth + slack) return false;
         if (layout.Ink.IsEmpty) return layout.Height <= boxHeight + slack;
@@ -117,7 +125,7 @@ public sealed class TextRasterizer : IDisposable
 
     internal TextLayout Layout(string text, float sizePx, TextStyle style)
     {
-        lock (_gate) return TextLayouter.Layout(_fonts, text, sizePx, style);
+        lock (_gate) return TextLayouter.Balanced(_fonts, text, sizePx, style);
     }
 
     public void Dispose()

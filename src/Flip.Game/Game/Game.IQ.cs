@@ -73,7 +73,8 @@ public sealed partial class Game
             SavedKeys.task1CompleteLevelCount.Set(0);
             SavedKeys.task2CompleteStepCount.Set(0);
         }
-        IQRankBtn?.gameObject.SetActive(false);
+        // The rank button is there only when the leaderboard can open.
+        IQRankBtn?.gameObject.SetActive(MySocial.CanShowLeaderboard);
         UpdateIQUIShow();
         Show(IQUI, true);
         hasIQ = 2;
@@ -90,7 +91,11 @@ public sealed partial class Game
         Show(IQUI, false);
     }
 
-    public void OnClickIQRankBtn() => SoundManager.PlayBtnSound();
+    public void OnClickIQRankBtn()
+    {
+        SoundManager.PlayBtnSound();
+        MySocial.ShowLeaderboardUI();
+    }
 
     /// <summary>Refreshes the IQ panel: the day of the cycle, a new day's reset, the day marks, both tasks, the score.</summary>
     public void UpdateIQUIShow()

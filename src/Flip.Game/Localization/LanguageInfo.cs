@@ -75,6 +75,31 @@ public sealed record LanguageInfo(string Name, string OwnName, string Tag, char 
         });
     }
 
+    /// <summary>Writes every digit of <paramref name="text"/>, ASCII or another language's, in this language's
+    /// digits: a number shown before the language changed follows it.</summary>
+    public string OwnDigits(string text)
+    {
+        bool change = false;
+        foreach (char c in text)
+            if (DigitValue(c) is int d && c != (char)(ZeroDigit + d)) { change = true; break; }
+        if (!change) return text;
+        return string.Create(text.Length, (text, ZeroDigit), static (span, state) =>
+        {
+            for (int i = 0; i < span.Length; i++)
+            {
+                char c = state.text[i];
+                span[i] = DigitValue(c) is int d ? (char)(state.ZeroDigit + d) : c;
+            }
+        });
+    }
+
+    private static int? DigitValue(char c)
+    {
+        foreach (var l in All)
+            if (c >= l.ZeroDigit && c <= l.ZeroDigit + 9) return c - l.ZeroDigit;
+        return null;
+    }
+
     /// <summary>Right-to-left scripts.</summary>
     public bool RightToLeft => Tag is "ar" or "fa";
 }

@@ -17,7 +17,6 @@ public static class SceneTextKeys
     public static readonly IReadOnlyList<Entry> Entries =
     [
         // Home screen and its settings panel.
-        new(null, "TitleEN", "Home.Title"),
         new(null, "TitleCN", "Home.Title"),
         new(null, "SubtitleEN", "Home.Subtitle"),
         new(null, "SubtitleCN", "Home.Subtitle"),
@@ -174,6 +173,10 @@ public static class SceneTextKeys
             if (text.gameObject.GetComponent<LocalizedText>() != null) continue;
             var entry = Find(text.gameObject);
             if (entry != null) LocalizedText.Keep(text, entry.Key, entry.Args);
+            // What code writes into the rest (scores, counts, clocks) is a number a player reads in the language's
+            // digits; a text with a language of its own, or one the player types, keeps its characters.
+            else if (text.language == null && !Typed(text.gameObject) && text.gameObject.GetComponent<LocalNumber>() == null)
+                text.gameObject.AddComponent<LocalNumber>();
         }
     }
 
@@ -188,6 +191,13 @@ public static class SceneTextKeys
             else if (Inside(textObject, entry.Within)) return entry;
         }
         return anywhere;
+    }
+
+    private static bool Typed(GameObject go)
+    {
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<InputField>() != null) return true;
+        return false;
     }
 
     private static bool Inside(GameObject go, string panel)

@@ -81,7 +81,7 @@ public static class AdScreens
 
         var pill = SdkUi.Rect(root.transform, "AdCountdown", new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(340, 60));
         SdkUi.Paint(pill, new Color(0, 0, 0, 0.55f), radius: 30);
-        ad.countdownText = SdkUi.Label(pill.transform, CountdownText, "", Vector2.Zero, new Vector2(340, 60), 30, Color.white);
+        ad.countdownText = SdkUi.Label(pill.transform, CountdownText, "", Vector2.Zero, new Vector2(296, 60), 30, Color.white);
 
         var track = SdkUi.Rect(card, "AdProgressTrack", new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(480, 16));
         SdkUi.Paint(track, new Color(1, 1, 1, 0.3f), radius: 8);
@@ -202,13 +202,13 @@ public static class AdScreens
         face.outlineColor = new Color(1, 1, 1, 0.85f);
         card = cardObj.transform;
 
-        Badge(card, new Vector2(0, 1), new Vector2(56, -36), 1f);
+        Badge(card, new Vector2(0, 1), new Vector2(97, -36), 1f, 150);
         if (testAd)
             SdkUi.Label(card, "AdTestLabel", "Test Ad", new Vector2(0, 394), new Vector2(220, 40), 26, Color.white, outline: 2);
         SdkUi.Badge(card, "AdIcon", new Vector2(0, 190), 230, Color.white, new Color(0.9f, 0.92f, 1f), sprite: promo.Sprite,
             spriteColor: promo.Bottom);
         SdkUi.Label(card, "AdTitle", promo.Name, new Vector2(0, 20), new Vector2(520, 84), 58, Color.white, outline: 3);
-        LocalizedText.Set(SdkUi.Label(card, "AdTagline", "", new Vector2(0, -48), new Vector2(500, 50), 30, Color.white, bold: false),
+        LocalizedText.Set(SdkUi.Label(card, "AdTagline", "", new Vector2(0, -50), new Vector2(500, 70), 30, Color.white, bold: false),
             promo.Tagline);
         for (int i = 0; i < 5; i++)
         {
@@ -244,11 +244,13 @@ public static class AdScreens
         return SdkUi.Label(go.transform, "AdCloseTimerText", "", Vector2.Zero, new Vector2(76, 76), 34, Color.white);
     }
 
-    private static void Badge(Transform parent, Vector2 anchor, Vector2 position, float scale)
+    /// <param name="width">The plate's width; the word keeps 6 units clear of each end when there is room for it.</param>
+    private static void Badge(Transform parent, Vector2 anchor, Vector2 position, float scale, float width = 68)
     {
-        var go = SdkUi.Rect(parent, "AdBadge", anchor, position, new Vector2(68, 40) * scale);
+        var go = SdkUi.Rect(parent, "AdBadge", anchor, position, new Vector2(width, width > 68 ? 42 : 40) * scale);
         SdkUi.Paint(go, SdkUi.Gold, SdkUi.GoldBottom, 10 * scale);
-        SdkUi.Label(go.transform, "AdBadgeText", "Ad", Vector2.Zero, new Vector2(68, 40) * scale, 26 * scale, SdkUi.Ink);
+        var label = width > 68 ? new Vector2(width - 14, 32) : new Vector2(width, 40);
+        SdkUi.Label(go.transform, "AdBadgeText", "Ad", Vector2.Zero, label * scale, 26 * scale, SdkUi.Ink);
     }
 
     private static (string Name, string Tagline, Color Top, Color Bottom, string Sprite) NextPromotion()

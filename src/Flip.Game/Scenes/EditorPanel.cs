@@ -53,10 +53,10 @@ public static class EditorPanel
         field.characterValidation = InputField.CharacterValidation.Digits;
         field.textComponent = fieldText;
         var fieldBtn = fieldObj.AddComponent<Button>();
-        var faint = new Color(1, 1, 1, 0.85f);
-        Ui.Label(fieldObj.transform, "EditorOfText", "of", new Vector2(0.5f, 0f), new Vector2(-34, -14), new Vector2(60, 26), 20, faint,
+        // Secondary, yet at least 14 px in a 450 x 800 window and in full white.
+        Ui.Label(fieldObj.transform, "EditorOfText", "of", new Vector2(0.5f, 0f), new Vector2(-34, -15), new Vector2(60, 28), 22, Color.white,
             align: TextAnchor.MiddleRight);
-        var maxLevel = Ui.Label(fieldObj.transform, "maxLevelText", "", new Vector2(0.5f, 0f), new Vector2(34, -14), new Vector2(60, 26), 20, faint,
+        var maxLevel = Ui.Label(fieldObj.transform, "maxLevelText", "", new Vector2(0.5f, 0f), new Vector2(34, -15), new Vector2(60, 28), 22, Color.white,
             align: TextAnchor.MiddleLeft);
         var next = Ui.Button(tools.transform, "LoadNextLevelBtn", new Vector2(0.5f, 1f), new Vector2(-46, -116), new Vector2(64, 64), Tool, caption: ">", fontSize: 40);
         var load = Ui.Button(tools.transform, "LoadLevelBtn", new Vector2(0.5f, 1f), new Vector2(82, -116), new Vector2(150, 64), Tool, caption: "Load", fontSize: 30);

@@ -9,7 +9,8 @@ namespace Flip.Game.Scenes;
 /// per giftable skin, the star gift with its count, their buttons, and the star icon the shower is made of.</summary>
 public sealed class GiftPanel
 {
-    private static readonly Color Grey = new(0.6f, 0.65f, 0.74f);
+    // Deep enough for its white caption at 4.5:1.
+    private static readonly Color Grey = new(0.36f, 0.4f, 0.5f);
 
     public required GameObject GiftBGLightObj, GiftSciBoxFree, GiftStar;
     public required GameObject? GiftClosedObj;
@@ -59,12 +60,13 @@ public sealed class GiftPanel
 
         var from = Ui.Rect(content.transform, "StarBombFromPos", new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Vector2(10, 10));
 
-        var use = Panels.Wide(card, "UseSciBoxBtn", "Use it!", new Vector2(0, -190), Panels.Green, 320, 104);
-        var video = Panels.Wide(card, "VideoGetGiftBtn", "Get it", new Vector2(0, -190), Panels.Purple, 320, 104, icon: "video");
+        // The offer, and under it with room on both sides the quiet way out.
+        var use = Panels.Wide(card, "UseSciBoxBtn", "Use it!", new Vector2(0, -196), Panels.Green, 320, 104);
+        var video = Panels.Wide(card, "VideoGetGiftBtn", "Get it", new Vector2(0, -196), Panels.Purple, 320, 104, icon: "video");
         video.GetComponentInChildren<Text>(includeInactive: true)!.rectTransform.anchoredPosition = new Vector2(20, 0);
-        var noThanks = Ui.Button(card, "NoThanksBtn", new Vector2(0.5f, 0.5f), new Vector2(0, -270), new Vector2(220, 50), Grey,
+        var noThanks = Ui.Button(card, "NoThanksBtn", new Vector2(0.5f, 0.5f), new Vector2(0, -292), new Vector2(280, 56), Grey,
             caption: "No, thanks", fontSize: 26);
-        var collect = Panels.Wide(card, "GetStarGiftBtn", "Collect", new Vector2(0, -190), new Color(1f, 0.62f, 0.15f), 320, 104);
+        var collect = Panels.Wide(card, "GetStarGiftBtn", "Collect", new Vector2(0, -196), new Color(1f, 0.62f, 0.15f), 320, 104);
         foreach (var b in new[] { use, video, noThanks, collect }) b.gameObject.SetActive(false);
 
         var template = new Prefab("StarObjInUI", go =>
@@ -84,7 +86,7 @@ public sealed class GiftPanel
 
     /// <summary>The ribbon under a gift that says what it is.</summary>
     private static void Badge(Transform gift, string name, string text, Color color) =>
-        SkinShopPanel.Ribbon(gift, name, text, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(250, 52), color, 30);
+        SkinShopPanel.Ribbon(gift, name, text, new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(320, 52), color, 30);
 
     public void Wire(Game game)
     {

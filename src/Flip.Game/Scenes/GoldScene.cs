@@ -96,7 +96,8 @@ public static class GoldScene
     private static void BuildHud(Transform canvas, GameControl control)
     {
         var top = new Vector2(0.5f, 1f);
-        control.LevelCount = Ui.Label(canvas, "LevelCount", "Level 1", top, new Vector2(0, -92), new Vector2(420, 86), 62, outline: 4);
+        // Under the row of the gear and the two switches, not beside them.
+        control.LevelCount = Ui.Label(canvas, "LevelCount", "Level 1", top, new Vector2(0, -150), new Vector2(420, 80), 56, outline: 4);
 
         var goldRoot = Ui.Rect(canvas, "GoldCountRoot", new Vector2(1f, 1f), new Vector2(-110, -54), new Vector2(190, 62));
         var pill = Ui.Image(goldRoot, new Color(0.3f, 0.16f, 0.02f, 0.45f), 31);
@@ -125,7 +126,7 @@ public static class GoldScene
         control.ShakeBtn = shake.gameObject;
         control.ShakeLockObj = shakeLock;
 
-        var tips = Ui.Button(canvas, "tipsBtn", new Vector2(0f, 1f), new Vector2(64, -164), new Vector2(72, 72), new Color(0.35f, 0.75f, 0.5f),
+        var tips = Ui.Button(canvas, "tipsBtn", new Vector2(0f, 1f), new Vector2(64, -164), new Vector2(72, 72), new Color(0.16f, 0.5f, 0.3f),
             caption: "?", fontSize: 44);
         control.tipsBtn = tips.gameObject;
 
@@ -221,13 +222,16 @@ public static class GoldScene
     private static void BuildHome(Transform canvas, GameControl control)
     {
         var home = Ui.Fill(canvas, "homeUI");
-        var shade = Ui.Image(home, new Color(0.3f, 0.17f, 0.02f, 0.3f), blocksClicks: true);
+        // It takes the clicks but leaves the sky and the board clear: no haze over the home screen.
+        var shade = Ui.Image(home, new Color(0.3f, 0.17f, 0.02f, 0f), blocksClicks: true);
         shade.gradientBottom = new Color(0.3f, 0.17f, 0.02f, 0.06f);
-        var title = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(600, 260));
-        Ui.Label(title.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(600, 180), 150, Color.white, outline: 8);
-        var subtitle = Ui.Label(title.transform, "GoldSubtitle", "GOLD RUSH", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(600, 60), 48,
+        // Between the level's label and the board, clear of the box.
+        var title = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -270), new Vector2(600, 260));
+        Ui.Label(title.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 25), new Vector2(600, 140), 128, Color.white, outline: 7).language = "en";
+        var subtitle = Ui.Label(title.transform, "GoldSubtitle", "GOLD RUSH", new Vector2(0.5f, 0.5f), new Vector2(0, -65), new Vector2(600, 56), 44,
             Coin, outline: 4);
-        subtitle.outlineColor = CoinDark;
+        // A deep brown edge: the gold letters read at 4.5:1 against it over the sky.
+        subtitle.outlineColor = new Color(0.3f, 0.14f, 0.01f, 1f);
         var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(340, 130), Panels.Green, caption: "PLAY", fontSize: 64);
         var rank = Ui.Button(home.transform, "RankBtn", new Vector2(0.5f, 0f), new Vector2(240, 330), new Vector2(96, 96), new Color(1f, 0.68f, 0.2f), icon: "trophy");
         control.homeUI = home;

@@ -21,8 +21,8 @@ public sealed class HomeScreen
 
     public static readonly Color Veil = new(0.04f, 0.1f, 0.26f, 0.86f);
 
-    // The board's window, in canvas units from the frame's edges.
-    private const float WindowTop = 340, WindowBottom = 350, WindowSide = 56;
+    // The board's window, in canvas units from the frame's edges: its frame is the preview's place.
+    private const float WindowSide = 56, WindowBottom = 460, WindowTop = 1136 - 800;
 
     /// <summary>The rate, share and skip offers on the right of row 2, one place for all three, hidden until offered.</summary>
     internal static (GameObject rate, GameObject share, GameObject skip) OfferButtons(Transform canvas)
@@ -32,8 +32,10 @@ public sealed class HomeScreen
         var share = Ui.Button(canvas, "HomeUIShareBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Green, icon: "share");
         var skip = Ui.Button(canvas, "HomeUISkipBtn", new Vector2(1f, 1f), offer, new Vector2(80, 80), Panels.Purple, icon: "skip");
         // Wide enough for the longer words of other languages; its right end stays on the screen.
-        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(0, -22), new Vector2(120, 34));
-        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(114, 32), 22);
+        // It reaches left of the button, so its right end stays on the screen.
+        var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(-37, -33), new Vector2(190, 46));
+        skipLabel.GetComponent<Image>()!.cornerRadius = 14;
+        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(164, 36), 24);
         rate.gameObject.SetActive(false);
         share.gameObject.SetActive(false);
         skip.gameObject.SetActive(false);
@@ -71,22 +73,26 @@ public sealed class HomeScreen
         // screen and in the level alike.
         var (rate, share, skip) = OfferButtons(Ui.Fill(canvas, "HomeOffers").transform);
 
-        var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 260));
-        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 46), new Vector2(600, 206), 150, Color.white, outline: 8);
-        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -86), new Vector2(600, 50), 34, Color.white, outline: 3);
-        var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(600, 260));
-        Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 46), new Vector2(600, 206), 130, Color.white, outline: 8);
-        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -86), new Vector2(600, 50), 34, Color.white, outline: 3);
+        // The title and the subtitle each in its place; the title keeps clear of the offers on the right of row 2.
+        var en = Ui.Rect(home.transform, "nameEN", new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(600, 260));
+        // The game's name is its brand, the same in every language.
+        Ui.Label(en.transform, "TitleEN", "FLIP", new Vector2(0.5f, 0.5f), new Vector2(0, 64), new Vector2(400, 180), 150, Color.white, outline: 8).language = "en";
+        Ui.Label(en.transform, "SubtitleEN", "roll the box home", new Vector2(0.5f, 0.5f), new Vector2(0, -64), new Vector2(512, 50), 34, Color.white, outline: 3);
+        var cn = Ui.Rect(home.transform, "nameCN", new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(600, 260));
+        Ui.Label(cn.transform, "TitleCN", "翻转方块", new Vector2(0.5f, 0.5f), new Vector2(0, 64), new Vector2(400, 180), 96, Color.white, outline: 8);
+        Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -64), new Vector2(512, 50), 34, Color.white, outline: 3);
 
-        // The next level's number on a plate at the window's top edge.
-        var levelPlate = Ui.PlateRect(home.transform, "HomeLevelPlate", new Vector2(0.5f, 1f), new Vector2(0, -WindowTop), new Vector2(220, 56));
+        // The next level's number on a plate just above the window.
+        var levelPlate = Ui.PlateRect(home.transform, "HomeLevelPlate", new Vector2(0.5f, 1f), ScreenPlaces.FromTopLeft(ScreenPlaces.HomeLevelPlate) - new Vector2(320, 0), new Vector2(220, 56));
         var levelText = Ui.Label(levelPlate.transform, "HomeLevelText", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 52), 32);
         levelText.gameObject.AddComponent<HomeLevelLabel>();
 
-        var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 226), new Vector2(320, 120), Panels.Green, caption: "PLAY", fontSize: 60);
-        var setting = Ui.Button(home.transform, "settingBtn", new Vector2(0.5f, 0f), new Vector2(232, 226), new Vector2(92, 92), Panels.Blue, icon: "gear");
+        // The PLAY row above the promotion's spots, which stand above the banner.
+        float row = ScreenPlaces.Centre(ScreenPlaces.PlayRow).Y;
+        var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, row), new Vector2(320, 120), Panels.Green, caption: "PLAY", fontSize: 60);
+        var setting = Ui.Button(home.transform, "settingBtn", new Vector2(0.5f, 0f), new Vector2(232, row), new Vector2(92, 92), Panels.Blue, icon: "gear");
         // The ad-removal panel's button, the gear's twin on the left of Play.
-        var noAds = Ui.Button(home.transform, "noAdsBtn", new Vector2(0.5f, 0f), new Vector2(-232, 226), new Vector2(92, 92), Panels.Red, caption: "AD", fontSize: 34);
+        var noAds = Ui.Button(home.transform, "noAdsBtn", new Vector2(0.5f, 0f), new Vector2(-232, row), new Vector2(92, 92), Panels.Red, caption: "AD", fontSize: 34);
         // "AD" struck through is read as a sign, the same in every language.
         noAds.GetComponentInChildren<Text>()!.language = "en";
         Ui.Image(Ui.Rect(noAds.transform, "noAdsBtnSlash", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70, 70)), Color.white, sprite: "slash");
@@ -95,7 +101,8 @@ public sealed class HomeScreen
         // Settings: sound, haptics, the store page, privacy, terms and the progress reset. The card sits low, over
         // Play and under the title and the level's plate, so nothing of the home screen shows half behind it.
         var (settings, card) = Panels.Modal(canvas, "settingUI", new Vector2(560, 720), -164);
-        Panels.Title(card.transform, "SettingTitle", "Settings", -56);
+        // Between the language button and the close button at the card's top corners.
+        Panels.Title(card.transform, "SettingTitle", "Settings", -56, 48, width: 320);
         var close = Ui.Button(card.transform, "closeSettingBtn", new Vector2(1f, 1f), new Vector2(-50, -50), new Vector2(72, 72), Panels.Red, icon: "close");
         var sound = Ui.Button(card.transform, "SoundBtn", new Vector2(0.5f, 1f), new Vector2(-90, -170), new Vector2(116, 116), Panels.Blue, icon: "sound_on");
         var soundLock = Ui.Rect(sound.transform, "SoundLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 116));
@@ -107,25 +114,29 @@ public sealed class HomeScreen
         shakeLock.SetActive(false);
         Ui.Label(card.transform, "SoundLabel", "Sound", new Vector2(0.5f, 1f), new Vector2(-90, -256), new Vector2(160, 40), 28, Ui.Ink);
         Ui.Label(card.transform, "ShakeLabel", "Vibration", new Vector2(0.5f, 1f), new Vector2(90, -256), new Vector2(160, 40), 28, Ui.Ink);
-        var update = Panels.Wide(card.transform, "UpdateBtn", "Rate & Update", new Vector2(0, 12), Panels.Orange, 380, 80);
-        var privacy = Panels.Wide(card.transform, "privacyBtn", "Privacy Policy", new Vector2(0, -82), Panels.Blue, 380, 80);
-        var terms = Panels.Wide(card.transform, "termsBtn", "Terms of Use", new Vector2(0, -176), Panels.Blue, 380, 80);
-        var reset = Panels.Wide(card.transform, "resetLevelBtn", "Restart from level 1", new Vector2(0, -270), Panels.Red, 380, 80);
+        // Tall enough for two even lines where a language needs them.
+        var update = Panels.Wide(card.transform, "UpdateBtn", "Rate & Update", new Vector2(0, 10), Panels.Orange, 400, 88);
+        var privacy = Panels.Wide(card.transform, "privacyBtn", "Privacy Policy", new Vector2(0, -86), Panels.Blue, 400, 88);
+        var terms = Panels.Wide(card.transform, "termsBtn", "Terms of Use", new Vector2(0, -182), Panels.Blue, 400, 88);
+        var reset = Panels.Wide(card.transform, "resetLevelBtn", "Restart from level 1", new Vector2(0, -278), Panels.Red, 400, 88);
+        foreach (var b in new[] { update, privacy, terms }) b.GetComponentInChildren<Text>()!.fontSize = 34;
         reset.GetComponentInChildren<Text>()!.fontSize = 32;
         settings.SetActive(false);
 
-        // Restarting from level 1 asks first.
-        var (confirm, confirmCard) = Panels.Modal(canvas, "ResetConfirmUI", new Vector2(500, 460), -60, 0.5f);
-        Panels.Title(confirmCard.transform, "ResetConfirmTitle", "Restart from level 1?", -64, 40);
+        // Restarting from level 1 asks first, on a card the size of the settings card it stands on, so nothing of
+        // that card shows around it.
+        var (confirm, confirmCard) = Panels.Modal(canvas, "ResetConfirmUI", new Vector2(560, 720), -164, 0.5f);
+        Panels.Title(confirmCard.transform, "ResetConfirmTitle", "Restart from level 1?", -90, 40);
         Ui.Label(confirmCard.transform, "ResetConfirmText", "Your stars, skins and IQ stay; only the level goes back to 1.",
-            new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(420, 100), 28, Ui.Ink);
-        var yes = Panels.Wide(confirmCard.transform, "ConfirmResetBtn", "Restart", new Vector2(0, -50), Panels.Red, 300, 84);
-        var no = Panels.Wide(confirmCard.transform, "CancelResetBtn", "Keep playing", new Vector2(0, -156), Panels.Blue, 300, 84);
+            new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(440, 130), 28, Ui.Ink);
+        var yes = Panels.Wide(confirmCard.transform, "ConfirmResetBtn", "Restart", new Vector2(0, -40), Panels.Red, 360, 88);
+        var no = Panels.Wide(confirmCard.transform, "CancelResetBtn", "Keep playing", new Vector2(0, -150), Panels.Blue, 360, 88);
+        foreach (var b in new[] { yes, no }) b.GetComponentInChildren<Text>()!.fontSize = 34;
         confirm.SetActive(false);
 
         var tip = Ui.Rect(canvas, "VideoTipsUI", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(440, 100));
-        Ui.Image(tip, new Color(0.05f, 0.08f, 0.16f, 0.92f), 50);
-        var tipText = Ui.Label(tip.transform, "VideoTipsText", "Video not ready!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 90), 36);
+        Ui.Image(tip, new Color(0.05f, 0.08f, 0.16f, 0.92f), 30);
+        var tipText = Ui.Label(tip.transform, "VideoTipsText", "Video not ready!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(370, 84), 36);
         tip.SetActive(false);
 
         return new HomeScreen

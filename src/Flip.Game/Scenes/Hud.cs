@@ -19,7 +19,7 @@ namespace Flip.Game.Scenes;
 public sealed class Hud
 {
     /// <summary>Canvas units from the top of the frame to the bottom of row 2, and from the bottom to the top of the tips.</summary>
-    public const float TopReserved = 214, BottomReserved = 222;
+    public const float TopReserved = ScreenPlaces.Height - 880, BottomReserved = 240;
 
     public required GameObject Canvas { get; init; }
     public required GameObject LevelHud { get; init; }
@@ -68,8 +68,8 @@ public sealed class Hud
         var area = Ui.Fill(levelHud, "BoardArea").GetComponent<RectTransform>()!;
         area.Stretch(left: 20, bottom: BottomReserved, right: 20, top: TopReserved);
 
-        var levelPlate = Ui.PlateRect(levelHud, "LevelCountRoot", top, new Vector2(0, Row1), new Vector2(272, 72));
-        var level = Ui.Label(levelPlate.transform, "LevelCount", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(256, 68), 44);
+        var levelPlate = Ui.PlateRect(levelHud, "LevelCountRoot", top, new Vector2(0, Row1), new Vector2(296, 72));
+        var level = Ui.Label(levelPlate.transform, "LevelCount", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(248, 68), 44);
 
         // Six-level cycle: five progress marks and the next special level's icon.
         var normal = Ui.PlateRect(levelHud, "NormalLevelRootObj", top, new Vector2(0, Row2), new Vector2(380, 56));
@@ -85,13 +85,15 @@ public sealed class Hud
         Ui.Image(challengeSmall, Ui.Coral, sprite: "clock");
 
         // The special level's plate; on a challenge it holds the clock, so no other level ever shows one.
-        var special = Ui.PlateRect(levelHud, "SpecialLevelRootObj", top, new Vector2(0, Row2), new Vector2(392, 64));
-        var rewardBig = Ui.Rect(special.transform, "RewardObjInSepecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 64));
+        // Tall enough for two even lines where a language needs them.
+        var special = Ui.PlateRect(levelHud, "SpecialLevelRootObj", top, new Vector2(0, Row2 - 6), new Vector2(392, 80));
+        special.GetComponent<Image>()!.cornerRadius = 26;
+        var rewardBig = Ui.Rect(special.transform, "RewardObjInSepecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 80));
         Ui.Label(rewardBig.transform, "RewardLevelText", "Bonus: collect the stars!", new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(368, 60), 28, Ui.Gold);
-        var challengeBig = Ui.Rect(special.transform, "ChallengeObjInSpecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 64));
-        Ui.Label(challengeBig.transform, "ChallengeLevelText", "Beat the clock!", new Vector2(0f, 0.5f), new Vector2(132, 0),
-            new Vector2(236, 60), 30, Ui.Coral);
+            new Vector2(340, 66), 28, Ui.Gold);
+        var challengeBig = Ui.Rect(special.transform, "ChallengeObjInSpecialLevel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(392, 80));
+        Ui.Label(challengeBig.transform, "ChallengeLevelText", "Beat the clock!", new Vector2(0f, 0.5f), new Vector2(146, 0),
+            new Vector2(212, 66), 30, Ui.Coral);
         var clock = Ui.Rect(challengeBig.transform, "ChallengeLevelTimeObj", new Vector2(1f, 0.5f), new Vector2(-70, 0), new Vector2(124, 50));
         Ui.Image(clock, ClockRed, 25);
         var clockIcon = Ui.Rect(clock.transform, "ClockIcon", new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(36, 36));
@@ -108,10 +110,10 @@ public sealed class Hud
         tips.SetActive(false);
 
         // Feature buttons in the bottom corners, beside the tips and under every card, hidden until their feature unlocks.
-        var skinBtn = Ui.Button(levelHud, "SkinBtn", new Vector2(0f, 0f), new Vector2(56, 110), new Vector2(80, 80), Panels.Blue, icon: "skin");
+        var skinBtn = Ui.Button(levelHud, "SkinBtn", new Vector2(0f, 0f), new Vector2(56, 122), new Vector2(80, 80), Panels.Blue, icon: "skin");
         var skinTip = Ui.Rect(skinBtn.transform, "SkinTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
         Ui.Image(skinTip, Panels.Red, 13);
-        var iqBtn = Ui.Button(levelHud, "IQBtn", new Vector2(1f, 0f), new Vector2(-56, 110), new Vector2(80, 80), Panels.Purple, icon: "brain");
+        var iqBtn = Ui.Button(levelHud, "IQBtn", new Vector2(1f, 0f), new Vector2(-56, 122), new Vector2(80, 80), Panels.Purple, icon: "brain");
         var iqTip = Ui.Rect(iqBtn.transform, "IQTipsUI", new Vector2(1f, 1f), new Vector2(-6, -6), new Vector2(26, 26));
         Ui.Image(iqTip, Panels.Red, 13);
         skinBtn.gameObject.SetActive(false);
@@ -150,12 +152,12 @@ public sealed class Hud
 
     private static GameObject Tip(Transform tips, string name, string arrow, string textName, string text)
     {
-        // Between the feature buttons in the corners.
-        var tip = Ui.PlateRect(tips, name, new Vector2(0.5f, 0f), new Vector2(0, 136), new Vector2(436, 136));
-        tip.GetComponent<Image>()!.cornerRadius = 36;
-        var hand = Ui.Rect(tip.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(68, 68));
+        // Between the feature buttons in the corners and the notes above them, clear of the banner.
+        var tip = Ui.PlateRect(tips, name, new Vector2(0.5f, 0f), new Vector2(0, 160), new Vector2(320, 148));
+        tip.GetComponent<Image>()!.cornerRadius = 16;
+        var hand = Ui.Rect(tip.transform, "Hand", new Vector2(0f, 0.5f), new Vector2(38, 0), new Vector2(48, 48));
         Ui.Image(hand, Ui.Gold, sprite: arrow);
-        Ui.Label(tip.transform, textName, text, new Vector2(0.5f, 0.5f), new Vector2(44, 0), new Vector2(320, 128), 28);
+        Ui.Label(tip.transform, textName, text, new Vector2(0.5f, 0.5f), new Vector2(28, 0), new Vector2(236, 136), 26);
         return tip;
     }
 }

@@ -20,7 +20,8 @@ public sealed class IQPanel
 
     public static IQPanel Build(Transform canvas)
     {
-        var (panel, card) = Panels.Modal(canvas, "IQUI", new Vector2(600, 790), 10, 0.55f);
+        // Under row 2 of the level's interface, so nothing of it shows half behind the card.
+        var (panel, card) = Panels.Modal(canvas, "IQUI", new Vector2(600, 764), -18, 0.55f);
         var close = Ui.Button(card.transform, "CloseIQUIBtn", new Vector2(1f, 1f), new Vector2(-22, -22), new Vector2(76, 76), Panels.Red, icon: "close");
 
         var head = Ui.Rect(card.transform, "IQHead", new Vector2(0.5f, 1f), new Vector2(0, -105), new Vector2(420, 150));
@@ -54,34 +55,38 @@ public sealed class IQPanel
         Ui.Label(block.transform, name + "Title", title, new Vector2(0f, 1f), new Vector2(160, -42), new Vector2(300, 46), 32, Ui.Ink,
             align: TextAnchor.MiddleLeft);
         var progress = Ui.Label(block.transform, name + "ProgressText", "( 0/12 )", new Vector2(0f, 1f), new Vector2(160, -86), new Vector2(300, 40),
-            28, new Color(0.4f, 0.46f, 0.6f), align: TextAnchor.MiddleLeft);
-        var claim = Ui.Button(block.transform, "IQ" + name + "ClaimBtn", new Vector2(1f, 1f), new Vector2(-96, -64), new Vector2(168, 76), Panels.Green,
-            caption: "Claim", fontSize: 32);
-        claim.gameObject.AddComponent<ButtonTint>();
+            28, new Color(0.28f, 0.33f, 0.45f), align: TextAnchor.MiddleLeft);
+        var claim = Ui.Button(block.transform, "IQ" + name + "ClaimBtn", new Vector2(1f, 1f), new Vector2(-106, -64), new Vector2(190, 76), Panels.Green,
+            caption: "Claim", fontSize: 30);
         var claimText = claim.GetComponentInChildren<Text>(includeInactive: true)!;
         claimText.gameObject.name = "IQ" + name + "ClaimText";
+        // Not yet: grey; claimable: green; received: blue with a check before the word.
+        var check = Ui.Rect(claim.transform, "IQ" + name + "ClaimCheck", new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(30, 30));
+        Ui.Image(check, Color.white, sprite: "check");
+        check.SetActive(false);
+        claim.gameObject.AddComponent<ButtonTint>().receivedMark = check;
 
         var rowA = new List<Image>();
         var rowB = new List<Image>();
         for (int d = 0; d < Days; d++)
         {
             float x = -222 + d * 74;
-            var dayCard = Ui.Rect(block.transform, $"{name}DaysImageA{d}", new Vector2(0.5f, 0f), new Vector2(x, 108), new Vector2(64, 64));
+            var dayCard = Ui.Rect(block.transform, $"{name}DaysImageA{d}", new Vector2(0.5f, 0f), new Vector2(x, 116), new Vector2(64, 64));
             var img = Ui.Image(dayCard, new Color(0.82f, 0.85f, 0.9f), 14);
             img.outlineWidth = 2;
             img.outlineColor = new Color(1, 1, 1, 0.9f);
             var dayLabel = Ui.Label(dayCard.transform, $"{name}DayText{d}", (d + 1).ToString(), new Vector2(0.5f, 0.5f), Vector2.Zero,
-                new Vector2(60, 60), 32, outline: 2);
+                new Vector2(60, 60), 32, Ui.Ink);
             dayCard.AddComponent<FaceTurn>().label = dayLabel.gameObject;
             rowA.Add(img);
 
-            var reward = Ui.Rect(block.transform, $"{name}DaysImageB{d}", new Vector2(0.5f, 0f), new Vector2(x, 50), new Vector2(64, 30));
+            var reward = Ui.Rect(block.transform, $"{name}DaysImageB{d}", new Vector2(0.5f, 0f), new Vector2(x, 60), new Vector2(64, 30));
             rowB.Add(Ui.Image(reward, new Color(0.82f, 0.85f, 0.9f), 15));
-            Ui.Label(reward.transform, $"{name}DayReward{d}", "+" + (d + 1) * 10, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 28), 20,
-                outline: 1.5f);
+            Ui.Label(reward.transform, $"{name}DayReward{d}", "+" + (d + 1) * 10, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 28), 20,
+                Ui.Ink);
         }
-        Ui.Label(block.transform, name + "RewardNote", "IQ for each day in a row", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(500, 30), 20,
-            new Color(0.45f, 0.5f, 0.62f));
+        Ui.Label(block.transform, name + "RewardNote", "IQ for each day in a row", new Vector2(0.5f, 0f), new Vector2(0, 26), new Vector2(500, 36), 21,
+            new Color(0.28f, 0.33f, 0.45f));
         return (claim, claimText, progress, rowA, rowB);
     }
 

@@ -20,7 +20,7 @@ public sealed class LevelPanels
 
     public static LevelPanels Build(Transform canvas, Transform starIcon)
     {
-        var (pass, passCard) = Panels.Modal(canvas, "PassLevelUI", new Vector2(520, 540), 0, 0.45f);
+        var (pass, passCard) = Panels.Modal(canvas, "PassLevelUI", new Vector2(520, 540), 22, 0.45f);
         Panels.Title(passCard.transform, "PassLevelTitle", "Level Complete!", -70, 50);
         var plate = Ui.Rect(passCard.transform, "RewardPlate", new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(360, 170));
         var plateImg = Ui.Image(plate, new Color(0.07f, 0.14f, 0.34f, 1f), 40);
@@ -39,8 +39,8 @@ public sealed class LevelPanels
         collect.endPos = starIcon;
         pass.SetActive(false);
 
-        var (success, successCard) = Panels.Modal(canvas, "ChallengeSuccessUI", new Vector2(520, 600), 0, 0.45f);
-        var title = Panels.Title(successCard.transform, "ChallengeSuccessTitleText", "Get Rewards!", -70, 50);
+        var (success, successCard) = Panels.Modal(canvas, "ChallengeSuccessUI", new Vector2(520, 680), 0, 0.45f);
+        var title = Panels.Title(successCard.transform, "ChallengeSuccessTitleText", "Get Rewards!", -70, 46);
         var gift = Ui.Rect(successCard.transform, "GiftIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(180, 180));
         Ui.Image(gift, new Color(0.9f, 0.3f, 0.4f), sprite: "gift");
         var iqShow = Ui.Rect(successCard.transform, "ChallengeSuccessIQShowObj", new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(300, 60));
@@ -79,17 +79,17 @@ public sealed class LevelPanels
 
         var (unlockIQ, unlockCard) = Panels.Modal(canvas, "UnlockIQUI", new Vector2(500, 460), 0, 0.45f);
         Panels.Title(unlockCard.transform, "UnlockIQTitle", "IQ test unlocked!", -70, 44);
-        var brain = Ui.Rect(unlockCard.transform, "UnlockIQIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(150, 150));
+        var brain = Ui.Rect(unlockCard.transform, "UnlockIQIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(130, 130));
         Ui.Image(brain, Panels.Purple, sprite: "brain");
         var closeIQ = Panels.Wide(unlockCard.transform, "CloseUnlockIQBtn", "Great!", new Vector2(0, -150), Panels.Purple, 280, 96);
         unlockIQ.SetActive(false);
 
-        var (loss, lossCard) = Panels.Modal(canvas, "ChallengeLossUI", new Vector2(520, 580), -10, 0.55f);
+        var (loss, lossCard) = Panels.Modal(canvas, "ChallengeLossUI", new Vector2(520, 580), 36, 0.55f);
         Panels.Title(lossCard.transform, "ChallengeLossTitle", "Time's up!", -70, 56, Panels.Red);
         var clock = Ui.Rect(lossCard.transform, "LossClock", new Vector2(0.5f, 0.5f), new Vector2(0, 76), new Vector2(140, 140));
         Ui.Image(clock, Panels.Red, sprite: "clock");
         var replay = Panels.Wide(lossCard.transform, "ReplayBtn", "Replay", new Vector2(0, -70), Panels.Green, 320, 100);
-        var videoSkip = Panels.Wide(lossCard.transform, "VideoSkipBtn", "Skip level", new Vector2(0, -190), Panels.Purple, 320, 100, icon: "video");
+        var videoSkip = Panels.Wide(lossCard.transform, "VideoSkipBtn", "Skip level", new Vector2(0, -190), Panels.Purple, 360, 100, icon: "video");
         videoSkip.gameObject.SetActive(false);
         loss.SetActive(false);
 

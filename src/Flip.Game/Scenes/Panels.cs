@@ -45,6 +45,8 @@ public static class Panels
     public static Button Wide(Transform parent, string name, string caption, Vector2 pos, Color color, float width = 300, float height = 96, string? icon = null)
     {
         var b = Ui.Button(parent, name, new Vector2(0.5f, 0.5f), pos, new Vector2(width, height), color, caption: caption, fontSize: 38);
+        // A rounded rectangle rather than a pill: a caption of two lines keeps clear of its corners.
+        b.gameObject.GetComponent<Image>()!.cornerRadius = MathF.Min(30, height / 2);
         if (icon != null)
         {
             var ic = Ui.Rect(b.transform, name + "Icon", new Vector2(0f, 0.5f), new Vector2(height * 0.55f, 0), new Vector2(height * 0.55f, height * 0.55f));
@@ -52,11 +54,12 @@ public static class Panels
             // The caption moves right of the icon.
             var text = b.transform.Find(name + "Text")!.gameObject.GetComponent<RectTransform>()!;
             text.anchoredPosition = new Vector2(height * 0.4f, 0);
-            text.sizeDelta = new Vector2(width - height * 1.1f, height - 8);
+            text.sizeDelta = new Vector2(width - height * 1.35f, height - 14);
         }
         return b;
     }
 
-    public static Text Title(Transform card, string name, string text, float y, float size = 54, Color? color = null) =>
-        Ui.Label(card, name, text, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(480, 80), size, color ?? Ui.Ink);
+    /// <summary>A card's title: one line, or two even ones where a language needs them.</summary>
+    public static Text Title(Transform card, string name, string text, float y, float size = 54, Color? color = null, float width = 480) =>
+        Ui.Label(card, name, text, new Vector2(0.5f, 1f), new Vector2(0, y - 15), new Vector2(width, 110), size, color ?? Ui.Ink);
 }

@@ -33,7 +33,9 @@ public static class PromoSpots
     private static MyIconAd BuildIcon(Transform canvas)
     {
         var spot = SdkUi.Fill(new GameObject(IconSpotName, canvas));
-        var button = SdkUi.Rect(spot.transform, "myIconAdBtn", Vector2.Zero, new Vector2(96, 206), new Vector2(124, 124));
+        // In its place at the bottom left, above the banner and under the PLAY row; its name under it.
+        var place = ScreenPlaces.PromoIcon;
+        var button = SdkUi.Rect(spot.transform, "myIconAdBtn", Vector2.Zero, new Vector2(place.x + place.width / 2, place.yMax - 70), new Vector2(124, 124));
         var plate = SdkUi.Paint(button, Color.white, new Color(0.92f, 0.95f, 1f), 30, takesClicks: true);
         plate.outlineWidth = 4;
         plate.outlineColor = SdkUi.CardEdge;
@@ -42,10 +44,13 @@ public static class PromoSpots
         var image = SdkUi.Paint(picture, new Color(1, 1, 1, 0), radius: 22);
         image.preserveAspect = true;
         // Wide enough for the longest word for "ad" among the languages (Реклама).
-        var badge = SdkUi.Rect(button.transform, "myIconAdBadge", new Vector2(1, 1), new Vector2(-2, -6), new Vector2(76, 26));
+        var badge = SdkUi.Rect(button.transform, "myIconAdBadge", new Vector2(1, 1), new Vector2(-17, -12), new Vector2(112, 40));
         SdkUi.Paint(badge, SdkUi.Gold, SdkUi.GoldBottom, 12);
-        SdkUi.Label(badge.transform, "myIconAdBadgeText", "AD", Vector2.Zero, new Vector2(72, 26), 16, Color.white);
-        var name = SdkUi.Label(button.transform, "myIconAdName", "", new Vector2(0, -88), new Vector2(190, 40), 24, Color.white, outline: 2.5f);
+        SdkUi.Label(badge.transform, "myIconAdBadgeText", "AD", Vector2.Zero, new Vector2(100, 31), 20, SdkUi.Ink);
+        // The name on a plate of its own: it reads over whatever is behind the spot.
+        var namePlate = SdkUi.Rect(button.transform, "myIconAdNamePlate", new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(190, 42));
+        SdkUi.Paint(namePlate, Ui.Plate, radius: 14);
+        var name = SdkUi.Label(namePlate.transform, "myIconAdName", "", Vector2.Zero, new Vector2(174, 36), 24, Color.white);
         // Fields first, so the component wires its button when it wakes.
         return spot.AddComponent(new MyIconAd { myIconAdBtn = button.AddComponent<Button>(), myIconAdImage = image, myIconAdName = name });
     }
@@ -67,16 +72,19 @@ public static class PromoSpots
         var hpClose = CloseButton(hp.transform, "CloseHPAdBtn", new Vector2(282, 312));
         hp.SetActive(false);
 
-        // SP: a compact card at the bottom right, the video beside the name and the title.
+        // SP: a compact card in its place at the bottom right (right of the icon spot, above the banner, under the
+        // PLAY row), the video beside the name and the title.
         var sp = SdkUi.Fill(new GameObject(SPPanelName, spot.transform));
-        var spCard = Card(sp.transform, "SPAdBtn", new Vector2(100, -396), new Vector2(400, 196));
-        var spPlayer = VideoArea(spCard.transform, "SPAdVideoPlayer", new Vector2(-90, 0), new Vector2(196, 147));
-        var spName = SdkUi.Label(spCard.transform, "SPAdNameText", "", new Vector2(104, 40), new Vector2(176, 40), 26, NameInk);
-        var spTitle = SdkUi.Label(spCard.transform, "SPAdTitleText", "", new Vector2(104, -4), new Vector2(176, 60), 19, TitleInk, bold: false);
-        var spGet = SdkUi.Rect(spCard.transform, "SPAdGet", new Vector2(0.5f, 0.5f), new Vector2(104, -62), new Vector2(150, 40));
-        SdkUi.Paint(spGet, SdkUi.Go, SdkUi.GoBottom, 20);
-        SdkUi.Label(spGet.transform, "SPAdGetText", "Play now", Vector2.Zero, new Vector2(150, 40), 21, Color.white, outline: 1.5f);
-        var spClose = CloseButton(sp.transform, "CloseSPAdBtn", new Vector2(280, -306));
+        // Its close button beside the card's top right corner, not on it.
+        var spCentre = new Vector2(392, 190) - new Vector2(ScreenPlaces.Width, ScreenPlaces.Height) / 2;
+        var spCard = Card(sp.transform, "SPAdBtn", spCentre, new Vector2(360, 180));
+        var spPlayer = VideoArea(spCard.transform, "SPAdVideoPlayer", new Vector2(-96, 0), new Vector2(150, 112));
+        var spName = SdkUi.Label(spCard.transform, "SPAdNameText", "", new Vector2(80, 44), new Vector2(176, 38), 26, NameInk);
+        var spTitle = SdkUi.Label(spCard.transform, "SPAdTitleText", "", new Vector2(80, 0), new Vector2(176, 52), 20, TitleInk, bold: false);
+        var spGet = SdkUi.Rect(spCard.transform, "SPAdGet", new Vector2(0.5f, 0.5f), new Vector2(80, -56), new Vector2(180, 44));
+        SdkUi.Paint(spGet, SdkUi.Go, SdkUi.GoBottom, 16);
+        SdkUi.Label(spGet.transform, "SPAdGetText", "Play now", Vector2.Zero, new Vector2(154, 36), 22, Color.white, outline: 1.5f);
+        var spClose = CloseButton(sp.transform, "CloseSPAdBtn", spCentre + new Vector2(212, 58));
         sp.SetActive(false);
 
         // Fields first, so the component wires the taps and takes the players' sources when it wakes.

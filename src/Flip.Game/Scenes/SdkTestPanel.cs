@@ -8,7 +8,7 @@ namespace Flip.Game.Scenes;
 
 /// <summary>The SDK test panel of the developer option: a strip at the top of the screen with twelve buttons and
 /// the two live values, on a canvas of its own that survives scene loads, under the SDK canvas so the promotion
-/// spots it opens show over it.</summary>
+/// spots it opens show over it. It hides while one of the game's panels is open.</summary>
 public static class SdkTestPanel
 {
     public const string CanvasName = "SdkTestCanvas";
@@ -48,6 +48,8 @@ public static class SdkTestPanel
         SdkUi.Label(panel.transform, "showIconAdCaption", "showIconAd", new Vector2(-200, -104), new Vector2(180, 30), 20, SdkUi.Unlit, bold: false);
         var iconText = SdkUi.Label(panel.transform, "showIconAdText", "", new Vector2(-60, -104), new Vector2(100, 30), 20, Color.white);
         var urlText = SdkUi.Label(panel.transform, "showURLText", "", new Vector2(150, -104), new Vector2(310, 30), 16, Color.white, bold: false);
+        // Drawn over the game's panels, it would cover their close buttons: it steps aside while one is open.
+        canvasObj.AddComponent<StepAsideForPanels>().target = panel;
 
         return panel.AddComponent(new MyTestBtns
         {

@@ -20,7 +20,8 @@ public sealed class SkinShopPanel
     public required List<GameObject> Page1LockBoxs;
     public required Transform selectObj;
 
-    private const float CardY = 10, GridY = 40, PreviewY = 14;
+    // The card covers the level's corners, offers and row 2 whole, and stays under the star counter.
+    private const float CardY = -18, GridY = 40, PreviewY = 14;
 
     /// <summary>Where a skin's button stands in the grid, from the grid's centre.</summary>
     private static Vector2 CellPosition(TypesID skin) => new(((int)skin % 3 - 1) * 178, (1 - (int)skin / 3) * 208);
@@ -30,9 +31,9 @@ public sealed class SkinShopPanel
 
     public static SkinShopPanel Build(Transform canvas, Hud hud)
     {
-        var (panel, card) = Panels.Modal(canvas, "SkinUI", new Vector2(580, 900), CardY, 0.55f);
+        var (panel, card) = Panels.Modal(canvas, "SkinUI", new Vector2(620, 940), CardY, 0.55f);
         Panels.Title(card.transform, "SkinTitle", "Skins", -62, 56);
-        var quit = Ui.Button(card.transform, "QuitSkinBtn", new Vector2(1f, 1f), new Vector2(-22, -22), new Vector2(76, 76), Panels.Red, icon: "close");
+        var quit = Ui.Button(card.transform, "QuitSkinBtn", new Vector2(1f, 1f), new Vector2(-50, -50), new Vector2(76, 76), Panels.Red, icon: "close");
 
         var grid = Ui.Rect(card.transform, "SkinGrid", new Vector2(0.5f, 0.5f), new Vector2(0, GridY), new Vector2(516, 606));
         var buttons = new List<Button>();
@@ -46,7 +47,7 @@ public sealed class SkinShopPanel
             cell.AddComponent<TypeId>().typeID = skin;
             var preview = Preview(cell.transform, skin + "Preview", skin, new Vector2(0, PreviewY), new Vector2(150, 160), spin: false);
             if (skin == TypesID.Default) preview.model!.transform.GetChild(0).gameObject.AddComponent<UIDefaultPlayerColor>();
-            Ui.Label(cell.transform, skin + "Name", SkinModels.Title(skin), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(160, 36), 25, Ui.Ink);
+            Ui.Label(cell.transform, skin + "Name", SkinModels.Title(skin), new Vector2(0.5f, 0f), new Vector2(0, 34), new Vector2(142, 38), 25, Ui.Ink);
             var lockMark = Ui.Fill(cell.transform, skin + "Lock");
             Ui.Image(lockMark, new Color(0.08f, 0.12f, 0.26f, 0.55f), 26);
             var padlock = Ui.Rect(lockMark.transform, skin + "LockIcon", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(64, 64));
@@ -70,8 +71,9 @@ public sealed class SkinShopPanel
         unlock.gameObject.AddComponent<ButtonTint>();
         panel.SetActive(false);
 
-        Note(hud.SkinTipsUI.transform, "SkinTipsNote", "New skins!");
-        Note(hud.IQTipsUI.transform, "IQTipsNote", "IQ test!");
+        // Above the corner buttons, inside the screen: the IQ button is in the right corner.
+        Note(hud.SkinTipsUI.transform, "SkinTipsNote", "New skins!", ScreenPlaces.SkinNote, new System.Numerics.Vector2(90, 158));
+        Note(hud.IQTipsUI.transform, "IQTipsNote", "IQ test!", ScreenPlaces.IQNote, new System.Numerics.Vector2(618, 158));
 
         return new SkinShopPanel
         {
@@ -95,18 +97,25 @@ public sealed class SkinShopPanel
         return view;
     }
 
-    /// <summary>A speech bubble beside a feature button's red dot, saying what is new there.</summary>
-    private static void Note(Transform dot, string name, string text) =>
-        Ribbon(dot, name, text, new Vector2(1f, 0.5f), new Vector2(84, -64), new Vector2(168, 48), new Color(1f, 0.3f, 0.3f), 24);
+    /// <summary>A note beside a feature button's red dot (whose centre is <paramref name="dotCentre"/>), saying what
+    /// is new there, in its place.</summary>
+    private static void Note(Transform dot, string name, string text, Rect place, Vector2 dotCentre)
+    {
+        var size = new Vector2(place.width - 4, place.height - 4);
+        Ribbon(dot, name, text, new Vector2(0.5f, 0.5f), ScreenPlaces.Centre(place) - dotCentre, size, new Color(0.8f, 0.2f, 0.2f), 22);
+        var note = dot.Find(name)!;
+        note.gameObject.GetComponent<Image>()!.cornerRadius = 12;
+        note.Find(name + "Text")!.gameObject.GetComponent<RectTransform>()!.sizeDelta = size - new Vector2(22, 12);
+    }
 
     /// <summary>A rounded, white-edged strip of colour with a line of text on it.</summary>
     public static void Ribbon(Transform parent, string name, string text, Vector2 anchor, Vector2 pos, Vector2 size, Color color, float fontSize)
     {
         var ribbon = Ui.Rect(parent, name, anchor, pos, size);
-        var bg = Ui.Image(ribbon, color, size.Y / 2);
+        var bg = Ui.Image(ribbon, color, MathF.Min(16, size.Y / 2));
         bg.outlineWidth = 3;
         bg.outlineColor = new Color(1, 1, 1, 0.9f);
-        Ui.Label(ribbon.transform, name + "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(10, 4), fontSize, outline: 2);
+        Ui.Label(ribbon.transform, name + "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(14, 12), fontSize, outline: 2);
     }
 
     public void Wire(Game game)

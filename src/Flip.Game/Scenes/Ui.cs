@@ -80,9 +80,13 @@ public static class Ui
             Image(iconObj, Color.white, sprite: icon);
         }
         if (caption != null)
-            Label(go.transform, name + "Text", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(16, 8), fontSize, Color.white, outline: 2);
+            Label(go.transform, name + "Text", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, CaptionBox(size), fontSize, Color.white, outline: 2);
         return go.AddComponent<Button>();
     }
+
+    /// <summary>Where a caption goes on a rounded face: clear of its rounded ends, which are half its height wide.</summary>
+    public static Vector2 CaptionBox(Vector2 size) =>
+        size.X > size.Y * 1.5f ? new Vector2(size.X - size.Y * 0.7f, size.Y - 14) : size - new Vector2(16, 14);
 
     /// <summary>The bottom of a button's face: the same hue, a little darker.</summary>
     public static Color Deeper(Color c) => new(c.r * 0.8f, c.g * 0.8f, c.b * 0.8f, c.a);

@@ -86,5 +86,8 @@ public sealed class MySocial : Component
 
     private static bool IsSignedIn => Instance is { hasSignedIn: true };
 
+    /// <summary>Whether the leaderboard view opens now: the player is signed in to the game services.</summary>
+    public static bool CanShowLeaderboard => IsSignedIn && GamePlatform.GameServices.IsAuthenticated;
+
     private static bool CanReport(string? id) => MyGameConfig.ShowRank && id != null && id != Unconfigured && IsSignedIn;
 }

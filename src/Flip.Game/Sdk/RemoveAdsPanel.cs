@@ -14,7 +14,7 @@ public static class RemoveAdsPanel
     private static readonly Color Tile = new(0.05f, 0.07f, 0.14f, 1f);
     private static readonly Color TileBottom = new(0.1f, 0.14f, 0.26f, 1f);
     private static readonly Color TileInk = new(0.82f, 0.87f, 0.96f, 1f);
-    private static readonly Color Badge = new(1f, 0.42f, 0.4f, 1f);
+    private static readonly Color Badge = new(0.86f, 0.24f, 0.24f, 1f);
     private static readonly Color BadgeBottom = new(0.85f, 0.18f, 0.28f, 1f);
     private static readonly Color Red = new(0.93f, 0.3f, 0.3f, 1f);
     private static readonly Color RedBottom = new(0.78f, 0.16f, 0.2f, 1f);

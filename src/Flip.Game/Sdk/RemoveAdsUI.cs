@@ -18,7 +18,8 @@ public sealed class RemoveAdsUI : Component
     public static string TimeLeftLabel() => Localization.LocalizationManager.GetTranslation(TimeLeftKey);
 
     public static readonly Color Chosen = new(0f, 1f, 0f, 1f);
-    public static readonly Color NotChosen = new(0.5f, 0.5f, 0.5f, 1f);
+    // Light enough to read at 4.5:1 on the dark tiles.
+    public static readonly Color NotChosen = new(0.64f, 0.64f, 0.64f, 1f);
 
     public GameObject? removeAdsPanel;
     public Text? removeAdsTimeAText, removeAdsTimeBText, removeAdsTimeCText;

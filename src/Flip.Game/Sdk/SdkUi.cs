@@ -103,7 +103,7 @@ public static class SdkUi
         var image = Paint(go, top, bottom, size.Y / 2, takesClicks: true);
         image.outlineWidth = 3;
         image.outlineColor = new Color(1, 1, 1, 0.9f);
-        Label(go.transform, name + "Text", caption, Vector2.Zero, size, fontSize, Color.white, outline: 2);
+        Label(go.transform, name + "Text", caption, Vector2.Zero, Scenes.Ui.CaptionBox(size), fontSize, Color.white, outline: 2);
         return go.AddComponent<Button>();
     }
 

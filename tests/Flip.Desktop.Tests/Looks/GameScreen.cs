@@ -11,7 +11,7 @@ internal sealed class GameScreen : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("flip-looks-").FullName;
 
-    public GameScreen(int level, IReadOnlyList<KeyValuePair<string, string>>? prefs = null, bool ads = false)
+    public GameScreen(int? level, IReadOnlyList<KeyValuePair<string, string>>? prefs = null, bool ads = false, string? scene = null)
     {
         GameData.startLevel = false;
         MyData.BoardReady = true;
@@ -23,13 +23,14 @@ internal sealed class GameScreen : IDisposable
             settings["AdMob:FillRate"] = "0";
             settings["UnityAds:FillRate"] = "0";
         }
-        Session = GameStartup.Start(Host.World, new StartupOptions(TextRasterizer.DefaultContentFolder, _data, settings, 1, level, Prefs: prefs));
+        Session = GameStartup.Start(Host.World, new StartupOptions(TextRasterizer.DefaultContentFolder, _data, settings, 1, level, Prefs: prefs, Scene: scene));
         Rest();
     }
 
     public HeadlessHost Host { get; }
     public GameSession Session { get; }
     public Flip.Game.Game Game => Flip.Game.Game.instance!;
+    public Flip.Game.GameControl Gold => Flip.Game.GameControl.instance!;
     public World World => Host.World;
 
     /// <summary>Lets cards finish popping in and the load cover fade.</summary>

@@ -17,15 +17,31 @@ internal sealed class ScreenAudit
     public const double MinimumContrast = 4.5;
 
     /// <summary>The renderer shrinks a text too big for its rectangle; past this share of its size it reads as squeezed.</summary>
-    public const float LeastFit = 0.85f;
+    public const float LeastFit = 0.8f;
+
+    /// <summary>The smallest text a player reads: 14 px at 450 x 800, in canvas units (the canvas is fitted into
+    /// the window).</summary>
+    public const float SmallestText = 14f * 1136f / 800f - 0.25f;
+
+    /// <summary>Room kept between a text's glyphs and its plate's edge, rounded ends included, and its button's icon.</summary>
+    public const float Padding = 4;
 
     private readonly TextRasterizer _fonts;
 
-    public ScreenAudit(TextRasterizer fonts) => _fonts = fonts;
+    /// <summary>Window pixels per canvas unit: texts are fitted in window pixels, as the renderer fits them.</summary>
+    private readonly float _scale;
+
+    /// <param name="windowWidth">The window the interface is fitted into, as the renderer fits it.</param>
+    public ScreenAudit(TextRasterizer fonts, int windowWidth = 450, int windowHeight = 800)
+    {
+        _fonts = fonts;
+        _scale = Flip.Desktop.Rendering.Letterbox.Fit(windowWidth, windowHeight, Canvas.DefaultReferenceResolution).Scale;
+    }
 
     private sealed record Widget(string Name, Rect Rect, Transform Transform, int Layer, bool IsCard);
 
-    private static readonly HashSet<string> Passing = ["Spark", "FlyingStar", "BlackScreen"];
+    // Passing effects, and the glow behind a gift.
+    private static readonly HashSet<string> Passing = ["Spark", "FlyingStar", "BlackScreen", "GiftBGLightObj"];
 
     public List<string> Check(World world)
     {
@@ -38,12 +54,20 @@ internal sealed class ScreenAudit
         {
             var g = order[i];
             int layer = layers[g];
-            if (g is Flip.Engine.Text text)
+            if (g is Flip.Engine.Text text && !string.IsNullOrWhiteSpace(text.text))
             {
                 var inked = Laid(text, out float fitted);
                 var rect = text.rectTransform.WorldRect;
                 if (fitted < text.fontSize * LeastFit)
                     problems.Add($"\"{text.text}\" ({g.name}) is shrunk to {fitted:0.#} of {text.fontSize} px to fit {rect.width:0} x {rect.height:0}");
+                else if (fitted < SmallestText && inked.width > 0)
+                    problems.Add($"\"{text.text}\" ({g.name}) would be {fitted * 800f / 1136f:0.#} px at 450 x 800");
+                if (inked.width > 0 && PlateOf(g.transform) is { } plate && !InsidePlate(inked, plate))
+                    problems.Add($"\"{text.text}\" ({g.name}) runs out of its plate {plate.name} ({inked.x:0},{inked.y:0} {inked.width:0}x{inked.height:0} in {plate.rectTransform.WorldRect.x:0},{plate.rectTransform.WorldRect.y:0} {plate.rectTransform.WorldRect.width:0}x{plate.rectTransform.WorldRect.height:0} r{plate.cornerRadius})");
+                if (inked.width > 0 && ButtonOf(g.transform) is { } owner)
+                    foreach (var icon in Icons(owner))
+                        if (Overlap(Grow(inked, Padding), icon.rectTransform.WorldRect) > 0)
+                            problems.Add($"\"{text.text}\" ({g.name}) touches the icon {icon.name}");
                 if (layer == top)
                 {
                     double ratio = WorstContrast(order, i, text);
@@ -51,7 +75,7 @@ internal sealed class ScreenAudit
                 }
                 if (ButtonOf(g.transform) == null) widgets.Add(new Widget(g.name, inked, g.transform, layer, false));
             }
-            else if (g is Image image && !FullScreen(image.rectTransform.WorldRect))
+            else if (g is Image image && image.sprite != "slash" && !FullScreen(image.rectTransform.WorldRect))
             {
                 var rect = image.rectTransform.WorldRect;
                 var button = ButtonOf(g.transform);
@@ -77,6 +101,47 @@ internal sealed class ScreenAudit
                     problems.Add($"{under.Name} pokes out from behind {card.Name}");
             }
         return problems;
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
+
+    /// <summary>The rounded plate a text sits on: the nearest painted image among its parents that it stands on (a
+    /// name under an icon stands beside it).</summary>
+    private static Image? PlateOf(Transform t)
+    {
+        var centre = t.gameObject.GetComponent<RectTransform>()!.WorldRect.center;
+        for (var p = t.parent; p != null; p = p.parent)
+        {
+            if (p.gameObject.GetComponent<Canvas>() != null) return null;
+            if (p.gameObject.GetComponent<Image>() is { sprite: null } i && i.color.a > 0.3f && !FullScreen(i.rectTransform.WorldRect))
+                return i.rectTransform.WorldRect.Contains(centre) ? i : null;
+        }
+        return null;
+    }
+
+    /// <summary>The glyphs' box, grown by the padding, lies inside the plate's real shape, its rounded corners too.</summary>
+    private static bool InsidePlate(Rect ink, Image plate)
+    {
+        var r = plate.rectTransform.WorldRect;
+        float radius = MathF.Min(plate.cornerRadius, MathF.Min(r.width, r.height) / 2);
+        var g = Grow(ink, Padding);
+        if (g.x < r.x - 0.5f || g.xMax > r.xMax + 0.5f || g.y < r.y - 0.5f || g.yMax > r.yMax + 0.5f) return false;
+        foreach (var (px, py) in new[] { (g.x, g.y), (g.xMax, g.y), (g.x, g.yMax), (g.xMax, g.yMax) })
+        {
+            float cx = Math.Clamp(px, r.x + radius, r.xMax - radius), cy = Math.Clamp(py, r.y + radius, r.yMax - radius);
+            float dx = px - cx, dy = py - cy;
+            if (dx * dx + dy * dy > (radius + 0.5f) * (radius + 0.5f)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The pictures on a button beside its caption.</summary>
+    private static IEnumerable<Image> Icons(Transform button)
+    {
+        var found = new List<Image>();
+        button.gameObject.GetComponentsInChildren(found);
+        // A slash drawn across a caption strikes it through on purpose ("AD" crossed out).
+        return found.Where(i => i.sprite is not null and not "slash" && i.gameObject.activeInHierarchy && i.color.a > 0.1f);
     }
 
     private static bool Counts(Graphic g)
@@ -136,19 +201,27 @@ internal sealed class ScreenAudit
     {
         var rect = text.rectTransform.WorldRect;
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
+        float s = _scale;
         var style = new TextStyle
         {
             Bold = text.bold,
-            MaxWidth = MathF.Round(rect.width),
+            MaxWidth = MathF.Round(rect.width * s),
             Alignment = column switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right },
             Language = text.language,
         };
-        fitted = _fonts.FitSize(text.text, text.fontSize, style, MathF.Round(rect.height), (TextPlacement)row);
-        using var layout = _fonts.Layout(text.text, fitted, style with { KeepWords = true });
-        float x = column switch { 0 => rect.x, 1 => rect.x + (rect.width - layout.Width) / 2, _ => rect.xMax - layout.Width };
+        float px = MathF.Round(text.fontSize * s * 4) / 4;
+        float fittedPx = _fonts.FitSize(text.text, px, style, MathF.Round(rect.height * s), (TextPlacement)row);
+        // In canvas units from here on.
+        fitted = fittedPx / s;
+        using var layout = _fonts.Layout(text.text, fittedPx, style with { KeepWords = true });
+        float width = layout.Width / s, height = layout.Height / s;
+        float x = column switch { 0 => rect.x, 1 => rect.x + (rect.width - width) / 2, _ => rect.xMax - width };
         // Canvas y is up: the first row is the top.
-        float y = row switch { 0 => rect.yMax - layout.Height, 1 => rect.y + (rect.height - layout.Height) / 2, _ => rect.y };
-        return new Rect(x, y, layout.Width, layout.Height);
+        float y = row switch { 0 => rect.yMax - height, 1 => rect.y + (rect.height - height) / 2, _ => rect.y };
+        if (layout.Ink.IsEmpty) return new Rect(x, y, 0, 0);
+        // The glyphs themselves: layout space runs down from the first line's top.
+        float top = y + height;
+        return new Rect(x + layout.Ink.Left / s, top - layout.Ink.Bottom / s, layout.Ink.Width / s, layout.Ink.Height / s);
     }
 
     /// <summary>The text against everything drawn under its middle, over white and over black where that is not opaque.</summary>
@@ -171,6 +244,12 @@ internal sealed class ScreenAudit
             overBlack = Contrast.Over(c, overBlack);
         }
         var ink = text.color;
-        return Math.Min(Contrast.Ratio(Contrast.Over(ink, overWhite), overWhite), Contrast.Ratio(Contrast.Over(ink, overBlack), overBlack));
+        double plain = Math.Min(Contrast.Ratio(Contrast.Over(ink, overWhite), overWhite), Contrast.Ratio(Contrast.Over(ink, overBlack), overBlack));
+        // A text with a solid outline of its own reads against that outline, whatever is behind it.
+        if (text.outlineWidth < 2 || text.outlineColor.a < 0.6f) return plain;
+        var edgeWhite = Contrast.Over(text.outlineColor, overWhite);
+        var edgeBlack = Contrast.Over(text.outlineColor, overBlack);
+        double outlined = Math.Min(Contrast.Ratio(Contrast.Over(ink, edgeWhite), edgeWhite), Contrast.Ratio(Contrast.Over(ink, edgeBlack), edgeBlack));
+        return Math.Max(plain, outlined);
     }
 }

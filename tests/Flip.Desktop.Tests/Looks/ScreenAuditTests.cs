@@ -1,5 +1,6 @@
 using Flip.Desktop.Tests.Text;
 using Flip.Game.Scenes;
+using Flip.Game.Localization;
 using Flip.Game.Sdk;
 
 namespace Flip.Desktop.Tests.Looks;
@@ -15,9 +16,12 @@ public sealed class GameSceneCollection
 [Collection(GameSceneCollection.Name)]
 public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
 {
-    private readonly ScreenAudit _audit;
+    private readonly RasterizerFixture _fonts;
 
-    public ScreenAuditTests(RasterizerFixture fonts) => _audit = new ScreenAudit(fonts.Rasterizer);
+    public ScreenAuditTests(RasterizerFixture fonts) => _fonts = fonts;
+
+    /// <summary>A phone, a small phone and a landscape desktop window.</summary>
+    private static readonly (int Width, int Height)[] Windows = [(450, 800), (360, 640), (1280, 720)];
 
     private static readonly KeyValuePair<string, string> ChallengeNext = new("specialLevelIsReward", "0");
 
@@ -54,9 +58,61 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         ["level 1 with its tip, skin and IQ"] = s => { s.Click("playBtn"); s.Show(s.Game.SkinBtn); s.Show(s.Game.IQBtn); },
         ["share tip"] = s => { s.Click("playBtn"); s.Show(s.Game.HomeUIShareBtn); s.Host.Click("HomeUIShareBtn"); s.Host.Step(20); },
         ["video not ready"] = s => { s.Click("playBtn"); ShowSkip(s); s.Host.Click("HomeUISkipBtn"); s.Host.Step(20); },
+        ["home with the promotion spots and the rate offer"] = s => { s.Game.HomeUIShareBtn!.SetActive(false); s.Show(s.Game.HomeUIRateBtn); Promotion(s); },
+        ["home with the promotion spots and the share offer"] = s => { s.Game.HomeUIRateBtn!.SetActive(false); s.Show(s.Game.HomeUIShareBtn); Promotion(s); },
+        // In a level the spots show only over the pass and loss panels (below).
+        ["level 8 with share, skin, IQ and their notes"] = s =>
+        {
+            s.Click("playBtn");
+            s.Game.HomeUIRateBtn!.SetActive(false);
+            s.Show(s.Game.HomeUIShareBtn);
+            s.Show(s.Game.SkinBtn);
+            s.Show(s.Game.SkinTipsUI);
+            s.Show(s.Game.IQBtn);
+            s.Show(s.Game.IQTipsUI);
+        },
+        ["level 1 with its tip, skin, IQ and their notes"] = s =>
+        {
+            s.Click("playBtn");
+            s.Show(s.Game.SkinBtn);
+            s.Show(s.Game.SkinTipsUI);
+            s.Show(s.Game.IQBtn);
+            s.Show(s.Game.IQTipsUI);
+        },
+        ["pass panel with the promotion spots"] = s => { s.Click("playBtn"); s.Roll("R R"); s.Host.RunSeconds(3.5); Promotion(s); },
+        ["challenge lost with the promotion spots"] = s =>
+        {
+            s.Click("playBtn"); s.Roll("D"); s.Host.RunSeconds(22); s.Show(s.Game.VideoSkipBtn!.gameObject); Promotion(s);
+        },
+        ["gift offer"] = s =>
+        {
+            s.Click("playBtn"); s.Roll("R U U R"); s.Host.RunSeconds(3.5);
+            s.Click("OpenGiftBtn"); s.Host.RunSeconds(2.7);
+        },
+        ["IQ panel"] = s => { s.Click("playBtn"); s.Show(s.Game.IQBtn); s.Click("IQBtn"); },
+        ["skins shop"] = s => { s.Click("playBtn"); s.Show(s.Game.SkinBtn); s.Click("SkinBtn"); },
+        ["ad-free time panel"] = s => { s.World.MakeCurrent(); Vorel.Instance!.myRemoveAds.StartShowRemoveAdsUI(); s.Rest(); },
+        ["gold home"] = _ => { },
+        ["gold level with its settings"] = s => { s.Click("playBtn"); s.Click("settingBtn"); },
         ["interstitial"] = s => { s.World.MakeCurrent(); AdScreens.ShowInterstitial("AdMob", testAd: true); s.Host.RunSeconds(2.5); },
         ["rewarded video"] = s => { s.World.MakeCurrent(); AdScreens.ShowRewarded("AdMob", testAd: true); s.Host.RunSeconds(1); },
     };
+
+    /// <summary>The icon spot and the compact video panel as the promotion shows them, with a name and a title.</summary>
+    private static void Promotion(GameScreen s)
+    {
+        s.World.MakeCurrent();
+        var icon = s.World.FindIncludingInactive(PromoSpots.IconSpotName)!;
+        icon.SetActive(true);
+        icon.transform.FindDeep("myIconAdBtn")!.gameObject.SetActive(true);
+        icon.transform.FindDeep("myIconAdName")!.gameObject.GetComponent<Flip.Engine.Text>()!.text = "Stack Harbor";
+        var sp = s.World.FindIncludingInactive(PromoSpots.SPPanelName)!;
+        sp.transform.parent!.gameObject.SetActive(true);
+        sp.SetActive(true);
+        sp.transform.FindDeep("SPAdNameText")!.gameObject.GetComponent<Flip.Engine.Text>()!.text = "Flip Towers";
+        sp.transform.FindDeep("SPAdTitleText")!.gameObject.GetComponent<Flip.Engine.Text>()!.text = "Tall boards, one roll at a time";
+        s.Rest();
+    }
 
     /// <summary>As the skip check offers it: in place of rate and share.</summary>
     private static void ShowSkip(GameScreen s)
@@ -70,6 +126,13 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
     {
         _ when screen.StartsWith("level 2") => new GameScreen(2),
         _ when screen.StartsWith("level 6") || screen.StartsWith("bonus success") => new GameScreen(6),
+        "gold home" => new GameScreen(null, scene: Flip.Game.Scenes.GoldScene.Name),
+        "gold level with its settings" => new GameScreen(9, scene: Flip.Game.Scenes.GoldScene.Name),
+        "gift offer" => new GameScreen(6, [new("hasSkin", "2"), new("hasSciBox", "1"), new("hasIQ", "2")]),
+        "IQ panel" => new GameScreen(3, [new("hasIQ", "2"), new("IQCount", "36")]),
+        "skins shop" => new GameScreen(8, [new("hasSkin", "2"), new("hasSciBox", "1"), new("hasWoodBox", "1")]),
+        "challenge lost with the promotion spots" => new GameScreen(12, [ChallengeNext]),
+        "home with the promotion spots and the rate offer" or "home with the promotion spots and the share offer" => new GameScreen(8),
         _ when screen.StartsWith("level 7") => new GameScreen(7, [ChallengeNext]),
         _ when screen.StartsWith("level 8") => new GameScreen(8),
         _ when screen.StartsWith("level 12 challenge") || screen is "challenge success" or "challenge lost" => new GameScreen(12, [ChallengeNext]),
@@ -83,7 +146,19 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
     {
         using var game = Start(screen);
         Reach[screen](game);
-        var problems = _audit.Check(game.World);
+        var problems = new List<string>();
+        var audits = Windows.Select(w => (w, new ScreenAudit(_fonts.Rasterizer, w.Width, w.Height))).ToList();
+        try
+        {
+            foreach (var language in LanguageInfo.All)
+            {
+                LocalizationManager.CurrentLanguage = language.Name;
+                game.Host.Step(2);
+                foreach (var ((width, height), audit) in audits)
+                    problems.AddRange(audit.Check(game.World).Select(p => $"{language.Name} at {width} x {height}: {p}"));
+            }
+        }
+        finally { LocalizationManager.CurrentLanguage = LanguageInfo.EnglishName; }
         Assert.True(problems.Count == 0, $"{screen}:\n  " + string.Join("\n  ", problems));
     }
 }

@@ -134,6 +134,36 @@ public sealed class TextRasterizerTests(RasterizerFixture fixture) : IClassFixtu
         }
     }
 
+    [Theory]
+    [InlineData("Empezar desde el nivel 1")]
+    [InlineData("Màn thưởng: hãy nhặt các ngôi sao!")]
+    [InlineData("Бонусный уровень: собери звёзды!")]
+    public void A_wrapped_text_comes_out_in_even_lines_with_no_word_or_number_alone(string text)
+    {
+        // Just too narrow for one line: greedy wrapping leaves the last word alone on the second.
+        float full = _text.Render(text, 28, new TextStyle()).LayoutBounds.Width;
+        var style = new TextStyle { MaxWidth = MathF.Ceiling(full * 0.92f), KeepWords = true };
+        using var layout = _text.Layout(text, 28, style);
+
+        Assert.Equal(2, layout.Lines.Count);
+        float shorter = MathF.Min(layout.Lines[0].Width, layout.Lines[1].Width), longer = MathF.Max(layout.Lines[0].Width, layout.Lines[1].Width);
+        Assert.True(shorter > longer * 0.5f, $"lines of {layout.Lines[0].Width} and {layout.Lines[1].Width}");
+        Assert.True(layout.Width <= style.MaxWidth + 0.5f);
+        // The image drawn is the same balanced layout.
+        Assert.Equal(2, _text.Render(text, 28, style).LineCount);
+    }
+
+    [Theory]
+    [InlineData("レベル 12 をクリア", "レベル")]
+    [InlineData("新しいスキンをゲット！", "スキン")]
+    public void Japanese_breaks_around_a_katakana_word_never_inside_it(string text, string word)
+    {
+        int start = text.IndexOf(word, StringComparison.Ordinal);
+        for (int i = start + 1; i < start + word.Length; i++) Assert.False(CharClass.CanBreakBefore(text, i, 0), $"a break inside {word} at {i}");
+        // Between kanji, kana of other kinds and the word it still breaks, as Japanese does.
+        Assert.Contains(Enumerable.Range(1, text.Length - 1), i => CharClass.CanBreakBefore(text, i, 0));
+    }
+
     [Fact]
     public void Lines_stack_and_line_up_as_asked()
     {

@@ -240,4 +240,23 @@ public sealed class IQPanelTests
         Assert.False(MyData.CanTouch);
         Assert.False(scene.Shown("IQRankBtn"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_rank_button_shows_only_when_the_leaderboard_can_open_and_opens_it(bool signIn)
+    {
+        Flip.Game.State.MyGameConfig.ShowRank = signIn;
+        try
+        {
+            using var scene = Scene();
+            scene.Host.RunSeconds(1.5);
+            scene.Press("IQBtn");
+            Assert.Equal(signIn, scene.Game.IQRankBtn!.gameObject.activeInHierarchy);
+            if (!signIn) return;
+            scene.Press("IQRankBtn");
+            Assert.True(scene.Shown(Flip.Game.Platform.ScoresView.LeaderboardName), "the leaderboard opens");
+        }
+        finally { Flip.Game.State.MyGameConfig.ShowRank = false; }
+    }
 }

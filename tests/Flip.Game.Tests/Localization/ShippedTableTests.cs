@@ -48,12 +48,26 @@ public sealed partial class ShippedTableTests
             {
                 if (!Table.TryGet(key, language, out var text)) continue;
                 if (!wanted.SetEquals(Placeholders(text))) problems.Add($"{key} / {language}: placeholders differ from English");
-                if (text == english && Letters().IsMatch(text) && !SameAsEnglish.Contains((key, language)))
+                if (text == english && Letters().IsMatch(text) && !SameAsEnglish.Contains((key, language)) && key != BrandKey)
                     problems.Add($"{key} / {language}: still the English text");
                 if (text.Contains("TODO", StringComparison.OrdinalIgnoreCase) || text.Contains("???")) problems.Add($"{key} / {language}: a placeholder");
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The game's name is its brand: the same word whatever the language, but for the Chinese title.</summary>
+    private const string BrandKey = "Home.Title";
+
+    [Fact]
+    public void The_game_s_name_is_FLIP_in_every_language_but_Chinese()
+    {
+        foreach (var language in Table.Languages)
+        {
+            Assert.True(Table.TryGet(BrandKey, language, out var name));
+            var expected = language switch { "ChineseSimplified" => "翻转方块", "ChineseTraditional" => "翻轉方塊", _ => "FLIP" };
+            Assert.True(expected == name, $"{language}: {name}");
+        }
     }
 
     [Theory]

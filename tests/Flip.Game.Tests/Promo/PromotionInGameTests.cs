@@ -170,4 +170,23 @@ public sealed class PromotionInGameTests
         // Icon promotion stays off until the remote value says otherwise: the show button shows nothing.
         Assert.Equal(0, dumps[1].GetProperty("promotion").GetProperty("icon").GetProperty("shown").GetInt32());
     }
+
+    [Fact]
+    public void The_test_panel_steps_aside_while_a_panel_of_the_game_is_open_and_comes_back_after()
+    {
+        var events = Run("""
+            wait 0.2
+            click settingBtn
+            wait 0.5
+            dump
+            click closeSettingBtn
+            wait 0.5
+            dump
+            """, Promotion, testPanel: true);
+        var dumps = events.Where(e => e.GetProperty("event").GetString() == "dump")
+            .Select(d => d.GetProperty("shown").EnumerateArray().Select(x => x.GetString()).ToList()).ToList();
+        Assert.Contains("settingUI", dumps[0]);
+        Assert.DoesNotContain(SdkTestPanel.PanelName, dumps[0]);
+        Assert.Contains(SdkTestPanel.PanelName, dumps[1]);
+    }
 }
