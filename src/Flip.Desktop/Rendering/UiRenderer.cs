@@ -104,6 +104,9 @@ public sealed partial class UiRenderer : IDisposable
             if (_order[i] is Flip.Engine.Text text && Resolve(text, in _placed[i], out var image)) _atlas.For(image);
     }
 
+    /// <summary>Blocks until the texts being made ahead are made; false when <paramref name="limit"/> passed first.</summary>
+    public bool WaitForTextsAhead(TimeSpan limit) => _text.WaitForMadeAhead(limit);
+
     /// <summary>Starts making the text's image as it will be drawn, off the frame.</summary>
     private void MakeReady(Flip.Engine.Text text) => MakeAhead(_text, text, _windowWidth, _windowHeight);
 
