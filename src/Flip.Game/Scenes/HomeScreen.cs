@@ -83,8 +83,8 @@ public sealed class HomeScreen
         Ui.Label(cn.transform, "SubtitleCN", "把方块滚回家", new Vector2(0.5f, 0.5f), new Vector2(0, -64), new Vector2(512, 50), 34, Color.white, outline: 3);
 
         // The next level's number on a plate just above the window.
-        var levelPlate = Ui.PlateRect(home.transform, "HomeLevelPlate", new Vector2(0.5f, 1f), ScreenPlaces.FromTopLeft(ScreenPlaces.HomeLevelPlate) - new Vector2(320, 0), new Vector2(220, 56));
-        var levelText = Ui.Label(levelPlate.transform, "HomeLevelText", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 52), 32);
+        var levelPlate = Ui.PlateRect(home.transform, "HomeLevelPlate", new Vector2(0.5f, 1f), ScreenPlaces.FromTopLeft(ScreenPlaces.HomeLevelPlate) - new Vector2(320, 0), new Vector2(300, 56));
+        var levelText = Ui.Label(levelPlate.transform, "HomeLevelText", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 52), 32);
         levelText.gameObject.AddComponent<HomeLevelLabel>();
 
         // The PLAY row above the promotion's spots, which stand above the banner.

@@ -24,7 +24,7 @@ public static class ScreenPlaces
     // The home screen, bottom up.
     public static readonly Rect PlayRow = new(40, 316, 560, 120);
     public static readonly Rect Preview = new(50, 454, 540, 352);
-    public static readonly Rect HomeLevelPlate = new(210, 810, 220, 56);
+    public static readonly Rect HomeLevelPlate = new(170, 810, 300, 56);
     public static readonly Rect Subtitle = new(60, 870, 520, 54);
     public static readonly Rect Title = new(116, 930, 416, 190);
     public static readonly Rect HomeOffers = new(534, 934, 88, 88);
