@@ -211,7 +211,7 @@ public sealed class DesktopHost : IDisposable
             if (script != null)
             {
                 script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), tile);
-                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), button);
+                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution, host.World.UI.InterfaceScale), button);
             }
             if (watcher == null && options.KeepsWindowPlace) host._placeFolder = DataFolder.Resolve(options.DataDir);
             using (host)
@@ -378,7 +378,7 @@ public sealed class DesktopHost : IDisposable
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             var box = Letterbox.Fit(width, height, Canvas.DefaultReferenceResolution);
 
-            _input.Update(World, box);
+            _input.Update(World, box, Letterbox.Fit(width, height, Canvas.DefaultReferenceResolution, World.UI.InterfaceScale));
             // The frame limit counts the frames after the script: a frame in which a step of it ran is not one of them.
             bool scripted = _script != null && !_script.Done;
             if (scripted) _script!.BeforeFrame(World);
