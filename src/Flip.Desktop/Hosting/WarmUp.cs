@@ -61,6 +61,10 @@ public static class WarmUp
     /// <summary>How long compiling ahead took, on its thread.</summary>
     public static TimeSpan CompileTime { get; private set; }
 
+    // Runs only where code is compiled as it goes, never in a native publish (see above); in a trimmed one a type the
+    // trimmer took away is simply not compiled.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "only warms up code that is there")]
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "only warms up code that is there")]
     private static void Compile(System.Reflection.Assembly assembly)
     {
         Type[] types;

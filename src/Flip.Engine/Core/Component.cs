@@ -1,10 +1,20 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Flip.Engine;
 
 /// <summary>Behaviour attached to a scene object. Override only the lifecycle hooks you need.</summary>
+// Every component's routines and frame hooks are looked up by name and its settings copied member by member, so a
+// trimmed or ahead-of-time compiled program keeps those members on each component type.
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    /// <summary>What is found by reflection on a component's type: methods by name, settings, its constructor.</summary>
+    public const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods |
+        DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicFields |
+        DynamicallyAccessedMemberTypes.PublicConstructors;
+
     private bool _enabled = true;
 
     public GameObject gameObject { get; internal set; } = null!;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Flip.Engine;
@@ -550,7 +551,7 @@ public sealed class World : IDisposable
     {
         private static readonly Dictionary<Type, Hooks> Cache = new();
 
-        public static Hooks For(Type t)
+        public static Hooks For([DynamicallyAccessedMembers(Component.Reflected)] Type t)
         {
             lock (Cache)
             {
@@ -561,7 +562,7 @@ public sealed class World : IDisposable
             }
         }
 
-        private static bool Overrides(Type t, string method) =>
+        private static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type t, string method) =>
             t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     }
 }

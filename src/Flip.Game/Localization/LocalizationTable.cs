@@ -1,6 +1,4 @@
-using System.Globalization;
-using CsvHelper;
-using CsvHelper.Configuration;
+using System.Text;
 using Flip.Engine;
 
 namespace Flip.Game.Localization;
@@ -49,77 +47,124 @@ public sealed class LocalizationTable
     public static LocalizationTable Parse(string csv, string source = "Localization")
     {
         var table = new LocalizationTable();
-        var config = new CsvConfiguration(CultureInfo.InvariantCulture)
+        var parser = new CsvRows(csv.Length > 0 && csv[0] == '\uFEFF' ? csv[1..] : csv);
+        if (!parser.Read())
         {
-            DetectColumnCountChanges = false,
-            BadDataFound = null,
-            TrimOptions = TrimOptions.None,
-        };
-        try
-        {
-            using var reader = new StringReader(csv.Length > 0 && csv[0] == '\uFEFF' ? csv[1..] : csv);
-            using var parser = new CsvParser(reader, config);
-            if (!parser.Read())
-            {
-                Log.Warning($"localization: {source} is empty");
-                return table;
-            }
-
-            var header = parser.Record ?? [];
-            int keyColumn = Array.FindIndex(header, h => h.Trim() == KeyColumn);
-            if (keyColumn < 0)
-            {
-                Log.Warning($"localization: {source} has no \"{KeyColumn}\" column in its first row; no texts read");
-                return table;
-            }
-
-            int contextColumn = Array.FindIndex(header, h => h.Trim() == ContextColumn);
-            var columns = new List<(int index, string language)>();
-            for (int i = 0; i < header.Length; i++)
-            {
-                var name = header[i].Trim();
-                if (i == keyColumn || i == contextColumn || name.Length == 0) continue;
-                if (table._languages.Contains(name))
-                {
-                    Log.Warning($"localization: {source} names the language \"{name}\" twice; the first column is used");
-                    continue;
-                }
-                table._languages.Add(name);
-                columns.Add((i, name));
-            }
-
-            while (parser.Read())
-            {
-                var record = parser.Record ?? [];
-                int line = parser.Row; // the row a spreadsheet shows it in
-                var key = keyColumn < record.Length ? record[keyColumn].Trim() : "";
-                if (key.Length == 0)
-                {
-                    if (record.Any(cell => cell.Trim().Length > 0)) Log.Warning($"localization: {source} row {line} has texts but no key; skipped");
-                    continue;
-                }
-                if (table._texts.ContainsKey(key))
-                {
-                    Log.Warning($"localization: {source} row {line} repeats the key \"{key}\"; the first row is used");
-                    continue;
-                }
-                var row = new Dictionary<string, string>(StringComparer.Ordinal);
-                foreach (var (index, language) in columns)
-                {
-                    if (index < record.Length && record[index].Length > 0) row[language] = Normalise(record[index]);
-                }
-                table._texts[key] = row;
-                table._keys.Add(key);
-                if (contextColumn >= 0 && contextColumn < record.Length) table._contexts[key] = record[contextColumn];
-            }
+            Log.Warning($"localization: {source} is empty");
+            return table;
         }
-        catch (CsvHelperException e)
+
+        var header = parser.Record;
+        int keyColumn = Array.FindIndex(header, h => h.Trim() == KeyColumn);
+        if (keyColumn < 0)
         {
-            Log.Warning($"localization: {source} could not be read past row {e.Context?.Parser?.Row}: {e.Message.Split('\n')[0]}");
+            Log.Warning($"localization: {source} has no \"{KeyColumn}\" column in its first row; no texts read");
+            return table;
+        }
+
+        int contextColumn = Array.FindIndex(header, h => h.Trim() == ContextColumn);
+        var columns = new List<(int index, string language)>();
+        for (int i = 0; i < header.Length; i++)
+        {
+            var name = header[i].Trim();
+            if (i == keyColumn || i == contextColumn || name.Length == 0) continue;
+            if (table._languages.Contains(name))
+            {
+                Log.Warning($"localization: {source} names the language \"{name}\" twice; the first column is used");
+                continue;
+            }
+            table._languages.Add(name);
+            columns.Add((i, name));
+        }
+
+        while (parser.Read())
+        {
+            var record = parser.Record;
+            int line = parser.Row; // the row a spreadsheet shows it in
+            var key = keyColumn < record.Length ? record[keyColumn].Trim() : "";
+            if (key.Length == 0)
+            {
+                if (record.Any(cell => cell.Trim().Length > 0)) Log.Warning($"localization: {source} row {line} has texts but no key; skipped");
+                continue;
+            }
+            if (table._texts.ContainsKey(key))
+            {
+                Log.Warning($"localization: {source} row {line} repeats the key \"{key}\"; the first row is used");
+                continue;
+            }
+            var row = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var (index, language) in columns)
+            {
+                if (index < record.Length && record[index].Length > 0) row[language] = Normalise(record[index]);
+            }
+            table._texts[key] = row;
+            table._keys.Add(key);
+            if (contextColumn >= 0 && contextColumn < record.Length) table._contexts[key] = record[contextColumn];
         }
         return table;
     }
 
     // Spreadsheets save line breaks as CR LF; the interface wants LF.
     private static string Normalise(string cell) => cell.Contains('\r') ? cell.Replace("\r\n", "\n").Replace('\r', '\n') : cell;
+
+    /// <summary>The records of a comma-separated text, one at a time. A quoted cell may hold commas, line breaks and
+    /// doubled quotes; a quote inside an unquoted cell, or after a cell's closing quote, is kept as it stands. A blank
+    /// line is a row of its own but no record. Read by hand, not by a CSV library: one format, no reflection.</summary>
+    private sealed class CsvRows(string text)
+    {
+        private int _pos;
+        private readonly StringBuilder _cell = new();
+        private readonly List<string> _cells = [];
+
+        public string[] Record { get; private set; } = [];
+
+        /// <summary>Rows read so far, blank ones and the header included.</summary>
+        public int Row { get; private set; }
+
+        public bool Read()
+        {
+            while (_pos < text.Length && (text[_pos] == '\r' || text[_pos] == '\n'))
+            {
+                Row++;
+                SkipLineEnd();
+            }
+            if (_pos >= text.Length) return false;
+            Row++;
+            _cells.Clear();
+            while (true)
+            {
+                _cell.Clear();
+                if (text[_pos] == '"')
+                {
+                    _pos++;
+                    while (_pos < text.Length)
+                    {
+                        char c = text[_pos++];
+                        if (c != '"') _cell.Append(c);
+                        else if (_pos < text.Length && text[_pos] == '"') { _cell.Append('"'); _pos++; }
+                        else break;
+                    }
+                }
+                while (_pos < text.Length && text[_pos] is not (',' or '\r' or '\n')) _cell.Append(text[_pos++]);
+                _cells.Add(_cell.ToString());
+                if (_pos >= text.Length) break;
+                if (text[_pos] == ',')
+                {
+                    _pos++;
+                    if (_pos >= text.Length) { _cells.Add(""); break; }
+                    continue;
+                }
+                SkipLineEnd();
+                break;
+            }
+            Record = _cells.ToArray();
+            return true;
+        }
+
+        private void SkipLineEnd()
+        {
+            if (text[_pos] == '\r' && _pos + 1 < text.Length && text[_pos + 1] == '\n') _pos++;
+            _pos++;
+        }
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Flip.Engine;
 
@@ -47,7 +48,7 @@ public static class ObjectCopy
         component.enabled = source.enabled;
     }
 
-    private static (PropertyInfo[] Properties, FieldInfo[] Fields) MembersOf(Type type)
+    private static (PropertyInfo[] Properties, FieldInfo[] Fields) MembersOf([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         lock (Members)
         {

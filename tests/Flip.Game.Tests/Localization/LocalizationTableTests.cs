@@ -38,6 +38,29 @@ public sealed class LocalizationTableTests : IDisposable
         Assert.Single(log.Containing("test table row 6 has texts but no key"));
     }
 
+    // Cells as spreadsheet programs write them, with each kind of line end and the odd quotes they leave.
+    [Theory]
+    [InlineData("Key,English\nA,one\nB,two", "one", "two")]
+    [InlineData("Key,English\rA,one\rB,two\r", "one", "two")]
+    [InlineData("Key,English\r\nA,say \"hi\"\r\nB,\"x\"y\r\n", "say \"hi\"", "xy")]
+    [InlineData("Key,English,Thai\nA,,\nB,\"\",", "", "")]
+    [InlineData("Key,English\nA,\"open\r\nB,two", "open\nB,two", null)]
+    public void Cells_are_read_across_line_ends_and_stray_quotes(string csv, string a, string? b)
+    {
+        var table = LocalizationTable.Parse(csv);
+        Assert.Equal(a, table.TryGet("A", "English", out var ta) ? ta : "");
+        if (b == null) Assert.False(table.HasKey("B"));
+        else Assert.Equal(b, table.TryGet("B", "English", out var tb) ? tb : "");
+    }
+
+    [Fact]
+    public void Row_numbers_count_blank_lines_and_not_the_breaks_inside_a_cell()
+    {
+        using var log = new LogCapture();
+        LocalizationTable.Parse("Key,English\n\nA,\"two\nlines\"\nA,again\n", "rows");
+        Assert.Single(log.Containing("rows row 4 repeats the key \"A\""));
+    }
+
     [Fact]
     public void A_table_without_a_key_column_reads_as_empty_with_a_line()
     {
