@@ -207,8 +207,8 @@ public sealed class DesktopHost : IDisposable
                 && (settings.GetAwaiter().GetResult()?.GetBool(InterfaceCacheKey, true) ?? true);
             if (script != null)
             {
-                script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), tile);
-                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), button);
+                script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.World.UI.Frame), tile);
+                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.World.UI.Frame), button);
             }
             if (watcher == null && options.KeepsWindowPlace) host._placeFolder = DataFolder.Resolve(options.DataDir);
             using (host)
@@ -373,7 +373,9 @@ public sealed class DesktopHost : IDisposable
             previous = start;
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            var box = Letterbox.Fit(width, height, Canvas.DefaultReferenceResolution);
+            // The interface's frame follows the window's shape (a landscape window gets the landscape layout).
+            World.UI.WindowSize = new System.Numerics.Vector2(width, height);
+            var box = Letterbox.Fit(width, height, World.UI.Frame);
 
             _input.Update(World, box);
             // The frame limit counts the frames after the script: a frame in which a step of it ran is not one of them.

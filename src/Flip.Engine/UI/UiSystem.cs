@@ -13,6 +13,26 @@ public sealed class UiSystem
 
     public event Action<Button>? Clicked;
 
+    /// <summary>The window's size in pixels, as the host last saw it; zero where there is no window (headless).</summary>
+    public Vector2 WindowSize { get; set; }
+
+    /// <summary>A window at least this much wider than tall is laid out in landscape (4:3 and wider).</summary>
+    public const float LandscapeAspect = 4f / 3f;
+
+    /// <summary>True while the window is wide enough for the landscape layout.</summary>
+    public bool Landscape => WindowSize.Y > 0 && WindowSize.X >= WindowSize.Y * LandscapeAspect - 0.5f;
+
+    /// <summary>The frame the portrait canvases lay out in: the reference resolution in a phone-shaped window, and in
+    /// a landscape window as tall as it but as wide as the window, so corner-anchored controls go to its corners.</summary>
+    public Vector2 Frame
+    {
+        get
+        {
+            var r = Canvas.DefaultReferenceResolution;
+            return Landscape ? new Vector2(MathF.Round(r.Y * WindowSize.X / WindowSize.Y), r.Y) : r;
+        }
+    }
+
     private readonly List<Text> _soon = new();
 
     /// <summary>Says that <paramref name="root"/> (hidden now) is about to be shown: a renderer may make its texts ready

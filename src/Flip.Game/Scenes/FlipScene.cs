@@ -54,6 +54,7 @@ public static class FlipScene
         // The interface stays between levels; the level's own panels are given the level's scope by the controller.
         hud.Canvas.scope = Scope.None;
         var home = HomeScreen.Build(hud.HomeLayer, hud.LevelHud.transform, hud.LevelHud, hud.TopHud);
+        LandscapeLayout.Build(hud, home);
         framing.board = groundRoot.transform;
         framing.areas.Add(home.HomeBoardArea);
         framing.areas.Add(hud.BoardArea);
