@@ -20,17 +20,20 @@ public sealed class UiSystem
     public const float LandscapeAspect = 4f / 3f;
 
     /// <summary>True while the window is wide enough for the landscape layout.</summary>
-    public bool Landscape => WindowSize.Y > 0 && WindowSize.X >= WindowSize.Y * LandscapeAspect - 0.5f;
+    public bool Landscape => IsLandscape(WindowSize);
 
-    /// <summary>The frame the portrait canvases lay out in: the reference resolution in a phone-shaped window, and in
-    /// a landscape window as tall as it but as wide as the window, so corner-anchored controls go to its corners.</summary>
-    public Vector2 Frame
+    /// <summary>The frame the portrait canvases lay out in now (see <see cref="FrameFor"/>).</summary>
+    public Vector2 Frame => FrameFor(WindowSize);
+
+    public static bool IsLandscape(Vector2 window) => window.Y > 0 && window.X >= window.Y * LandscapeAspect - 0.5f;
+
+    /// <summary>The frame the portrait canvases lay out in for a window: the reference resolution in a phone-shaped
+    /// window, and in a landscape window as tall as it but as wide as the window, so corner-anchored controls go to
+    /// its corners.</summary>
+    public static Vector2 FrameFor(Vector2 window)
     {
-        get
-        {
-            var r = Canvas.DefaultReferenceResolution;
-            return Landscape ? new Vector2(MathF.Round(r.Y * WindowSize.X / WindowSize.Y), r.Y) : r;
-        }
+        var r = Canvas.DefaultReferenceResolution;
+        return IsLandscape(window) ? new Vector2(MathF.Round(r.Y * window.X / window.Y), r.Y) : r;
     }
 
     private readonly List<Text> _soon = new();
