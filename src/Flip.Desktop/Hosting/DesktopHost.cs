@@ -312,7 +312,10 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            UiRenderer.MakeAhead(await text, world, options.Width, options.Height);
+            var cache = await text;
+            // Plates that grow with their text ask the real fonts (set before the first frame, on the game's start).
+            world.UI.FitText = TextFitting.For(cache.Rasterizer);
+            UiRenderer.MakeAhead(cache, world, options.Width, options.Height);
         }
         catch (Exception e)
         {

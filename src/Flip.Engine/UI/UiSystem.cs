@@ -13,6 +13,10 @@ public sealed class UiSystem
 
     public event Action<Button>? Clicked;
 
+    /// <summary>The size a text would be fitted to in a box (canvas units), laid out in the real fonts as the renderer
+    /// lays it out; null where no fonts are loaded (headless), and then no plate grows to its text.</summary>
+    public Func<Text, Vector2, float>? FitText { get; set; }
+
     /// <summary>The window's size in pixels, as the host last saw it; zero where there is no window (headless).</summary>
     public Vector2 WindowSize { get; set; }
 

@@ -38,7 +38,9 @@ public sealed class HomeScreen
         // It reaches left of the button, so its right end stays on the screen.
         var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(-37, -33), new Vector2(190, 46));
         skipLabel.GetComponent<Image>()!.cornerRadius = 14;
-        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(164, 36), 24);
+        var skipText = Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(164, 36), 24);
+        // Where a language needs two lines the plate grows to hold them.
+        skipLabel.AddComponent<GrowsWithText>().caption = skipText;
         rate.gameObject.SetActive(false);
         share.gameObject.SetActive(false);
         skip.gameObject.SetActive(false);

@@ -147,6 +147,8 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         using var game = Start(screen);
         Reach[screen](game);
         var problems = new List<string>();
+        // Plates that grow with their text measure it in the real fonts, as in the window.
+        game.World.UI.FitText = Flip.Desktop.Rendering.TextFitting.For(_fonts.Rasterizer);
         var audits = Windows.Select(w => (w, new ScreenAudit(_fonts.Rasterizer, w.Width, w.Height))).ToList();
         try
         {
