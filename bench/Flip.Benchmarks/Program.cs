@@ -10,13 +10,22 @@ if (args.Length > 0 && args[0] == "--window")
     bool json = args.Contains("--json");
     int pairs = 5;
     var scenes = new List<string>();
+    var sizes = new List<(int, int)>();
     for (int i = 1; i < args.Length; i++)
     {
         if (args[i] == "--pairs" && i + 1 < args.Length && int.TryParse(args[++i], out var p) && p > 0) pairs = p;
         else if (args[i] == "--scene" && i + 1 < args.Length) scenes.Add(args[++i]);
+        else if (args[i] == "--size" && i + 1 < args.Length && args[++i].Split('x') is [var w, var h]
+                 && int.TryParse(w, out var width) && int.TryParse(h, out var height) && width > 0 && height > 0)
+            sizes.Add((width, height));
     }
-    return WindowBenchmark.Run(json, pairs, scenes, args.Contains("--ready-to-run"));
+    return WindowBenchmark.Run(json, pairs, scenes, args.Contains("--ready-to-run"), sizes);
 }
+// "--start ROOT PUBLISHED [ROUNDS [PROGRAM...]]": the README's first command against the published program (and any
+// other programs given), start to first frame.
+if (args.Length > 2 && args[0] == "--start")
+    return StartCommands.Run(Path.GetFullPath(args[1]), Path.GetFullPath(args[2]), args.Length > 3 && int.TryParse(args[3], out var r) && r > 0 ? r : 5,
+        args.Skip(4).Select(Path.GetFullPath).ToArray());
 if (args.Length > 0 && args[0] is WindowBenchmark.ChildGame or WindowBenchmark.ChildBare)
     return WindowBenchmark.RunChild(args);
 // "--quick" prints the headless figures straight away; anything else goes to BenchmarkDotNet.

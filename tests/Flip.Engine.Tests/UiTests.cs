@@ -29,6 +29,31 @@ public sealed class UiTests : IDisposable
     }
 
     [Fact]
+    public void A_hidden_panel_said_to_show_soon_hands_out_its_texts_and_tells_once_of_its_models()
+    {
+        var panel = new GameObject("Panel", _canvas.transform);
+        var label = new GameObject("Label", panel.transform).AddComponent<Text>();
+        var plain = new GameObject("Plain", _canvas.transform);
+        new GameObject("PlainLabel", plain.transform).AddComponent<Text>();
+        var views = new GameObject("Views", panel.transform);
+        new GameObject("View", views.transform).AddComponent<ModelView>();
+        views.SetActive(false);
+        panel.SetActive(false);
+
+        // A panel without models makes its texts ready and nothing more.
+        _world.UI.ShowSoon(plain);
+        Assert.False(_world.UI.TakeModelsSoon());
+        Assert.True(_world.UI.TakeShownSoon(out _));
+
+        _world.UI.ShowSoon(panel);
+        Assert.True(_world.UI.TakeShownSoon(out var text));
+        Assert.Same(label, text);
+        Assert.False(_world.UI.TakeShownSoon(out _));
+        Assert.True(_world.UI.TakeModelsSoon());
+        Assert.False(_world.UI.TakeModelsSoon());
+    }
+
+    [Fact]
     public void Anchored_rectangles_resolve_in_the_reference_resolution()
     {
         var go = new GameObject("top", _canvas.transform);

@@ -5,10 +5,11 @@ using Raylib_cs;
 namespace Flip.Benchmarks.Window;
 
 /// <summary>
-/// The bare side of a pair: a minimal Raylib program that draws what the game's 3D view drew, frame by frame
-/// (the same meshes with the same triangles, transforms, camera and directional light, the same blended shadow
-/// and trail triangles) and one full-screen blended interface quad, and nothing else. So it draws at least the
-/// game's triangles and covers every pixel at least once more than the 3D view does.
+/// The bare side of a pair: a minimal Raylib program that draws what the game drew, frame by frame: the same meshes
+/// with the same triangles, transforms, camera and directional light, the same blended shadow and trail triangles,
+/// and the interface as textured rectangles of the same places, areas and blending as the game's interface drew
+/// (the sky behind the 3D view, the plates and texts or the kept picture over it, the kept picture's making into a
+/// render target), and nothing else.
 /// </summary>
 public static unsafe class BareWindowRun
 {
@@ -64,10 +65,11 @@ public static unsafe class BareWindowRun
             int ambient = Raylib.GetShaderLocation(shader, "ambient");
             var material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
-            // The interface as one window-sized picture blended over the 3D view.
+            // The interface's rectangles are cut from one window-sized picture, as the game's from its text page.
             var image = Raylib.GenImageGradientLinear(recording.Width, recording.Height, 0, new Color(20, 40, 90, 200), new Color(255, 255, 255, 60));
             var overlay = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
+            var kept = Raylib.LoadRenderTexture(recording.Width, recording.Height);
 
             var times = new List<double>(recording.Frames.Count);
             var submits = new List<double>(recording.Frames.Count);
@@ -78,8 +80,16 @@ public static unsafe class BareWindowRun
                 if (i == warmupFrames) cpuBefore = ProcessCpu.Milliseconds();
                 var f = recording.Frames[Math.Max(0, i - warmupFrames)];
                 long start = Stopwatch.GetTimestamp();
+                if (Array.Exists(f.Interface, r => r.Kept))
+                {
+                    Raylib.BeginTextureMode(kept);
+                    Raylib.ClearBackground(new Color(0, 0, 0, 0));
+                    DrawInterface(f.Interface, overlay, behind: false, kept: true);
+                    Raylib.EndTextureMode();
+                }
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Color(115, 184, 242, 255));
+                DrawInterface(f.Interface, overlay, behind: true, kept: false);
                 Rlgl.DrawRenderBatchActive();
                 var screenProjection = Rlgl.GetMatrixProjection();
                 var screenModelView = Rlgl.GetMatrixModelview();
@@ -117,7 +127,7 @@ public static unsafe class BareWindowRun
                 Rlgl.DisableDepthTest();
                 Rlgl.SetMatrixProjection(screenProjection);
                 Rlgl.SetMatrixModelView(screenModelView);
-                Raylib.DrawTexture(overlay, 0, 0, Color.White);
+                DrawInterface(f.Interface, overlay, behind: false, kept: false);
                 long submitted = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
                 long end = Stopwatch.GetTimestamp();
@@ -132,12 +142,52 @@ public static unsafe class BareWindowRun
             double cpu = ProcessCpu.Milliseconds() - cpuBefore;
             Console.WriteLine(RunFigures.Of(times, submits, cpu, firstFrameMs, multisample, triangles).ToLine());
             Raylib.UnloadTexture(overlay);
+            Raylib.UnloadRenderTexture(kept);
             return 0;
         }
         finally
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The frame's interface rectangles of one layer, each with the blending the game drew it with.</summary>
+    private static void DrawInterface(DrawnRect[] rects, Texture2D overlay, bool behind, bool kept)
+    {
+        var blend = (DrawnBlend)255;
+        foreach (var r in rects)
+        {
+            if (r.Behind != behind || r.Kept != kept) continue;
+            if (r.Blend != blend)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndBlendMode();
+                Rlgl.EnableColorBlend();
+                if (r.Blend == DrawnBlend.Opaque) Rlgl.DisableColorBlend();
+                else if (r.Blend == DrawnBlend.Premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+                blend = r.Blend;
+            }
+            if (r.Hole.Width <= 0 || r.Hole.Height <= 0)
+            {
+                Quad(overlay, r.Rect);
+                continue;
+            }
+            // Around the hole, in four bands.
+            var o = r.Rect;
+            var h = r.Hole;
+            Quad(overlay, new Rectangle(o.X, o.Y, o.Width, h.Y - o.Y));
+            Quad(overlay, new Rectangle(o.X, h.Y + h.Height, o.Width, o.Y + o.Height - h.Y - h.Height));
+            Quad(overlay, new Rectangle(o.X, h.Y, h.X - o.X, h.Height));
+            Quad(overlay, new Rectangle(h.X + h.Width, h.Y, o.X + o.Width - h.X - h.Width, h.Height));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static void Quad(Texture2D overlay, Rectangle r)
+    {
+        if (r.Width > 0 && r.Height > 0) Raylib.DrawTexturePro(overlay, r, r, System.Numerics.Vector2.Zero, 0, Color.White);
     }
 
     private static int Draw(in DrawnMesh m, Mesh[] meshes, Material material, Shader shader, int roundBox)

@@ -10,7 +10,7 @@ namespace Flip.Benchmarks.Window;
 public static class FrameRecording
 {
     public sealed record Frame(Matrix4x4 Projection, Matrix4x4 View, Vector3 LightDirection, Vector3 LightColor, Vector3 Ambient,
-        Vector3 Eye, DrawnMesh[] Meshes, DrawnVertex[] Blended);
+        Vector3 Eye, DrawnMesh[] Meshes, DrawnVertex[] Blended, DrawnRect[] Interface);
 
     public sealed record Recording(int Width, int Height, List<Frame> Frames);
 
@@ -44,6 +44,15 @@ public static class FrameRecording
             Write(w, v.Position);
             Write(w, v.Color);
         }
+        w.Write(log.Interface.Count);
+        foreach (var r in log.Interface)
+        {
+            Write(w, r.Rect);
+            Write(w, r.Hole);
+            w.Write((byte)r.Blend);
+            w.Write(r.Behind);
+            w.Write(r.Kept);
+        }
     }
 
     public static Recording Read(string path)
@@ -64,7 +73,9 @@ public static class FrameRecording
                 meshes[i] = new DrawnMesh(r.ReadInt32(), ReadMatrix(r), new Vector4(ReadVector3(r), r.ReadSingle()), ReadColor(r), r.ReadBoolean());
             var blended = new DrawnVertex[r.ReadInt32()];
             for (int i = 0; i < blended.Length; i++) blended[i] = new DrawnVertex(ReadVector3(r), ReadColor(r));
-            frames.Add(new Frame(projection, view, lightDir, lightColor, ambient, eye, meshes, blended));
+            var rects = new DrawnRect[r.ReadInt32()];
+            for (int i = 0; i < rects.Length; i++) rects[i] = new DrawnRect(ReadRect(r), ReadRect(r), (DrawnBlend)r.ReadByte(), r.ReadBoolean(), r.ReadBoolean());
+            frames.Add(new Frame(projection, view, lightDir, lightColor, ambient, eye, meshes, blended, rects));
         }
         return new Recording(width, height, frames);
     }
@@ -86,6 +97,10 @@ public static class FrameRecording
     private static void Write(BinaryWriter w, Vector3 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
 
     private static void Write(BinaryWriter w, Vector4 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); w.Write(v.W); }
+
+    private static void Write(BinaryWriter w, Raylib_cs.Rectangle r) { w.Write(r.X); w.Write(r.Y); w.Write(r.Width); w.Write(r.Height); }
+
+    private static Raylib_cs.Rectangle ReadRect(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 
     private static Vector3 ReadVector3(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
 

@@ -22,6 +22,8 @@ public sealed record RunFigures
     [JsonPropertyName("peak_rss_mb")] public double PeakRssMb { get; init; }
     [JsonPropertyName("multisampled")] public bool Multisampled { get; init; }
     [JsonPropertyName("triangles")] public double Triangles { get; init; }
+    /// <summary>Frames presented before the first counted one.</summary>
+    [JsonPropertyName("warmup_frames")] public int WarmupFrames { get; init; }
 
     public string ToLine() => Prefix + JsonSerializer.Serialize(this);
 

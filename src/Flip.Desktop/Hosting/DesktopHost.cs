@@ -60,9 +60,9 @@ public sealed class DesktopHost : IDisposable
     /// <param name="watcher">Called after each presented frame; returning false ends the run (a benchmark watches this way).</param>
     public static int Run(PlayOptions options, Func<FrameReport, bool>? watcher)
     {
-        // The window cannot open before the settings are read (they say whether it is multisampled), and their first
-        // read is slow (the configuration libraries load): it starts before anything else. Its log lines are held
-        // with the rest until the window is open, and dropped with them when the game does not get that far.
+        // The settings' first read is slow (the configuration libraries load): it starts before anything else, and
+        // the window, which needs one setting of them, reads that one alone. Its log lines are held with the rest
+        // until the window is open, and dropped with them when the game does not get that far.
         var heldLog = new HeldConsoleLog();
         var contentDir = GameStartup.FindContentDir();
         var settings = Task.Run(() => ReadSettings(options, contentDir));
@@ -151,7 +151,8 @@ public sealed class DesktopHost : IDisposable
         // No high-DPI flag: the window is sized in the display's own pixels (see DesktopWindow), and everything,
         // texts included, is drawn at that size instead of being drawn small and magnified.
         var flags = ConfigFlags.ResizableWindow;
-        var antialiasing = AntialiasingChoice.ForWindow(settings.GetAwaiter().GetResult());
+        var windowValue = WindowSetting.Read(AntialiasingChoice.Key, contentDir, DataFolder.Resolve(options.DataDir));
+        var antialiasing = AntialiasingChoice.ForWindow(windowValue);
         if (antialiasing == Antialiasing.Multisample) flags |= ConfigFlags.Msaa4xHint;
         if (!options.Measuring) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -196,6 +197,8 @@ public sealed class DesktopHost : IDisposable
                 Abandon(game, null);
                 return ExitCodes.Failure;
             }
+            if (settings.GetAwaiter().GetResult() is { } read && read.GetString(AntialiasingChoice.Key, AntialiasingChoice.Auto) != (windowValue ?? AntialiasingChoice.Auto))
+                Log.Warning($"{AntialiasingChoice.Key} read as \"{windowValue}\" for the window but \"{read.GetString(AntialiasingChoice.Key)}\" by the settings; the window keeps its choice until the next start");
             var host = new DesktopHost(options, started, renderers);
             host._script = script;
             host._watcher = watcher;
@@ -433,7 +436,7 @@ public sealed class DesktopHost : IDisposable
             }
             // The place is kept as it changes (looked at twice a second), so a game that is killed still comes back there.
             if (_placeFolder != null && _stats.Count % 30 == 0) KeepPlace();
-            if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, drawnUi - start, World, _scene, _antialiasing))) break;
+            if (_watcher != null && !_watcher(new FrameReport(_stats.Count - 1, scripted, frameTicks, drawnUi - start, World, _scene, _antialiasing, _ui))) break;
             if (last) break;
         }
 
@@ -443,6 +446,7 @@ public sealed class DesktopHost : IDisposable
             _videoStats.Write(Console.Out);
             if (WarmUp.Compiled.IsCompleted) Console.Out.WriteLine($"game code compiled ahead in {WarmUp.CompileTime.TotalMilliseconds:0} ms on a thread of lowest priority after the first frame");
             Console.Out.WriteLine($"interface over the 3D view drawn from its kept picture in {_ui.StillFrames} of {_stats.Count} frames");
+            Console.Out.WriteLine($"still parts of a moving interface drawn from their kept pictures in {_ui.PartFrames} of {_stats.Count} frames");
             Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes ({_scene.OpaqueDrawCalls} draws for the opaque ones), {_scene.OutOfView} left out as outside the view, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
         }
         return exitCode;

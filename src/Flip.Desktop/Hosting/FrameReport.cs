@@ -9,4 +9,5 @@ namespace Flip.Desktop.Hosting;
 /// <param name="Ticks">The frame's time in <see cref="System.Diagnostics.Stopwatch"/> ticks.</param>
 /// <param name="SubmitTicks">The part of it before the end of the frame (input, tick and submitting the drawing).</param>
 /// <param name="Antialiasing">How the window smooths edges, as chosen at start.</param>
-public readonly record struct FrameReport(int Index, bool Scripted, long Ticks, long SubmitTicks, World World, SceneRenderer Scene, Antialiasing Antialiasing);
+/// <param name="Ui">The interface's renderer (a benchmark sets its draw log).</param>
+public readonly record struct FrameReport(int Index, bool Scripted, long Ticks, long SubmitTicks, World World, SceneRenderer Scene, Antialiasing Antialiasing, UiRenderer Ui);

@@ -23,6 +23,12 @@ public static class WarmUp
     public static void CompileGameCode()
     {
         if (Interlocked.Exchange(ref _compileStarted, 1) != 0) return;
+        // Compiled ahead of time as a whole (a native publish): nothing to compile, and no method bodies to read.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            CompiledSource.TrySetResult();
+            return;
+        }
         var thread = new Thread(() =>
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();

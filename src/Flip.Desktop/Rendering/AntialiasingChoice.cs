@@ -22,9 +22,12 @@ public static class AntialiasingChoice
     private static bool _auto;
 
     /// <summary>The window's anti-aliasing for these settings (null: unreadable, the default then) on this display.</summary>
-    public static Antialiasing ForWindow(GameSettings? settings)
+    public static Antialiasing ForWindow(GameSettings? settings) => ForWindow(settings?.GetString(Key, Auto));
+
+    /// <summary>The window's anti-aliasing for the setting's value (null: not set) on this display.</summary>
+    public static Antialiasing ForWindow(string? value)
     {
-        var setting = settings?.GetString(Key, Auto) ?? Auto;
+        var setting = value ?? Auto;
         var chosen = Choose(setting, LikelySoftware(Environment.GetEnvironmentVariable, Hosting.DisplayCheck.DirectRendering), out var problem);
         if (problem != null) Log.Warning(problem);
         _auto = !setting.Trim().Equals(Msaa, StringComparison.OrdinalIgnoreCase) && !setting.Trim().Equals(Off, StringComparison.OrdinalIgnoreCase);

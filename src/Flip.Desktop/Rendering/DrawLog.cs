@@ -19,6 +19,11 @@ public sealed class DrawLog
     /// <summary>Three vertices a triangle, in the order drawn.</summary>
     public List<DrawnVertex> Blended { get; } = new(256);
 
+    /// <summary>What the interface drew this frame (behind the 3D view, over it, into its kept picture), in the order
+    /// drawn; the interface renderer fills it and clears it when it prepares a frame.</summary>
+    public List<DrawnRect> Interface { get; } = new(256);
+
+    /// <summary>Clears what the 3D view drew; the interface's part is cleared with the interface's frame.</summary>
     public void Clear()
     {
         Meshes.Clear();

@@ -94,6 +94,6 @@ public sealed class SceneAssets
             foreach (var name in ProceduralTextures.Names)
                 textures[name] = (ProceduralTextures.MakeWithMipmaps(name, out int levels), levels, ProceduralTextures.Size);
         }
-        return new SceneAssets(meshes.ToArray(), byKind, firstRounded, firstSkinBox, firstSphere, textures, withTextures ? SkinPictures.Start() : null);
+        return new SceneAssets(meshes.ToArray(), byKind, firstRounded, firstSkinBox, firstSphere, textures, withTextures ? new SkinPictures() : null);
     }
 }

@@ -87,6 +87,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         OutOfView = 0;
         Log?.Clear();
+        if (world.UI.TakeModelsSoon()) _textures.PaintSkinsAhead();
         _textures.UploadOneReady();
         var camera = world.FindObjectOfType<Flip.Engine.Camera>();
         if (camera == null || !camera.enabled) return;

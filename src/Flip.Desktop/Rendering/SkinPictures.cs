@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Flip.Desktop.Rendering;
 
 /// <summary>
-/// The skins' pictures, painted one after the other on a thread of their own from start-up, so that they take one core
-/// for a while instead of every core while the window opens. Each is painted into memory of its own outside the
-/// managed heap and handed over once, for upload; the memory goes back as soon as it is uploaded (a managed array would
-/// keep the heap grown until a collection that may not come). Asking for one not painted yet paints it at once.
+/// The skins' pictures, painted one after the other on a thread of their own once something that shows them (the
+/// shop, a gift) is about to be shown, so that they take one core for a while; a player who has not come so far never
+/// pays their memory. Each is painted into memory of its own outside the managed heap and handed over once, for upload;
+/// the memory goes back as soon as it is uploaded (a managed array would keep the heap grown until a collection that
+/// may not come). Asking for one not painted yet paints it at once.
 /// </summary>
 public sealed unsafe class SkinPictures : IDisposable
 {
@@ -21,7 +22,9 @@ public sealed unsafe class SkinPictures : IDisposable
     private readonly Dictionary<string, Lazy<Picture>> _pictures = new(StringComparer.Ordinal);
     private volatile bool _disposed;
 
-    private SkinPictures()
+    private int _painting;
+
+    public SkinPictures()
     {
         foreach (var (name, skin) in SkinTextures.Pictured)
             _pictures[name] = new Lazy<Picture>(() => Paint(skin), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -35,21 +38,32 @@ public sealed unsafe class SkinPictures : IDisposable
         return new Picture(pixels, length, levels, SkinAtlas.Size);
     }
 
-    /// <summary>Starts painting every skin's picture in the background.</summary>
-    public static SkinPictures Start()
+    /// <summary>Starts painting, in the background, every skin's picture not taken yet; once. A few threads share the
+    /// work (about a quarter of the cores, so the frames keep theirs): a shop opened half a second later finds every
+    /// picture painted, where one thread would leave the last ones to the frame that shows them.</summary>
+    public void PaintAhead()
     {
-        var pictures = new SkinPictures();
-        var all = pictures._pictures.Values.ToArray();
-        Task.Factory.StartNew(() =>
+        if (Interlocked.Exchange(ref _painting, 1) != 0) return;
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<Lazy<Picture>>();
+        lock (_pictures)
+            foreach (var p in _pictures.Values) queue.Enqueue(p);
+        int painters = Math.Clamp(Environment.ProcessorCount / 4, 1, Math.Max(1, queue.Count));
+        for (int i = 0; i < painters; i++)
         {
-            foreach (var p in all)
+            var thread = new Thread(() =>
             {
-                if (pictures._disposed) return;
-                _ = p.Value;
-            }
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        return pictures;
+                while (!_disposed && queue.TryDequeue(out var p)) _ = p.Value;
+            })
+            {
+                IsBackground = true,
+                Name = "skin painter",
+            };
+            thread.Start();
+        }
     }
+
+    /// <summary>Whether the background painting has been started.</summary>
+    public bool PaintingAhead => Volatile.Read(ref _painting) != 0;
 
     /// <summary>Takes out a picture that is painted already, if there is one; never waits.</summary>
     public bool TryTakePainted(out string name, out Picture picture)

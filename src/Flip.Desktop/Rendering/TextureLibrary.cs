@@ -33,10 +33,15 @@ public sealed unsafe class TextureLibrary : IDisposable
         if (name == null) return White;
         if (_byName.TryGetValue(name, out var t)) return t;
         if (_skins == null || !_skins.TryTake(name, out var picture)) return White;
+        // One skin shown: the others are likely next (the shop, a gift).
+        _skins.PaintAhead();
         t = Upload(picture);
         _byName[name] = t;
         return t;
     }
+
+    /// <summary>Starts painting the skins' pictures in the background: what shows them is about to be shown.</summary>
+    public void PaintSkinsAhead() => _skins?.PaintAhead();
 
     /// <summary>Uploads one skin's picture that is painted but not yet asked for, if any: a frame at a time, so that
     /// opening the shop does not upload them all in one frame.</summary>

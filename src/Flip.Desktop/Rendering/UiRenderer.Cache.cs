@@ -74,7 +74,7 @@ public sealed partial class UiRenderer
     private const int KeepAfterFrames = 8;
 
     private int _stillFor;
-    private Look[] _looks = new Look[64];
+    private Look[] _looks = new Look[64], _next = new Look[64];
     private int _lookCount;
     private RenderTexture2D _target;
     private Texture2D _still;
@@ -93,11 +93,12 @@ public sealed partial class UiRenderer
     /// what it covers.</summary>
     private void CompareOver()
     {
-        int from = _split, n = _order.Count - _split;
-        bool same = n == _lookCount;
-        if (_looks.Length < n) Array.Resize(ref _looks, Math.Max(n, _looks.Length * 2));
+        int from = _split, n = _order.Count - _split, before = _lookCount;
+        if (_next.Length < n) _next = new Look[Math.Max(n, _looks.Length * 2)];
         float area = 0, left = _windowWidth, top = _windowHeight, right = 0, bottom = 0;
         bool hasView = false;
+        // The graphics unchanged since the last frame at the start of the layer, counted here, and at its end.
+        int below = 0;
         for (int i = 0; i < n; i++)
         {
             var g = _order[from + i];
@@ -105,8 +106,8 @@ public sealed partial class UiRenderer
             bool shows = Shows(g, in p);
             var look = Look.Of(g, in p, shows);
             if (g is ModelView) hasView = true;
-            if (same && !look.Same(in _looks[i])) same = false;
-            _looks[i] = look;
+            if (below == i && i < before && look.Same(in _looks[i])) below++;
+            _next[i] = look;
             float x0 = MathF.Max(p.Rect.X, 0), y0 = MathF.Max(p.Rect.Y, 0);
             float x1 = MathF.Min(p.Rect.X + p.Rect.Width, _windowWidth), y1 = MathF.Min(p.Rect.Y + p.Rect.Height, _windowHeight);
             if (!shows || x1 <= x0 || y1 <= y0) continue;
@@ -114,10 +115,16 @@ public sealed partial class UiRenderer
             left = MathF.Min(left, x0); top = MathF.Min(top, y0);
             right = MathF.Max(right, x1); bottom = MathF.Max(bottom, y1);
         }
-        // Let go of the graphics left over from a longer layer.
-        for (int i = n; i < _lookCount; i++) _looks[i] = default;
+        bool same = n == before && below == n;
+        int above = 0;
+        if (!same)
+            while (above < n - below && above < before - below && _next[n - 1 - above].Same(in _looks[before - 1 - above])) above++;
+        // Let go of the last frame's graphics.
+        (_looks, _next) = (_next, _looks);
+        Array.Clear(_next, 0, before);
         _lookCount = n;
         _overHasView = hasView;
+        CompareParts(same, below, above);
         _overUnchanged = same;
         _stillFor = same ? _stillFor + 1 : 0;
         if (!same) _stillValid = false;
@@ -155,6 +162,7 @@ public sealed partial class UiRenderer
         int width = (int)_windowWidth, height = (int)_windowHeight;
         if (KeepStillLayer && _stillFor >= KeepAfterFrames && _overWorthKeeping && !_stillValid && width > 0 && height > 0)
             _stillValid = Keep(width, height);
+        else if (KeepStillLayer && !_overUnchanged && width > 0 && height > 0) KeepParts(width, height);
     }
 
     /// <summary>Draws the layer over the 3D view, from the kept picture where it stands still.</summary>
@@ -168,7 +176,7 @@ public sealed partial class UiRenderer
         }
         if (!KeepStillLayer || !_overUnchanged || !_overWorthKeeping || !_stillValid || (int)w != _still.Width || (int)h != _still.Height)
         {
-            DrawRange(_split, _order.Count, w, h);
+            if (!DrawParts(w, h)) DrawRange(_split, _order.Count, w, h);
             return;
         }
         // Pictures drawn only through the kept layer are still in use.
@@ -179,6 +187,8 @@ public sealed partial class UiRenderer
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // Stored bottom-up, as the render target it was copied from.
         var source = new Rectangle(_boundsX, h - _boundsY - _boundsH, _boundsW, -_boundsH);
+        _logBehind = false;
+        Note(new Rectangle(_boundsX, _boundsY, _boundsW, _boundsH), DrawnBlend.Premultiplied);
         Raylib.DrawTexturePro(_still, source, new Rectangle(_boundsX, _boundsY, _boundsW, _boundsH), Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
     }
@@ -192,12 +202,16 @@ public sealed partial class UiRenderer
         Raylib.ClearBackground(Clear);
         _layerBlend = BlendMode.CustomSeparate;
         LayerBlend();
+        _logKept = true;
         DrawRange(_split, _order.Count, width, height);
+        _logKept = false;
         _layerBlend = BlendMode.Alpha;
         Raylib.EndBlendMode();
         // Only what the layer covers; rows count from the bottom.
         CopyStill(_boundsX, height - _boundsY - _boundsH, _boundsW, _boundsH);
         Raylib.EndTextureMode();
+        // While the whole layer is kept, its parts' pictures are not needed.
+        DisposeParts();
         return true;
     }
 
@@ -245,5 +259,6 @@ public sealed partial class UiRenderer
         _target = default;
         _still = default;
         _stillValid = false;
+        DisposeParts();
     }
 }

@@ -60,6 +60,7 @@ public sealed partial class UiRenderer
     private void DrawComposed(int first, int count)
     {
         var r = _placed[first].Rect;
+        Note(r, DrawnBlend.Opaque);
         for (int b = 0; b <= ComposedBands; b++)
         {
             float t = (float)b / ComposedBands;

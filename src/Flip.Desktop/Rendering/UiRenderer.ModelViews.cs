@@ -38,6 +38,7 @@ public sealed partial class UiRenderer
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var c = view.color;
         byte a = Colors.Byte(c.a);
+        Note(r, DrawnBlend.Premultiplied);
         Raylib.DrawTexturePro(texture, source, r, Vector2.Zero, 0, new Raylib_cs.Color(Colors.Byte(c.r * c.a), Colors.Byte(c.g * c.a), Colors.Byte(c.b * c.a), a));
         LayerBlend();
     }

@@ -54,6 +54,7 @@ public sealed partial class UiRenderer : IDisposable
     public void Prepare(World world, float windowWidth, float windowHeight)
     {
         _world = world;
+        Log?.Interface.Clear();
         _order = world.UI.CollectDrawOrder();
         _windowWidth = windowWidth;
         _windowHeight = windowHeight;
@@ -133,6 +134,7 @@ public sealed partial class UiRenderer : IDisposable
     {
         if (from >= to) return;
         if (w != _windowWidth || h != _windowHeight) Prepare(_world!, w, h);
+        _logBehind = to <= _split;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         // Plates and icons are drawn from the text page's white patch: one texture for the whole layer.
@@ -238,8 +240,10 @@ public sealed partial class UiRenderer : IDisposable
             // An outline alone fills nothing: a see-through fill would still cost its whole area.
             if (fill && p.Cut.Width > 0) FillAround(r, p.Cut, top.ToRaylib(), bottom.ToRaylib());
             else if (fill) FillPlate(r, radius, top.ToRaylib(), bottom.ToRaylib());
+            if (fill) Note(r, p.Cut, DrawnBlend.Alpha);
             if (outline) UiShapes.StrokeRoundedRect(r, radius, image.outlineWidth * p.Box.Scale * p.Scale, image.outlineColor.ToRaylib());
         }
+        else if (fill || outline) Note(r, DrawnBlend.Alpha);
 
         if (image.picture is { } picture) DrawPicture(picture.texture, r, image.preserveAspect);
 
@@ -257,6 +261,7 @@ public sealed partial class UiRenderer : IDisposable
             float w = picture.width * scale, h = picture.height * scale;
             dest = new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
         }
+        Note(dest, DrawnBlend.Alpha);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, picture.width, picture.height), dest, Vector2.Zero, 0, Raylib_cs.Color.White);
     }
 
@@ -335,6 +340,7 @@ public sealed partial class UiRenderer : IDisposable
         var dest = scale == 1
             ? new Rectangle(MathF.Round(x), MathF.Round(y), source.Width, source.Height)
             : new Rectangle(x, y, source.Width * scale, source.Height * scale);
+        Note(dest, DrawnBlend.Alpha);
         Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, tint);
     }
 

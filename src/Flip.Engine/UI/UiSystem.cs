@@ -41,13 +41,27 @@ public sealed class UiSystem
     }
 
     private readonly List<Text> _soon = new();
+    private readonly List<ModelView> _soonViews = new();
+    private bool _modelsSoon;
 
     /// <summary>Says that <paramref name="root"/> (hidden now) is about to be shown: a renderer may make its texts ready
-    /// beforehand, a few a frame, so that the frame that shows it does not make them all at once.</summary>
+    /// beforehand, a few a frame, and what its 3D models need, so that the frame that shows it does not make them all
+    /// at once.</summary>
     public void ShowSoon(GameObject? root)
     {
         if (root == null) return;
         root.GetComponentsInChildren(_soon, includeInactive: true);
+        root.GetComponentsInChildren(_soonViews, includeInactive: true);
+        if (_soonViews.Count > 0) _modelsSoon = true;
+        _soonViews.Clear();
+    }
+
+    /// <summary>True once after something with 3D models in it was said to show soon (see <see cref="ShowSoon"/>).</summary>
+    public bool TakeModelsSoon()
+    {
+        bool soon = _modelsSoon;
+        _modelsSoon = false;
+        return soon;
     }
 
     /// <summary>Takes the next text of what is to be shown soon (see <see cref="ShowSoon"/>); false when none waits.</summary>

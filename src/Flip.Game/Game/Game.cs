@@ -344,6 +344,9 @@ public sealed partial class Game : Component
 
         ShowFeatureButton(hasSkin, SkinBtn, SkinTipsUI);
         ShowFeatureButton(hasIQ, IQBtn, IQTipsUI);
+        // A shown feature button may open its panel any moment: its texts and models can be made ready meanwhile.
+        if (hasSkin > 0) SayShownSoon(SkinUI);
+        if (hasIQ > 0) SayShownSoon(IQUI);
         ReportLevelStart(level);
         LevelLoaded?.Invoke(level, CurrentloadLevelCount);
     }
@@ -407,6 +410,14 @@ public sealed partial class Game : Component
     }
 
     internal static bool IsChinese => Device.systemLanguage is SystemLanguage.Chinese or SystemLanguage.ChineseSimplified or SystemLanguage.ChineseTraditional;
+
+    private readonly HashSet<GameObject> _saidSoon = new();
+
+    /// <summary>Once a game for each panel: made ready, it stays ready.</summary>
+    private void SayShownSoon(GameObject? panel)
+    {
+        if (panel != null && _saidSoon.Add(panel)) gameObject.World?.UI.ShowSoon(panel);
+    }
 
     private static void ShowFeatureButton(int state, GameObject? button, GameObject? tip)
     {

@@ -39,6 +39,22 @@ public sealed class StillInterfaceTests : IDisposable
     {
         using var kept = Shoot(name + "-kept", script, frames, args, keep: true, out _);
         using var drawn = Shoot(name + "-drawn", script, frames, args, keep: false, out _);
+        AssertAlike(name, kept, drawn);
+    }
+
+    [DisplayFact]
+    public void The_pass_panel_under_its_fireworks_is_laid_from_its_kept_parts_and_looks_the_same()
+    {
+        using var kept = Shoot("fireworks-kept", Pass + "wait 0.8\n", "30", [], keep: true, out var output);
+        var parts = System.Text.RegularExpressions.Regex.Match(output, @"still parts of a moving interface drawn from their kept pictures in (\d+) of");
+        Assert.True(parts.Success, output);
+        Assert.True(int.Parse(parts.Groups[1].Value) > 0, $"the still parts were never laid from their pictures: {output}");
+        using var drawn = Shoot("fireworks-drawn", Pass + "wait 0.8\n", "30", [], keep: false, out _);
+        AssertAlike("fireworks", kept, drawn);
+    }
+
+    private static void AssertAlike(string name, SKBitmap kept, SKBitmap drawn)
+    {
         Assert.Equal(drawn.Width, kept.Width);
         Assert.Equal(drawn.Height, kept.Height);
 

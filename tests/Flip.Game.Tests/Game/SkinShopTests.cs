@@ -49,6 +49,29 @@ public sealed class SkinShopTests
         Assert.True(MyData.CanTouch);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, true)]
+    public void A_shown_shop_button_gets_the_shop_made_ready_before_it_is_pressed(int hasSkin, bool ready)
+    {
+        using var scene = new PlayingScene(level: 5, prefs: [new("hasSkin", hasSkin.ToString())]);
+        var ui = scene.Host.World.UI;
+        Assert.Equal(ready, ui.TakeModelsSoon());
+        var soon = new List<Flip.Engine.Text>();
+        while (ui.TakeShownSoon(out var text)) soon.Add(text);
+        Assert.Equal(ready, soon.Any(t => Within(t.transform, scene.Game.SkinUI!.transform)));
+        // Once a game: the next level does not say it again.
+        scene.Game.LoadLevel(6);
+        Assert.False(ui.TakeModelsSoon());
+    }
+
+    private static bool Within(Transform? t, Transform root)
+    {
+        for (; t != null; t = t.parent)
+            if (t == root) return true;
+        return false;
+    }
+
     [Fact]
     public void The_shop_counts_its_locks_the_same_however_often_it_opens()
     {
