@@ -211,7 +211,7 @@ public sealed class DesktopHost : IDisposable
             if (script != null)
             {
                 script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.World.UI.Frame), tile);
-                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.World.UI.Frame), button);
+                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.World.UI.Frame, host.World.UI.InterfaceScale), button);
             }
             if (watcher == null && options.KeepsWindowPlace) host._placeFolder = DataFolder.Resolve(options.DataDir);
             using (host)
@@ -383,7 +383,7 @@ public sealed class DesktopHost : IDisposable
             World.UI.WindowSize = new System.Numerics.Vector2(width, height);
             var box = Letterbox.Fit(width, height, World.UI.Frame);
 
-            _input.Update(World, box);
+            _input.Update(World, box, Letterbox.Fit(width, height, World.UI.Frame, World.UI.InterfaceScale));
             // The frame limit counts the frames after the script: a frame in which a step of it ran is not one of them.
             bool scripted = _script != null && !_script.Done;
             if (scripted) _script!.BeforeFrame(World);

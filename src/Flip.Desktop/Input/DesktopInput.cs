@@ -30,9 +30,11 @@ public sealed class DesktopInput
     private Vector2? _scriptedPointer;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
-    /// <summary>Reads what happened since the last frame; the letterbox maps window pixels to the canvas.</summary>
-    public void Update(World world, Letterbox box)
+    /// <summary>Reads what happened since the last frame; the letterbox maps window pixels to the board's view, and
+    /// <paramref name="ui"/> (the same unless the interface is drawn at another size) to the canvas.</summary>
+    public void Update(World world, Letterbox box, Letterbox? ui = null)
     {
+        var interfaceBox = ui ?? box;
         var field = InputField.Focused(world);
         // F11 and Alt+Enter are the window's, whatever has the keys: an Alt+Enter is not also an Enter.
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
@@ -54,13 +56,13 @@ public sealed class DesktopInput
         if (real != _lastMouse && !float.IsNaN(_lastMouse.X)) _scriptedPointer = null;
         _lastMouse = real;
         Vector2 mouse = _scriptedPointer ?? real;
-        Hover(world, box, mouse);
-        PointAtButtons(world, box, mouse);
+        Hover(world, box, interfaceBox, mouse);
+        PointAtButtons(world, interfaceBox, mouse);
 
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             _down = true;
-            var canvasPoint = box.ToCanvas(mouse);
+            var canvasPoint = interfaceBox.ToCanvas(mouse);
             // A press anywhere but on the field lets its keys go.
             if (field != null && !Under(world, canvasPoint, field)) field.DeactivateInputField();
             // A drag over a panel, or from a button, is no swipe of the board.
@@ -77,7 +79,7 @@ public sealed class DesktopInput
             _down = false;
             bool swiped = !_onButton && world.Input.PointerUp(mouse);
             if (swiped) return;
-            var canvasPoint = box.ToCanvas(mouse);
+            var canvasPoint = interfaceBox.ToCanvas(mouse);
             if (world.UI.Click(canvasPoint) == null && world.UI.HitTest(canvasPoint) == null) Pick(world, box, mouse);
         }
     }
@@ -132,12 +134,12 @@ public sealed class DesktopInput
     }
 
     /// <summary>The editor's highlight follows the pointer over the board; over the interface it goes.</summary>
-    private static void Hover(World world, Letterbox box, Vector2 mouse)
+    private static void Hover(World world, Letterbox box, Letterbox ui, Vector2 mouse)
     {
         var game = Flip.Game.Game.instance;
         if (game == null || !game.EditorPicking) return;
         var camera = world.FindObjectOfType<Camera>();
-        if (camera == null || world.UI.HitTest(box.ToCanvas(mouse)) != null || !InsideView(box, mouse))
+        if (camera == null || world.UI.HitTest(ui.ToCanvas(mouse)) != null || !InsideView(box, mouse))
         {
             game.EditorHoverTile(-1);
             return;

@@ -18,6 +18,18 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
             reference.X, reference.Y);
     }
 
+    /// <summary>The interface as fitted, then scaled by <paramref name="factor"/> around the window's centre; never
+    /// larger than the window holds, so nothing of it leaves the window.</summary>
+    public static Letterbox Fit(float windowWidth, float windowHeight, Vector2 reference, float factor)
+    {
+        var fitted = Fit(windowWidth, windowHeight, reference);
+        if (factor == 1f || !(factor > 0)) return fitted;
+        float most = MathF.Min(windowWidth / reference.X, windowHeight / reference.Y);
+        float scale = MathF.Min(fitted.Scale * factor, most);
+        if (!(scale > 0)) return fitted;
+        return new Letterbox(scale, (windowWidth - reference.X * scale) / 2, (windowHeight - reference.Y * scale) / 2, reference.X, reference.Y);
+    }
+
     public float Width => ReferenceWidth * Scale;
     public float Height => ReferenceHeight * Scale;
 

@@ -10,6 +10,7 @@ public static class UiIcons
     {
         "star", "gear", "sound_on", "sound_off", "vibrate", "play", "arrow_right", "arrow_down", "clock", "gift",
         "close", "slash", "home", "share", "skip", "video", "skin", "brain", "coin", "trophy",
+        "access", "minus", "plus",
     };
 
     public static bool Knows(string? name) => name != null && Names.Contains(name);
@@ -28,6 +29,12 @@ public static class UiIcons
             case "sound_on": Speaker(centre, s, c); Waves(centre, s, c); return true;
             case "sound_off": Speaker(centre, s, c); Cross(centre + new Vector2(s * 0.24f, 0), s * 0.14f, s * 0.07f, c); return true;
             case "vibrate": Phone(centre, s, c); return true;
+            case "access": Person(centre, s, c); return true;
+            case "minus": Raylib.DrawRectangleRec(new Rectangle(centre.X - 0.32f * s, centre.Y - 0.07f * s, 0.64f * s, 0.14f * s), c); return true;
+            case "plus":
+                Raylib.DrawRectangleRec(new Rectangle(centre.X - 0.32f * s, centre.Y - 0.07f * s, 0.64f * s, 0.14f * s), c);
+                Raylib.DrawRectangleRec(new Rectangle(centre.X - 0.07f * s, centre.Y - 0.32f * s, 0.14f * s, 0.64f * s), c);
+                return true;
             case "arrow_right": Arrow(centre, s, new Vector2(1, 0), c); return true;
             case "arrow_down": Arrow(centre, s, new Vector2(0, 1), c); return true;
             case "clock": Clock(centre, s, c); return true;
@@ -109,6 +116,17 @@ public static class UiIcons
     {
         Raylib.DrawLineEx(centre + new Vector2(-half, -half), centre + new Vector2(half, half), thick, c);
         Raylib.DrawLineEx(centre + new Vector2(-half, half), centre + new Vector2(half, -half), thick, c);
+    }
+
+    /// <summary>A figure with open arms: the usual sign of accessibility options.</summary>
+    private static void Person(Vector2 centre, float s, Raylib_cs.Color c)
+    {
+        float w = 0.09f * s;
+        Raylib.DrawCircleV(centre + new Vector2(0, -0.3f * s), 0.1f * s, c);
+        Raylib.DrawLineEx(centre + new Vector2(-0.34f * s, -0.12f * s), centre + new Vector2(0.34f * s, -0.12f * s), w, c);
+        Raylib.DrawLineEx(centre + new Vector2(0, -0.14f * s), centre + new Vector2(0, 0.1f * s), w * 1.3f, c);
+        Raylib.DrawLineEx(centre + new Vector2(0, 0.08f * s), centre + new Vector2(-0.18f * s, 0.4f * s), w, c);
+        Raylib.DrawLineEx(centre + new Vector2(0, 0.08f * s), centre + new Vector2(0.18f * s, 0.4f * s), w, c);
     }
 
     private static void Phone(Vector2 centre, float s, Raylib_cs.Color c)

@@ -21,7 +21,7 @@ public sealed partial class UiRenderer
         {
             var g = _order[i];
             if (g is not ModelView view || view.model == null || view.color.a <= 0.002f) continue;
-            var box = Letterbox.Fit(windowWidth, windowHeight, CanvasOf(g)?.referenceResolution ?? Canvas.DefaultReferenceResolution);
+            var box = Letterbox.Fit(windowWidth, windowHeight, CanvasOf(g)?.referenceResolution ?? Canvas.DefaultReferenceResolution, _world!.UI.InterfaceScale);
             var r = WindowRect(g, box, out _);
             if (r.Width >= 1 && r.Height >= 1) _modelViews.Add((view, r));
         }

@@ -69,7 +69,7 @@ public sealed partial class UiRenderer : IDisposable
             if (canvas != lastCanvas || i == 0)
             {
                 lastCanvas = canvas;
-                box = Letterbox.Fit(windowWidth, windowHeight, canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution);
+                box = Letterbox.Fit(windowWidth, windowHeight, canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution, world.UI.InterfaceScale);
             }
             if (_split == _order.Count && (canvas?.sortingOrder ?? 0) >= 0) _split = i;
             ref var p = ref _placed[i];
@@ -119,7 +119,8 @@ public sealed partial class UiRenderer : IDisposable
     {
         if (text.rectTransform == null) return;
         var canvas = CanvasOf(text);
-        var box = Letterbox.Fit(windowWidth, windowHeight, canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution);
+        var box = Letterbox.Fit(windowWidth, windowHeight, canvas?.referenceResolution ?? Canvas.DefaultReferenceResolution,
+            text.gameObject.World?.UI.InterfaceScale ?? 1f);
         var p = new Placed { Box = box, Rect = box.ToWindow(UiRects.Drawn(text.rectTransform, out float scale)) };
         p.Scale = scale;
         if (Describe(text, in p, out var size, out var style, out var boxHeight, out var placement))

@@ -40,6 +40,16 @@ public sealed class UiSystem
         return IsLandscape(window) ? new Vector2(MathF.Round(r.Y * window.X / window.Y), r.Y) : r;
     }
 
+    /// <summary>How large the interface is drawn, around the window's centre, against its fitted size (1 = fitted); a
+    /// host keeps it inside the window.</summary>
+    public float InterfaceScale
+    {
+        get => _interfaceScale;
+        set => _interfaceScale = float.IsFinite(value) && value > 0 ? value : 1f;
+    }
+
+    private float _interfaceScale = 1f;
+
     private readonly List<Text> _soon = new();
     private readonly List<ModelView> _soonViews = new();
     private bool _modelsSoon;

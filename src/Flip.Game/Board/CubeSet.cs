@@ -20,12 +20,17 @@ public sealed class CubeSet : Component
     /// ever, but the tile is drawn white with only this inset tinted, lighter than the box: a tinted tile beside the
     /// box never reads as more of the box.</summary>
     public MeshRenderer? topTint;
+    /// <summary>The colour-blind look's mark, shown with the tint while that look is chosen.</summary>
+    public MeshRenderer? touchMark;
     private MeshRenderer? _renderer;
     private Material? _plainLook;
     private bool _touchTinted;
 
     /// <summary>How far a touch's tint goes towards white on the tile's top.</summary>
     public const float TintLightening = 0.45f;
+
+    /// <summary>The mark's colour: dark enough to stand out on any tint, the lightest being near white.</summary>
+    public static readonly Color MarkColor = new(0.06f, 0.08f, 0.16f, 1f);
 
     /// <summary>The colour the top inset shows for a tile coloured <paramref name="c"/>.</summary>
     public static Color TopTint(Color c) =>
@@ -42,6 +47,7 @@ public sealed class CubeSet : Component
         _renderer = GetComponent<MeshRenderer>();
         myMaterial = _renderer?.material;
         if (topTint != null) topTint.enabled = false;
+        if (touchMark != null) touchMark.enabled = false;
     }
 
     protected override void LateUpdate()
@@ -57,6 +63,7 @@ public sealed class CubeSet : Component
         }
         else _renderer.look = null;
         topTint.enabled = tinted;
+        if (touchMark != null) touchMark.enabled = tinted && Accessibility.ColorBlindLook;
     }
 
     // Made before the box first leaves the tile: a tile fades back at every roll.

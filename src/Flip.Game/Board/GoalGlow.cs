@@ -17,6 +17,11 @@ public sealed class GoalGlow : Component
     /// <summary>The socket's inner walls, a deep shade of the same colour.</summary>
     public List<Material> liners = new();
     public float speed = 2.6f;
+    /// <summary>The colour-blind look's target on the socket's floor, shown while that look is chosen.</summary>
+    public GameObject? mark;
+
+    /// <summary>The dark of the goal's target ring.</summary>
+    public static readonly Color MarkDark = new(0.05f, 0.05f, 0.08f, 1f);
 
     /// <summary>The accent of colours too grey to carry a hue of their own: a warm amber, far from white tiles, grey
     /// skins and the blue sky.</summary>
@@ -41,6 +46,11 @@ public sealed class GoalGlow : Component
 
     protected override void LateUpdate()
     {
+        if (mark != null)
+        {
+            bool marked = State.Accessibility.ColorBlindLook;
+            if (mark.activeSelf != marked) mark.SetActive(marked);
+        }
         if (pad == null) return;
         float breath = 0.5f + 0.5f * MathF.Sin(Time.time * speed);
         var accent = Accent(pad.color);

@@ -52,6 +52,13 @@ public sealed partial class Game
         SavedKeys.task1CompleteLevelCount.Set(task1CompleteLevelCount);
     }
 
+    /// <summary>A pause of the pass celebration: half as long for a player who asked for less motion, with every
+    /// step of it still taken in the same order.</summary>
+    private static WaitForSeconds CelebrationBeat(float seconds) =>
+        new(Accessibility.ReducedMotion ? seconds * ReducedMotionPace : seconds);
+
+    internal const float ReducedMotionPace = 0.5f;
+
     private void HideHomeOffers()
     {
         HomeUIRateBtn?.SetActive(false);
@@ -62,16 +69,16 @@ public sealed partial class Game
     private IEnumerator PassCelebration()
     {
         if (RemoteConfig.GetBool("fka")) yield break;
-        yield return new WaitForSeconds(0.2f);
+        yield return CelebrationBeat(0.2f);
         currentReward = Device.Random.Range(10, 20);
         if (RewardCountText != null) RewardCountText.text = (currentReward * goldMultiple).ToString();
         Show(PassLevelUI, true);
         Show(PassLevelFX1, true);
         SoundManager.PlaySound(BombClip);
-        yield return new WaitForSeconds(0.3f);
+        yield return CelebrationBeat(0.3f);
         Show(PassLevelFX2, true);
         SoundManager.PlaySound(BombClip);
-        yield return new WaitForSeconds(0.5f);
+        yield return CelebrationBeat(0.5f);
         SoundManager.PlaySound(WinClip);
         if (UIShowLevelCount is 3 or 7) _reviewAfterCollect = true;
         Facade?.ShowInterstitialAd();
@@ -151,17 +158,17 @@ public sealed partial class Game
     {
         GiftPanelReset();
         OpenGiftBtn?.gameObject.SetActive(false);
-        yield return new WaitForSeconds(0.2f);
+        yield return CelebrationBeat(0.2f);
         if (ChallengeSuccessTitleText != null)
             Localization.LocalizedText.Set(ChallengeSuccessTitleText, specialLevelIsReward == 1 ? "Challenge.GetRewards" : "Challenge.Success");
         ChallengeSuccessIQShowObj?.SetActive(false);
         Show(ChallengeSuccessUI, true);
         Show(PassLevelFX1, true);
         SoundManager.PlaySound(BombClip);
-        yield return new WaitForSeconds(0.3f);
+        yield return CelebrationBeat(0.3f);
         Show(PassLevelFX2, true);
         SoundManager.PlaySound(BombClip);
-        yield return new WaitForSeconds(0.5f);
+        yield return CelebrationBeat(0.5f);
         SoundManager.PlaySound(WinClip);
         Facade?.ShowInterstitialAd();
         if (specialLevelIsReward == 0 && hasIQ == 2)

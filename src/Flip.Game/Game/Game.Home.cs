@@ -150,7 +150,7 @@ public sealed partial class Game
             SoundLockObj.SetActive(false);
             SoundManager.soundVolume = 1;
             // A start with the sound off left the music at volume 0.
-            if (BGAudioSource != null) BGAudioSource.volume = SoundManager.soundVolume / 2;
+            if (BGAudioSource != null) BGAudioSource.volume = MusicVolume;
             BGAudioSource?.Play();
         }
         else

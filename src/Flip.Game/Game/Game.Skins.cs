@@ -174,7 +174,11 @@ public sealed partial class Game
         Shop.End();
         playerControl?.UpdatePlayerType();
         Show(SkinUI, false);
-        if (BGAudioSource != null && SoundManager.soundVolume > 0) BGAudioSource.Play();
+        if (BGAudioSource != null && SoundManager.soundVolume > 0)
+        {
+            BGAudioSource.volume = MusicVolume;
+            BGAudioSource.Play();
+        }
     }
 
     public void OnClickVideoUnlockBtn()

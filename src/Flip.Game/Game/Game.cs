@@ -71,6 +71,9 @@ public sealed partial class Game : Component
     public GameObject? StarCountRoot;
     public AudioSource? BGAudioSource;
 
+    /// <summary>The music plays at half the sound volume, times the player's music level.</summary>
+    internal static float MusicVolume => SoundManager.soundVolume / 2 * State.Accessibility.MusicLevel;
+
     // Promotion spots.
     public Promo.MyIconAd? myIconAd;
     public Promo.MyVideoAd? myVideoAd;
@@ -146,13 +149,14 @@ public sealed partial class Game : Component
             volume = 1f;
         }
         SoundManager.soundVolume = volume;
+        AccessibilitySettings.ApplyInterfaceScale(gameObject.World);
         specialLevelIsReward = SavedKeys.specialLevelIsReward.Get();
         task1CompleteLevelCount = SavedKeys.task1CompleteLevelCount.Get();
         task2CompleteStepCount = SavedKeys.task2CompleteStepCount.Get();
         ReadIQ();
         // 7. The music plays at half the sound volume.
         BGAudioSource = GetComponent<AudioSource>();
-        if (BGAudioSource != null) BGAudioSource.volume = SoundManager.soundVolume / 2;
+        if (BGAudioSource != null) BGAudioSource.volume = MusicVolume;
         // 9. Off marks.
         ShakeLockObj?.SetActive(canHaptic != 1);
         SoundLockObj?.SetActive(SoundManager.soundVolume == 0);
@@ -262,6 +266,7 @@ public sealed partial class Game : Component
         if (BGAudioSource != null && SoundManager.soundVolume > 0)
         {
             BGAudioSource.Stop();
+            BGAudioSource.volume = MusicVolume;
             BGAudioSource.Play();
         }
         var board = GroundRoot?.transform.parent?.gameObject;

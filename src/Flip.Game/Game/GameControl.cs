@@ -122,7 +122,7 @@ public sealed class GameControl : Component
         RefreshLabels();
         if (_audio != null)
         {
-            _audio.volume = SoundManager.soundVolume / 2;
+            _audio.volume = Game.MusicVolume;
             if (SoundManager.soundVolume > 0) _audio.Play();
         }
         // The home screen stands over the board of the current level, with input closed.
@@ -363,7 +363,7 @@ public sealed class GameControl : Component
         {
             SoundLockObj.SetActive(false);
             SoundManager.soundVolume = 1;
-            if (_audio != null) { _audio.volume = 0.5f; _audio.Play(); }
+            if (_audio != null) { _audio.volume = Game.MusicVolume; _audio.Play(); }
         }
         else
         {

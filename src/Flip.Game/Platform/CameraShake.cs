@@ -20,7 +20,8 @@ public sealed class CameraShake : Component
 
     public void Shake(float strength, float seconds)
     {
-        if (strength <= 0 || seconds <= 0 || !isActiveAndEnabled) return;
+        // A player who asked for less motion gets none of it; the haptic itself still plays.
+        if (strength <= 0 || seconds <= 0 || !isActiveAndEnabled || State.Accessibility.ReducedMotion) return;
         if (Amplitude >= strength) return;
         _strength = strength;
         _seconds = seconds;

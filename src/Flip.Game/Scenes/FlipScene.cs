@@ -61,6 +61,7 @@ public static class FlipScene
         var panels = LevelPanels.Build(hud.PanelLayer, hud.StarCountRoot.transform.Find("StarIcon")!);
         var pulse = hud.StarCountRoot.AddComponent<PulseAnimation>();
         LanguagePanel.Build(hud.HomeLayer, home);
+        AccessibilityPanel.Build(hud.HomeLayer, home);
         var shop = SkinShopPanel.Build(hud.PanelLayer, hud);
         var gifts = GiftPanel.Build(panels, hud.StarCountRoot.transform.Find("StarIcon")!);
         var iq = IQPanel.Build(hud.PanelLayer);

@@ -79,8 +79,20 @@ public static class SceneParts
         topLook.castShadow = false;
         topLook.material = new Material(Color.white);
         topLook.enabled = false;
+        // The colour-blind look's mark on a touched tile: a dark diamond in the middle of the tint, a shape that tells
+        // a touched tile from an untouched one without its hue.
+        var mark = new GameObject(name + "Mark", t.transform);
+        mark.transform.localPosition = new Vector3(0, 0.506f, 0);
+        mark.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var markLook = mark.AddComponent<MeshRenderer>();
+        markLook.mesh = MeshKind.Quad;
+        markLook.size = new Vector3(0.3f, 0.3f, 0.001f);
+        markLook.castShadow = false;
+        markLook.material = new Material(CubeSet.MarkColor);
+        markLook.enabled = false;
         var tile = t.AddComponent<CubeSet>();
         tile.topTint = topLook;
+        tile.touchMark = markLook;
         return tile;
     }
 
@@ -118,6 +130,7 @@ public static class SceneParts
                 new Material(BoxLook.DefaultColor) { emission = 0.6f });
             glow.rim.Add(rim.material);
         }
+        glow.mark = GoalMark(goal.transform);
         // Set last, so the pad's material belongs to the goal object itself.
         pad.material = new Material(BoxLook.DefaultColor, "goal") { emission = 0.2f };
         glow.pad = pad.material;
@@ -126,6 +139,36 @@ public static class SceneParts
         goalVolume.center = new Vector3(0, 0.25f, 0);
         goalVolume.size = new Vector3(0.9f, 1.5f, 0.9f);
         return goal.AddComponent<PassLevelTrigger>();
+    }
+
+    /// <summary>The colour-blind look's target on the socket's floor: a dark square ring round a white centre, a
+    /// pattern no tile has, whatever the colours.</summary>
+    private static GameObject GoalMark(Transform goal)
+    {
+        var mark = new GameObject("GoalMark", goal);
+        mark.transform.localPosition = new Vector3(0, 0.226f, 0);
+        (string name, Vector3 at, Vector2 size, Color color)[] parts =
+        [
+            ("GoalMarkRing0", new(0, 0, 0.23f), new(0.54f, 0.08f), GoalGlow.MarkDark),
+            ("GoalMarkRing1", new(0, 0, -0.23f), new(0.54f, 0.08f), GoalGlow.MarkDark),
+            ("GoalMarkRing2", new(0.23f, 0, 0), new(0.08f, 0.38f), GoalGlow.MarkDark),
+            ("GoalMarkRing3", new(-0.23f, 0, 0), new(0.08f, 0.38f), GoalGlow.MarkDark),
+            ("GoalMarkCentre", new(0, 0.001f, 0), new(0.2f, 0.2f), Color.white),
+        ];
+        foreach (var (partName, at, size, color) in parts)
+        {
+            var go = new GameObject(partName, mark.transform);
+            go.transform.localPosition = at;
+            go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.mesh = MeshKind.Quad;
+            // The quad lies in its own x-y plane; turned flat, y runs along the board's depth.
+            mr.size = new Vector3(size.X, size.Y, 0.001f);
+            mr.castShadow = false;
+            mr.material = new Material(color) { emission = color == Color.white ? 0.5f : 0f };
+        }
+        mark.SetActive(false);
+        return mark;
     }
 
     private static MeshRenderer Part(Transform parent, string name, Vector3 at, Vector3 size, Material material)

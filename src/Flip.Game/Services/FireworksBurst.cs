@@ -32,6 +32,8 @@ public sealed class FireworksBurst : Component
     protected override void OnEnable()
     {
         Clear();
+        // Flashing sparks are what a player who asked for less motion is spared.
+        if (State.Accessibility.ReducedMotion) return;
         var parent = transform;
         RectTransform? keepOff = null;
         for (int l = 0; l < layers.Count; l++)

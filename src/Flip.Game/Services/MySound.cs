@@ -71,7 +71,7 @@ public sealed class MySound : Component
     private void PlayAt(Vector3 place, bool spatial, AudioClip? clip, float volume, float delay)
     {
         // One sound switch for everything the game plays: the player's volume scales the SDK's sounds too.
-        volume *= Math.Clamp(SoundManager.soundVolume, 0f, 1f);
+        volume *= Math.Clamp(SoundManager.soundVolume, 0f, 1f) * State.Accessibility.EffectsLevel;
         if (clip != null) SoundEvents.Raise(clip, volume);
         if (volume <= 0 || isMute || clip == null || audioSourcePrefab == null) return;
         var emitter = MyPool.Spawn(audioSourcePrefab, place, Quaternion.Identity, myTransform ?? transform);

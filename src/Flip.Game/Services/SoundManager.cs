@@ -62,6 +62,7 @@ public sealed class SoundManager : Component
     /// </summary>
     public void PlaySoundInternal(AudioClip? clip, float volume, GameObject? posObj, float delay)
     {
+        volume *= State.Accessibility.EffectsLevel;
         if (clip != null) SoundEvents.Raise(clip, volume);
         if (volume <= 0 || isMute || clip == null) return;
         var pool = MyPoolManager.Instance;

@@ -25,6 +25,13 @@ public static class SavedKeys
     public static readonly PrefsFloatKey soundVolume = new("soundVolume", 1f);
     public static readonly PrefsIntKey specialLevelIsReward = new("specialLevelIsReward", 1);
 
+    // Accessibility: "soundVolume" stays the master switch; these scale under it.
+    public static readonly PrefsIntKey reducedMotion = new("reducedMotion", 0);
+    public static readonly PrefsIntKey colorBlindLook = new("colorBlindLook", 0);
+    public static readonly PrefsIntKey interfaceScale = new("interfaceScale", 100);
+    public static readonly PrefsFloatKey musicVolume = new("musicVolume", 1f);
+    public static readonly PrefsFloatKey effectsVolume = new("effectsVolume", 1f);
+
     // Skins.
     public static readonly PrefsStringKey currentPlayerTypeID = new("currentPlayerTypeID", "Default");
     public static readonly PrefsIntKey hasDefault = new("hasDefault", 1);
@@ -70,7 +77,8 @@ public static class SavedKeys
     public static readonly IReadOnlyList<SavedKey> All =
     [
         UIShowLevelCount, playTimes, starCount, hasClickRate, hasSkin, hasIQ, IQCount, canHaptic, soundVolume,
-        specialLevelIsReward, currentPlayerTypeID, .. SkinKeys,
+        specialLevelIsReward, reducedMotion, colorBlindLook, interfaceScale, musicVolume, effectsVolume,
+        currentPlayerTypeID, .. SkinKeys,
         task1CompleteLevelCount, task2CompleteStepCount, todayTask1HasClaimIQ, todayTask2HasClaimIQ,
         LastLoginTime, LastRewardTime, LastRewardDayNum,
         GoldCount, ClickRateBtnTimes, PlayTimes, totalScores,

@@ -34,6 +34,8 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         ["settings"] = s => s.Click("settingBtn"),
         ["reset question"] = s => { s.Click("settingBtn"); s.Click("resetLevelBtn"); },
         ["language panel"] = s => { s.Click("settingBtn"); s.Click("languageBtn"); },
+        ["accessibility card"] = s => { s.Click("settingBtn"); s.Click("accessibilityBtn"); },
+        ["accessibility card, all on"] = s => { s.Click("settingBtn"); s.Click("accessibilityBtn"); s.Click("reducedMotionBtn"); s.Click("colorBlindBtn"); },
         ["level 1 with its tip"] = s => s.Click("playBtn"),
         ["level 2 second tip"] = s => { s.Click("playBtn"); s.Roll("R R"); },
         ["level 6 with skip"] = s => { s.Click("playBtn"); ShowSkip(s); },
@@ -137,7 +139,7 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         _ when screen.StartsWith("level 8") => new GameScreen(8),
         _ when screen.StartsWith("level 12 challenge") || screen is "challenge success" or "challenge lost" => new GameScreen(12, [ChallengeNext]),
         _ when screen.StartsWith("level 12") => new GameScreen(12),
-        _ => new GameScreen(screen.StartsWith("home") || screen is "settings" or "reset question" or "language panel" ? 3 : 1),
+        _ => new GameScreen(screen.StartsWith("home") || screen is "settings" or "reset question" or "language panel" || screen.StartsWith("accessibility") ? 3 : 1),
     };
 
     [Theory]

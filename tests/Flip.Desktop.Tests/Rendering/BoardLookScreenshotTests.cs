@@ -56,6 +56,31 @@ public sealed class BoardLookScreenshotTests : IDisposable
         return sum / 25;
     }
 
+    private static int WhitePixels(SKBitmap bmp, Vector2 at)
+    {
+        int white = 0;
+        for (int dy = -4; dy <= 4; dy++)
+            for (int dx = -4; dx <= 4; dx++)
+            {
+                var c = bmp.GetPixel((int)at.X + dx, (int)at.Y + dy);
+                var v = new Vector3(c.Red, c.Green, c.Blue) / 255f;
+                if (Luma(v) > 0.85f && Saturation(v) < 0.15f) white++;
+            }
+        return white;
+    }
+
+    private static float DarkestLuma(SKBitmap bmp, Vector2 at)
+    {
+        float least = 1;
+        for (int dy = -4; dy <= 4; dy++)
+            for (int dx = -4; dx <= 4; dx++)
+            {
+                var c = bmp.GetPixel((int)at.X + dx, (int)at.Y + dy);
+                least = MathF.Min(least, Luma(new Vector3(c.Red, c.Green, c.Blue) / 255f));
+            }
+        return least;
+    }
+
     private static float Saturation(Vector3 c)
     {
         float max = MathF.Max(c.X, MathF.Max(c.Y, c.Z)), min = MathF.Min(c.X, MathF.Min(c.Y, c.Z));
@@ -111,5 +136,32 @@ public sealed class BoardLookScreenshotTests : IDisposable
         var box = Mean(shot, at[1]);
         Assert.True(Saturation(tile) > 0.08f, $"the touched tile {tile} shows no tint");
         Assert.True(Luma(tile) > Luma(box) + 0.15f, $"the touched tile {tile} is about as dark as the box {box}");
+    }
+
+    [DisplayFact]
+    public void The_colour_blind_look_marks_the_touched_tile_and_the_goal_in_dark_and_white_not_in_hue()
+    {
+        // Just after the first roll: the middle of the start tile, still touched, and of the goal's floor and the
+        // right side of its ring.
+        var at = Pixels("R", s =>
+        {
+            var box = s.Game.playerControl!.transform.position;
+            var start = s.Game.Grounds.Where(t => t.gameObject.activeInHierarchy)
+                .OrderBy(t => Vector3.Distance(t.transform.position, box - new Vector3(1.5f, 1, 0))).First().transform.position;
+            var goal = s.Game.passLevelTriggerObj!.transform.position;
+            return [start + new Vector3(0, 0.5f, 0), goal + new Vector3(0, 0.227f, 0), goal + new Vector3(0.23f, 0.227f, 0)];
+        });
+        const string script = "click playBtn\nwait 0.5\nswipe Right\nsettle\n";
+        using var plain = Shoot("plain-look", script);
+        using var marked = Shoot("colour-blind-look", script, "--pref", "colorBlindLook=1");
+
+        Assert.True(Luma(Mean(plain, at[0])) > 0.5f, $"the plain touched tile {Mean(plain, at[0])} is not light");
+        Assert.True(Luma(Mean(marked, at[0])) < 0.3f, $"the touched tile's mark {Mean(marked, at[0])} is not dark");
+        Assert.True(Saturation(Mean(plain, at[1])) > 0.5f, $"the plain goal {Mean(plain, at[1])} shows no colour");
+        // The white centre is a few pixels across: white pixels near the floor's middle, none on the plain goal.
+        Assert.True(WhitePixels(marked, at[1]) >= 4, $"the goal's centre shows {WhitePixels(marked, at[1])} white pixels");
+        Assert.Equal(0, WhitePixels(plain, at[1]));
+        // The ring is a few pixels wide: its darkest pixel near the point, darker than the socket's deep walls there.
+        Assert.True(DarkestLuma(marked, at[2]) < 0.15f, $"the goal's ring is not dark: {DarkestLuma(marked, at[2])}");
     }
 }

@@ -26,6 +26,31 @@ public sealed class LetterboxTests
         Assert.Equal(height, bottomRight.Y - topLeft.Y, 2);
     }
 
+    // Window size and interface size: the interface drawn at that share of its fitted size around the window's
+    // centre, and never past the window's edges however large it is asked to be.
+    [Theory]
+    [InlineData(450, 800, 0.9f)]
+    [InlineData(1280, 720, 0.9f)]
+    [InlineData(450, 800, 1.5f)]
+    [InlineData(1280, 720, 1.3f)]
+    [InlineData(450, 1200, 1.5f)]
+    public void The_interface_is_sized_around_the_window_s_centre_and_stays_inside_it(int w, int h, float factor)
+    {
+        var fitted = Letterbox.Fit(w, h, Reference);
+        var box = Letterbox.Fit(w, h, Reference, factor);
+
+        Assert.Equal(MathF.Min(fitted.Scale * factor, fitted.Scale), box.Scale, 4);
+        var centre = box.ToWindow(Reference / 2);
+        Assert.Equal(w / 2f, centre.X, 2);
+        Assert.Equal(h / 2f, centre.Y, 2);
+        Assert.InRange(box.OffsetX, -0.01f, w);
+        Assert.InRange(box.OffsetY, -0.01f, h);
+        Assert.True(box.OffsetX + box.Width <= w + 0.01f && box.OffsetY + box.Height <= h + 0.01f);
+        // A point maps back where it came from at any size.
+        var p = new Vector2(100, 900);
+        Assert.Equal(p.X, box.ToCanvas(box.ToWindow(p)).X, 2);
+    }
+
     [Fact]
     public void Window_points_map_to_canvas_points_with_y_up()
     {

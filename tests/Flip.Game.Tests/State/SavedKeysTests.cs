@@ -74,7 +74,7 @@ public sealed class SavedKeysTests : IDisposable
     [Fact]
     public void The_table_has_exactly_the_declared_keys()
     {
-        Assert.Equal(40, SavedKeys.All.Count);
+        Assert.Equal(45, SavedKeys.All.Count);
         Assert.Equal(SavedKeys.All.Count, SavedKeys.All.Select(k => k.Name).Distinct(StringComparer.Ordinal).Count());
         Assert.False(SavedKeys.TryFind("playtimes", out _)); // names are exact: "playTimes" and "PlayTimes" differ
     }
