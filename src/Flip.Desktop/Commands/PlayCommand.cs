@@ -47,9 +47,10 @@ public static class PlayCommand
         var stats = new Option<bool>("--stats") { Description = "At exit print start-up time and frame-time figures." };
         var sdkTestPanel = new Option<bool>("--sdk-test-panel") { Description = "Developer option: show the SDK test panel at the top of the screen." };
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "W", DefaultValueFactory = _ => DefaultWidth, CustomParser = r => ParseInt(r, MinWindowSide, MaxWindowSide) ?? DefaultWidth };
+        var clock = ClockOption();
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "H", DefaultValueFactory = _ => DefaultHeight, CustomParser = r => ParseInt(r, MinWindowSide, MaxWindowSide) ?? DefaultHeight };
 
-        foreach (var o in new Option[] { level, editor, scene, dataDir, seed, levels, prefs, language, screenshot, script, frames, stats, sdkTestPanel, width, height })
+        foreach (var o in new Option[] { level, editor, scene, dataDir, seed, levels, prefs, language, screenshot, script, frames, stats, sdkTestPanel, width, height, clock })
             command.Add(o);
         command.Validators.Add(r => CheckEditorScene(r, editor, scene));
 
@@ -70,8 +71,49 @@ public static class PlayCommand
             SdkTestPanel = result.GetValue(sdkTestPanel),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
+            Clock = result.GetValue(clock),
             SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
         }));
+    }
+
+    /// <summary>--clock ISO-TIME: where the device clock starts. A time without a zone is UTC.</summary>
+    internal static Option<DateTime?> ClockOption() => new("--clock")
+    {
+        Description = "Start the device clock at this ISO 8601 time (UTC unless it names a zone), e.g. 2026-12-31T23:59:00Z.",
+        HelpName = "ISO-TIME",
+        CustomParser = ParseClock,
+    };
+
+    internal static DateTime? ParseClock(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            result.AddError("--clock needs a value");
+            return null;
+        }
+        string token = result.Tokens[^1].Value;
+        if (!TryParseClock(token, out var utc))
+        {
+            result.AddError($"--clock expects an ISO 8601 time such as 2026-12-31T23:59:00Z, got '{token}'");
+            return null;
+        }
+        return utc;
+    }
+
+    /// <summary>An ISO 8601 date or date-time, read the same in every locale, as UTC.</summary>
+    internal static bool TryParseClock(string text, out DateTime utc)
+    {
+        utc = default;
+        string[] forms =
+        [
+            "yyyy-MM-dd'T'HH:mm:ss.FFFFFFFK", "yyyy-MM-dd'T'HH:mm:ssK", "yyyy-MM-dd'T'HH:mmK",
+            "yyyy-MM-dd' 'HH:mm:ss.FFFFFFFK", "yyyy-MM-dd' 'HH:mm:ssK", "yyyy-MM-dd' 'HH:mmK", "yyyy-MM-dd",
+        ];
+        if (!DateTime.TryParseExact(text.Trim(), forms, System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.AssumeUniversal | System.Globalization.DateTimeStyles.AdjustToUniversal, out var parsed))
+            return false;
+        utc = DateTime.SpecifyKind(parsed, DateTimeKind.Utc);
+        return true;
     }
 
     /// <summary>--language NAME: one of the game's languages by name ("Thai") or a culture name ("fa-IR").</summary>

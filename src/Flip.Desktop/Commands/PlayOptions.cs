@@ -19,6 +19,13 @@ public sealed record PlayOptions
     public bool SdkTestPanel { get; init; }
     public int Width { get; init; } = PlayCommand.DefaultWidth;
     public int Height { get; init; } = PlayCommand.DefaultHeight;
+    /// <summary>Where the device clock starts (UTC), instead of now (or, scripted, the headless start).</summary>
+    public DateTime? Clock { get; init; }
+
+    /// <summary>A scripted or screenshot run: each frame is exactly 1/60 s and the device clock follows the frames, so
+    /// the run shows the same thing on every machine.</summary>
+    public bool FixedStep => Screenshot != null || Script != null;
+
     /// <summary>--width or --height was given: that size, not the one kept from the last run.</summary>
     public bool SizeGiven { get; init; }
 

@@ -39,7 +39,8 @@ public static class RunCommand
         };
         var language = PlayCommand.LanguageOption();
         var sdkTestPanel = new Option<bool>("--sdk-test-panel") { Description = "Developer option: build the SDK test panel (its buttons can be clicked)." };
-        foreach (var o in new Option[] { headless, script, moves, level, editor, scene, dataDir, seed, levels, prefs, language, sdkTestPanel, remote }) cmd.Add(o);
+        var clock = PlayCommand.ClockOption();
+        foreach (var o in new Option[] { headless, script, moves, level, editor, scene, dataDir, seed, levels, prefs, language, sdkTestPanel, remote, clock }) cmd.Add(o);
         cmd.Validators.Add(r => PlayCommand.CheckEditorScene(r, editor, scene));
         cmd.SetAction(r =>
         {
@@ -77,7 +78,7 @@ public static class RunCommand
                     Level: r.GetValue(level), Editor: r.GetValue(editor), LevelsFile: r.GetValue(levels), Prefs: r.GetValue(prefs) ?? [],
                     Language: r.GetValue(language), Scene: r.GetValue(scene), SdkTestPanel: r.GetValue(sdkTestPanel),
                     Remote: r.GetValue(remote) ?? []);
-                using var run = new HeadlessRun(options, Console.Out);
+                using var run = new HeadlessRun(options, Console.Out, r.GetValue(clock));
                 bool ok = scriptText != null ? run.RunScript(scriptText) : run.RunMoves(moveList!, startPlay: true);
                 return ok && run.Errors == 0 ? ExitCodes.Ok : ExitCodes.Failure;
             }

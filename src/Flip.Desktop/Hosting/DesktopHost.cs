@@ -199,6 +199,7 @@ public sealed class DesktopHost : IDisposable
             }
             if (settings.GetAwaiter().GetResult() is { } read && read.GetString(AntialiasingChoice.Key, AntialiasingChoice.Auto) != (windowValue ?? AntialiasingChoice.Auto))
                 Log.Warning($"{AntialiasingChoice.Key} read as \"{windowValue}\" for the window but \"{read.GetString(AntialiasingChoice.Key)}\" by the settings; the window keeps its choice until the next start");
+            if (options.FixedStep) started.World.WorkWait = ScriptedWorkWait;
             var host = new DesktopHost(options, started, renderers);
             host._script = script;
             host._watcher = watcher;
@@ -258,7 +259,7 @@ public sealed class DesktopHost : IDisposable
 
     private static void SetDeviceSeams(PlayOptions options)
     {
-        Device.Clock = new SystemClock();
+        Device.Clock = DeviceClock(options);
         Device.Random = new SeededRandom(options.Seed);
         Device.UrlOpener = new BrowserUrlOpener();
         Device.Share = new ClipboardShareService();
@@ -266,6 +267,19 @@ public sealed class DesktopHost : IDisposable
         Device.Web = new HttpWebClient();
         Device.Video = new FfmpegVideoDecoder(Path.Combine(DataFolder.Resolve(options.DataDir), FfmpegVideoDecoder.LeftoverFileName));
     }
+
+    /// <summary>A scripted run's device clock moves 1/60 s a frame from the headless start (or <c>--clock</c>), as a
+    /// headless run's does, so what it shows does not depend on how fast the machine is; a player's run has the real
+    /// clock, moved to <c>--clock</c> when given.</summary>
+    internal static IClock DeviceClock(PlayOptions options)
+    {
+        if (options.FixedStep) return new ManualClock(options.Clock ?? HeadlessHost.DefaultClockStart);
+        return options.Clock is { } start ? new ShiftedClock(start) : new SystemClock();
+    }
+
+    /// <summary>How long a scripted frame waits for work off the loop that it shows, as a headless run does; a web
+    /// request's own time-out ends it sooner.</summary>
+    public static readonly TimeSpan ScriptedWorkWait = TimeSpan.FromSeconds(60);
 
     private static TextRasterizer PrepareText(string contentDir)
     {
@@ -360,8 +374,10 @@ public sealed class DesktopHost : IDisposable
     private int Loop()
     {
         int? limit = _options.FrameLimit;
-        // A screenshot shows the same moment on every machine: each frame is exactly 1/60 s of game time.
-        bool fixedStep = _options.Screenshot != null || _options.Script != null;
+        // A screenshot shows the same moment on every machine: each frame is exactly 1/60 s of game time and of the
+        // device clock, and waits for the work off the loop that it shows.
+        bool fixedStep = _options.FixedStep;
+        var deviceClock = fixedStep ? Device.Clock as ManualClock : null;
         // Runs that make a picture or a measurement play on, so they show the same moment whatever the desktop does.
         bool pauses = !fixedStep && !_options.Measuring && _watcher == null;
         bool focused = InFront();
@@ -373,6 +389,8 @@ public sealed class DesktopHost : IDisposable
 
         while (!Raylib.WindowShouldClose() && !Device.Quit.QuitRequested)
         {
+            // Before the frame is timed: the figures are the frame's own work, not the waits.
+            if (fixedStep) AwaitWork(deviceClock);
             long start = Stopwatch.GetTimestamp();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             float dt = fixedStep ? HeadlessHost.FrameSeconds : (float)Stopwatch.GetElapsedTime(previous, start).TotalSeconds;
@@ -450,6 +468,18 @@ public sealed class DesktopHost : IDisposable
             Console.Out.WriteLine($"3D in the last frame: {_scene.MeshDraws} meshes ({_scene.OpaqueDrawCalls} draws for the opaque ones), {_scene.OutOfView} left out as outside the view, {_scene.Triangles} triangles, {_models.ViewsDrawn} model views");
         }
         return exitCode;
+    }
+
+    /// <summary>Between two scripted frames, as between two headless ones: the web answers, the background jobs and the
+    /// texts on their way are in before the next frame, whose device clock is 1/60 s on. The video's due frame is
+    /// waited for where it is taken (see <see cref="World.WorkWait"/>).</summary>
+    private void AwaitWork(ManualClock? deviceClock)
+    {
+        var limit = World.WorkWait;
+        if (!WebPump.WaitForPending(limit)) Log.Warning($"a web request had no answer within {limit.TotalSeconds:0} s; the frame goes on");
+        if (!BackgroundWork.WaitForPending(limit)) Log.Warning($"work off the frame loop did not end within {limit.TotalSeconds:0} s; the frame goes on");
+        if (!_ui.WaitForTextsAhead(limit)) Log.Warning($"texts made ahead were not ready within {limit.TotalSeconds:0} s; the frame goes on");
+        deviceClock?.Advance(TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60));
     }
 
     private void KeepPlace()

@@ -32,9 +32,9 @@ public sealed class ScriptDriver
         foreach (var (command, error) in ScriptCommand.Parse(text))
         {
             if (command == null || command.Verb is not (ScriptVerb.Swipe or ScriptVerb.Wait or ScriptVerb.Settle or ScriptVerb.Click
-                    or ScriptVerb.Type or ScriptVerb.Key or ScriptVerb.Hover))
+                    or ScriptVerb.Type or ScriptVerb.Key or ScriptVerb.Hover or ScriptVerb.Pad or ScriptVerb.Stick))
             {
-                problem = error ?? $"script line {command!.Line}: the window takes swipe, wait, settle, click, type, key and hover";
+                problem = error ?? $"script line {command!.Line}: the window takes swipe, wait, settle, click, type, key, pad, stick and hover";
                 return null;
             }
             d._steps.Enqueue(command);
@@ -73,6 +73,12 @@ public sealed class ScriptDriver
                 break;
             case ScriptVerb.Key:
                 if (ScriptCommand.Key(world, c.Name) is { } keyProblem) Log.Warning($"script line {c.Line}: {keyProblem}");
+                break;
+            case ScriptVerb.Pad:
+                ScriptCommand.Pad(world, c.Name);
+                break;
+            case ScriptVerb.Stick:
+                ScriptCommand.Stick(world, c.X, c.Y);
                 break;
             case ScriptVerb.Hover:
                 // The window hovers as the mouse does: through a point on the screen and the ray from it.

@@ -6,21 +6,38 @@ using Raylib_cs;
 namespace Flip.Desktop.Input;
 
 /// <summary>
-/// Mouse (and touch, which arrives as the mouse) and keys into the world: a drag is a swipe, a release that was
-/// no swipe is a click on the interface, arrow keys and WASD are swipes while nothing is shown over the board. A press on a button or over a panel never
-/// starts a swipe.
+/// Mouse (and touch, which arrives as the mouse), keys and the pad into the world: a drag is a swipe, a release that
+/// was no swipe is a click on the interface, arrow keys, WASD, the D-pad and the stick are swipes while nothing is
+/// shown over the board; over a panel the arrows, Tab and the D-pad move the focus ring, Enter, Space and A press,
+/// Escape and B go back (the interface's navigation answers them all alike). A press on a button or over a panel
+/// never starts a swipe.
 /// While an input field has the keys, typed characters, backspace, enter and escape go to it instead. In the level
 /// editor the pointer also points at the board: the cell under it is highlighted and a click on it is a pick.
 /// </summary>
 public sealed class DesktopInput
 {
-    private static readonly (KeyboardKey key, Swipe swipe)[] Keys =
+    // WASD roll the box only; the arrows also move the focus ring over a panel.
+    private static readonly (KeyboardKey key, Swipe swipe)[] Letters =
     [
-        (KeyboardKey.Up, Swipe.Up), (KeyboardKey.W, Swipe.Up),
-        (KeyboardKey.Down, Swipe.Down), (KeyboardKey.S, Swipe.Down),
-        (KeyboardKey.Left, Swipe.Left), (KeyboardKey.A, Swipe.Left),
-        (KeyboardKey.Right, Swipe.Right), (KeyboardKey.D, Swipe.Right),
+        (KeyboardKey.W, Swipe.Up), (KeyboardKey.S, Swipe.Down), (KeyboardKey.A, Swipe.Left), (KeyboardKey.D, Swipe.Right),
     ];
+
+    private static readonly (KeyboardKey key, UiKey ui)[] NavKeys =
+    [
+        (KeyboardKey.Up, UiKey.Up), (KeyboardKey.Down, UiKey.Down), (KeyboardKey.Left, UiKey.Left), (KeyboardKey.Right, UiKey.Right),
+        (KeyboardKey.Escape, UiKey.Back), (KeyboardKey.Space, UiKey.Press), (KeyboardKey.R, UiKey.Restart),
+    ];
+
+    private static readonly (GamepadButton button, UiKey ui)[] PadButtons =
+    [
+        (GamepadButton.LeftFaceUp, UiKey.Up), (GamepadButton.LeftFaceDown, UiKey.Down),
+        (GamepadButton.LeftFaceLeft, UiKey.Left), (GamepadButton.LeftFaceRight, UiKey.Right),
+        (GamepadButton.RightFaceDown, UiKey.Press), (GamepadButton.RightFaceRight, UiKey.Back),
+        (GamepadButton.MiddleRight, UiKey.Settings),
+    ];
+
+    private const int MaxPads = 4;
+    private int _pad = -1;
 
     private bool _down, _onButton, _hand;
 
@@ -44,12 +61,8 @@ public sealed class DesktopInput
         {
             if (!altEnter) Type(field);
         }
-        else if (world.Panels.IsEmpty)
-        {
-            // Keys roll the box only while nothing is shown over the board.
-            foreach (var (key, swipe) in Keys)
-                if (Raylib.IsKeyPressed(key)) world.Input.Inject(swipe);
-        }
+        else GameKeys(world, altEnter);
+        Pad(world);
 
         Vector2 real = Raylib.GetMousePosition();
         // A script's pointer stays until the real mouse moves.
@@ -62,6 +75,7 @@ public sealed class DesktopInput
         if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             _down = true;
+            world.UI.Navigation.Used(InputDevice.Pointer);
             var canvasPoint = interfaceBox.ToCanvas(mouse);
             // A press anywhere but on the field lets its keys go.
             if (field != null && !Under(world, canvasPoint, field)) field.DeactivateInputField();
@@ -105,6 +119,51 @@ public sealed class DesktopInput
         }
         var top = game.Grounds[tile].transform.position + new Vector3(0, 0.5f, 0);
         _scriptedPointer = BoardRay.ToWindow(camera, box, top) ?? new Vector2(-1, -1);
+    }
+
+    /// <summary>The game's own keys while no field has them.</summary>
+    private static void GameKeys(World world, bool altEnter)
+    {
+        var nav = world.UI.Navigation;
+        // Letters roll the box only while nothing is shown over the board.
+        if (world.Panels.IsEmpty)
+            foreach (var (key, swipe) in Letters)
+                if (Raylib.IsKeyPressed(key))
+                {
+                    nav.Used(InputDevice.Keyboard);
+                    world.Input.Inject(swipe);
+                }
+        foreach (var (key, ui) in NavKeys)
+            if (Raylib.IsKeyPressed(key)) nav.Handle(ui);
+        if (!altEnter && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) nav.Handle(UiKey.Press);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+        {
+            bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            nav.Handle(shift ? UiKey.Previous : UiKey.Next);
+        }
+    }
+
+    /// <summary>The first pad plugged in; a pad plugged in or pulled out while the game runs is found or let go.</summary>
+    private void Pad(World world)
+    {
+        if (_pad < 0 || !Raylib.IsGamepadAvailable(_pad))
+        {
+            int found = -1;
+            for (int i = 0; i < MaxPads && found < 0; i++)
+                if (Raylib.IsGamepadAvailable(i)) found = i;
+            if (found != _pad)
+            {
+                if (found >= 0) Log.Info($"input: pad \"{Raylib.GetGamepadName_(found)}\" connected");
+                else Log.Info("input: pad disconnected");
+                _pad = found;
+            }
+            if (_pad < 0) return;
+        }
+        var nav = world.UI.Navigation;
+        foreach (var (button, ui) in PadButtons)
+            if (Raylib.IsGamepadButtonPressed(_pad, button)) nav.Handle(ui, InputDevice.Pad);
+        // The stick's y grows downwards; the navigation's grows upwards.
+        nav.Stick(Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(_pad, GamepadAxis.LeftY));
     }
 
     private static void Type(InputField field)

@@ -9,7 +9,7 @@ public static class UiIcons
     private static readonly HashSet<string> Names = new(StringComparer.Ordinal)
     {
         "star", "gear", "sound_on", "sound_off", "vibrate", "play", "arrow_right", "arrow_down", "clock", "gift",
-        "close", "slash", "home", "share", "skip", "video", "skin", "brain", "coin", "trophy",
+        "close", "slash", "home", "share", "skip", "video", "skin", "brain", "coin", "trophy", "keyboard",
         "access", "minus", "plus",
     };
 
@@ -49,6 +49,7 @@ public static class UiIcons
             case "brain": Brain(centre, s, c); return true;
             case "coin": Coin(centre, s, c); return true;
             case "trophy": Trophy(centre, s, c); return true;
+            case "keyboard": Keyboard(centre, s, c); return true;
             default: return false;
         }
     }
@@ -75,6 +76,18 @@ public static class UiIcons
         float a = -MathF.PI / 2 + i * MathF.PI / 5;
         float r = i % 2 == 0 ? radius : radius * 0.45f;
         return centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+    }
+
+    /// <summary>A keyboard: its frame, two rows of keys and the space bar.</summary>
+    private static void Keyboard(Vector2 centre, float s, Raylib_cs.Color c)
+    {
+        var frame = new Rectangle(centre.X - 0.36f * s, centre.Y - 0.22f * s, 0.72f * s, 0.44f * s);
+        UiShapes.StrokeRoundedRect(frame, 0.06f * s, 0.05f * s, c);
+        float key = 0.09f * s, step = 0.13f * s;
+        for (int row = 0; row < 2; row++)
+            for (int i = 0; i < 5; i++)
+                Raylib.DrawRectangleRec(new Rectangle(centre.X - 2 * step - key / 2 + i * step, centre.Y - 0.13f * s + row * step, key, key), c);
+        Raylib.DrawRectangleRec(new Rectangle(centre.X - 0.17f * s, centre.Y + 0.1f * s, 0.34f * s, 0.06f * s), c);
     }
 
     private static void Play(Vector2 centre, float s, Raylib_cs.Color c) =>

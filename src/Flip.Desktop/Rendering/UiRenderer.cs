@@ -104,6 +104,9 @@ public sealed partial class UiRenderer : IDisposable
             if (_order[i] is Flip.Engine.Text text && Resolve(text, in _placed[i], out var image)) _atlas.For(image);
     }
 
+    /// <summary>Blocks until the texts being made ahead are made; false when <paramref name="limit"/> passed first.</summary>
+    public bool WaitForTextsAhead(TimeSpan limit) => _text.WaitForMadeAhead(limit);
+
     /// <summary>Starts making the text's image as it will be drawn, off the frame.</summary>
     private void MakeReady(Flip.Engine.Text text) => MakeAhead(_text, text, _windowWidth, _windowHeight);
 
@@ -129,7 +132,30 @@ public sealed partial class UiRenderer : IDisposable
 
     public void DrawBehind(float windowWidth, float windowHeight) => DrawRange(0, _split, windowWidth, windowHeight);
 
-    public void DrawOver(float windowWidth, float windowHeight) => DrawOverLayer(windowWidth, windowHeight);
+    public void DrawOver(float windowWidth, float windowHeight)
+    {
+        DrawOverLayer(windowWidth, windowHeight);
+        DrawFocusRing(windowWidth, windowHeight);
+    }
+
+    /// <summary>Where a key or the pad's A would press: a bright double ring round the focused button, over all.</summary>
+    private void DrawFocusRing(float w, float h)
+    {
+        if (_world?.UI.Navigation.Focused is not { } b || b.GetComponent<RectTransform>() is not { } rt) return;
+        var box = Letterbox.Fit(w, h, CanvasOf(b.gameObject)?.referenceResolution ?? Canvas.DefaultReferenceResolution);
+        var r = box.ToWindow(UiRects.Drawn(rt, out _));
+        float gap = FocusGap * box.Scale, width = FocusWidth * box.Scale;
+        var outer = new Rectangle(r.X - gap - width, r.Y - gap - width, r.Width + 2 * (gap + width), r.Height + 2 * (gap + width));
+        float radius = MathF.Min(outer.Width, outer.Height) * 0.3f;
+        Rlgl.DrawRenderBatchActive();
+        // A dark edge outside a light one: the ring reads on the pale cards and on the dark veil alike.
+        UiShapes.StrokeRoundedRect(new Rectangle(outer.X - width, outer.Y - width, outer.Width + 2 * width, outer.Height + 2 * width),
+            radius + width, width, new Raylib_cs.Color(16, 32, 72, 255));
+        UiShapes.StrokeRoundedRect(outer, radius, width, new Raylib_cs.Color(255, 214, 10, 255));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private const float FocusGap = 5f, FocusWidth = 5f;
 
     private void DrawRange(int from, int to, float w, float h)
     {
@@ -167,9 +193,11 @@ public sealed partial class UiRenderer : IDisposable
     /// <summary>Call once per frame after both layers are drawn.</summary>
     public void EndFrame() => _pictures.EndFrame();
 
-    private static Canvas? CanvasOf(Graphic g)
+    private static Canvas? CanvasOf(Graphic g) => CanvasOf(g.gameObject);
+
+    private static Canvas? CanvasOf(GameObject go)
     {
-        for (var t = g.transform; t != null; t = t.parent)
+        for (var t = go.transform; t != null; t = t.parent)
         {
             var c = t.gameObject.GetComponent<Canvas>();
             if (c != null) return c;

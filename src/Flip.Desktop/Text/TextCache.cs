@@ -109,6 +109,7 @@ public sealed class TextCache
         text ??= string.Empty;
         var fit = new FitKey(text, sizePx, style, boxHeight, placement);
         if (_closed || _fitted.ContainsKey(fit) || !_makingAhead.Add(fit)) return;
+        Interlocked.Increment(ref _inFlight);
         Task.Run(() =>
         {
             try
@@ -127,10 +128,20 @@ public sealed class TextCache
             {
                 Flip.Engine.Log.Warning($"a text could not be made ahead: {e.Message}");
             }
+            finally { Interlocked.Decrement(ref _inFlight); }
         });
     }
 
     private volatile bool _closed;
+    private int _inFlight;
+
+    /// <summary>Blocks until every text on its way is made (or <paramref name="limit"/> passed; false then): a scripted
+    /// run takes them in on the same frame on any machine.</summary>
+    public bool WaitForMadeAhead(TimeSpan limit)
+    {
+        if (Volatile.Read(ref _inFlight) == 0) return true;
+        return SpinWait.SpinUntil(() => Volatile.Read(ref _inFlight) == 0, limit);
+    }
 
     /// <summary>No more texts are made ahead, and none is being made once this returns; call before the rasterizer
     /// is disposed.</summary>

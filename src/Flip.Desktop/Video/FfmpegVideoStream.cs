@@ -36,6 +36,10 @@ internal sealed class FfmpegVideoStream : IVideoStream
     private volatile int _width, _height, _loops;
     private double _frameRate;
     private volatile string? _failure;
+    // Frames put in the queue so far, over every pass; whether the decoding thread has ended; whether a wait for a
+    // frame ran out (later waits then do not hold the frame loop again).
+    private long _decoded;
+    private volatile bool _finished, _late;
 
     public FfmpegVideoStream(string ffmpeg, string ffprobe, string path, bool loop, int maxWidth, Action<FfmpegVideoStream> ended,
         Action<int>? started = null, Action<int>? stopped = null)
@@ -92,6 +96,35 @@ internal sealed class FfmpegVideoStream : IVideoStream
         return shown.Index;
     }
 
+    public bool WaitForFrame(double seconds, TimeSpan limit)
+    {
+        if (_late) return false;
+        if (FrameReady(seconds)) return true;
+        long start = Stopwatch.GetTimestamp();
+        while (!FrameReady(seconds))
+        {
+            if (Stopwatch.GetElapsedTime(start) >= limit)
+            {
+                _late = true;
+                Log.Warning($"video: {_path} gave no frame within {limit.TotalSeconds:0} s; the frames go on without waiting for it");
+                return false;
+            }
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>The frame due at <paramref name="seconds"/> is decoded, or the decoder will give no more until some are
+    /// taken (its queue is full) or at all (it ended).</summary>
+    private bool FrameReady(double seconds)
+    {
+        if (_finished || _failure != null) return true;
+        double fps = frameRate;
+        if (fps <= 0 || _width <= 0) return false;
+        long due = (long)Math.Floor(seconds * fps + 1e-6);
+        return Interlocked.Read(ref _decoded) > due || _places.CurrentCount == 0;
+    }
+
     private void Run()
     {
         try
@@ -114,6 +147,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
         finally
         {
             Kill();
+            _finished = true;
             _ended(this);
         }
     }
@@ -186,6 +220,7 @@ internal sealed class FfmpegVideoStream : IVideoStream
                 while (!_places.Wait(50))
                     if (_stop.IsCancellationRequested) return index;
                 _ready.Enqueue(new Frame(index++, buffer));
+                Interlocked.Exchange(ref _decoded, index);
                 if (framesPerPass > 0) _loops = (int)(index / framesPerPass);
             }
             p.WaitForExit();

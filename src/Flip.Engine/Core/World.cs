@@ -67,6 +67,11 @@ public sealed class World : IDisposable
     /// <summary>The window the game runs in (fullscreen and the like); headless, one that only keeps the state.</summary>
     public IWindowControl Window { get; set; } = new HeadlessWindow();
 
+    /// <summary>How long a frame may wait for work off the loop that it shows (a video's frame that is due), so that
+    /// a scripted run shows the same picture on an idle and a busy machine. Zero, as in a player's run, waits for
+    /// nothing.</summary>
+    public TimeSpan WorkWait { get; set; }
+
     public IReadOnlyList<GameObject> Objects => _objects;
 
     /// <summary>The scope that work started now belongs to (see <see cref="Scope"/>); null: none.</summary>

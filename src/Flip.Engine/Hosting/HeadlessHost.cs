@@ -8,10 +8,13 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Where the device clock starts unless told otherwise: 2026-12-23 09:00 UTC.</summary>
+    public static readonly DateTime DefaultClockStart = new(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc);
+
     /// <param name="zone">The device's time zone (UTC when not given).</param>
     public HeadlessHost(int seed = 1, DateTime? startUtc = null, TimeZoneInfo? zone = null)
     {
-        Clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc), zone);
+        Clock = new ManualClock(startUtc ?? DefaultClockStart, zone);
         Device.Clock = Clock;
         Device.Random = new SeededRandom(seed);
         Device.UrlOpener = Urls;
@@ -32,9 +35,28 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>When set, each frame first waits (in real time, up to <see cref="WorkWaitLimit"/>) for the web
     /// requests and background work in flight, so they complete on the frame after they started and a run repeats.</summary>
-    public bool WaitForWork { get; set; }
+    public bool WaitForWork
+    {
+        get => _waitForWork;
+        set
+        {
+            _waitForWork = value;
+            World.WorkWait = value ? _workWaitLimit : TimeSpan.Zero;
+        }
+    }
 
-    public TimeSpan WorkWaitLimit { get; set; } = TimeSpan.FromSeconds(60);
+    public TimeSpan WorkWaitLimit
+    {
+        get => _workWaitLimit;
+        set
+        {
+            _workWaitLimit = value;
+            if (_waitForWork) World.WorkWait = value;
+        }
+    }
+
+    private bool _waitForWork;
+    private TimeSpan _workWaitLimit = TimeSpan.FromSeconds(60);
 
     /// <summary>Advances one frame of exactly 1/60 s; the device clock moves with it.</summary>
     public void Step()

@@ -30,3 +30,19 @@ public sealed class ManualClock : IClock
 
     public void Advance(TimeSpan by) => UtcNow += by;
 }
+
+/// <summary>The system clock set to another moment: from <c>utcStart</c> it runs on in real time.</summary>
+public sealed class ShiftedClock : IClock
+{
+    private readonly TimeSpan _shift;
+
+    public ShiftedClock(DateTime utcStart, TimeZoneInfo? zone = null)
+    {
+        _shift = DateTime.SpecifyKind(utcStart, DateTimeKind.Utc) - DateTime.UtcNow;
+        TimeZone = zone ?? TimeZoneInfo.Local;
+    }
+
+    public DateTime UtcNow => DateTime.UtcNow + _shift;
+    public TimeZoneInfo TimeZone { get; }
+    public DateTime Now => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(UtcNow, TimeZone), DateTimeKind.Local);
+}

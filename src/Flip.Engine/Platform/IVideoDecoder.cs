@@ -28,6 +28,11 @@ public interface IVideoStream : IDisposable
     /// <paramref name="rgba"/> (width x height x 4 bytes) and returns its number, counted over every pass; -1 when
     /// no frame is due yet. Never waits for the decoder.</summary>
     long TryCopyFrame(double seconds, byte[] rgba);
+
+    /// <summary>Blocks until the frame due at <paramref name="seconds"/> of playing is decoded, the decoder can go no
+    /// further (its queue full, the clip ended or failed), or <paramref name="limit"/> passed; false on the limit.
+    /// Only scripted runs wait so; a decoder that has nothing to wait for returns at once.</summary>
+    bool WaitForFrame(double seconds, TimeSpan limit) => true;
 }
 
 /// <summary>No video on this host (headless runs and tests): players keep showing their still card.</summary>

@@ -26,6 +26,16 @@ public sealed class Panel : Component
     /// under the panel stays dimmed as it was.</summary>
     public GameObject? backdrop;
 
+    /// <summary>What Enter (the pad's A) presses while nothing has the focus ring: the first of these that is shown.</summary>
+    public readonly List<Button> mainButtons = new();
+
+    /// <summary>What Escape (the pad's B) presses: the first of these that is shown. A card without any goes back by
+    /// a shown button of its own named close, quit or cancel.</summary>
+    public readonly List<Button> backButtons = new();
+
+    /// <summary>True once the game has named the buttons above (the first time keys reach the panel).</summary>
+    internal bool keysKnown;
+
     /// <summary>Makes <paramref name="go"/> a panel of that kind (once; a second call only sets the kind).</summary>
     public static Panel? Register(GameObject? go, PanelKind kind = PanelKind.Card, GameObject? backdrop = null)
     {

@@ -9,7 +9,14 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Graphic> _drawOrder = new();
 
-    internal UiSystem(World world) { _world = world; }
+    internal UiSystem(World world)
+    {
+        _world = world;
+        Navigation = new UiNavigation(world);
+    }
+
+    /// <summary>Keys and pad buttons over the interface, and the focus ring.</summary>
+    public UiNavigation Navigation { get; }
 
     public event Action<Button>? Clicked;
 
@@ -242,11 +249,20 @@ public sealed class UiSystem
             var b = go.GetComponent<Button>();
             if (b == null || !b.isActiveAndEnabled || !b.interactable) continue;
             // A button on a panel under the top one, or hidden by a card, cannot be reached.
-            if (!_world.Panels.Takes(go) || PanelStack.IsCovered(go)) continue;
-            b.Press();
-            Clicked?.Invoke(b);
+            if (!PressButton(b)) continue;
             return b;
         }
         return null;
+    }
+
+    /// <summary>Presses a shown button as a click on it would (a key's or a pad's press); false when it cannot be
+    /// pressed now: hidden, not interactable, on a panel under the top one or hidden by a card.</summary>
+    public bool PressButton(Button b)
+    {
+        if (!GameObject.IsAlive(b.gameObject) || !b.isActiveAndEnabled || !b.interactable) return false;
+        if (!_world.Panels.Takes(b.gameObject) || PanelStack.IsCovered(b.gameObject)) return false;
+        if (!b.Press()) return false;
+        Clicked?.Invoke(b);
+        return true;
     }
 }

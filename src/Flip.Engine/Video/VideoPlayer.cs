@@ -63,6 +63,8 @@ public sealed class VideoPlayer : Component
     {
         var s = _stream;
         if (s == null) return;
+        // A scripted run shows the frame that is due, however busy the machine is: it waits for the decoder.
+        if (gameObject.World is { WorkWait: var wait } && wait > TimeSpan.Zero) s.WaitForFrame(_clock + Time.unscaledDeltaTime, wait);
         if (s.failure != null)
         {
             Stop();

@@ -71,10 +71,13 @@ public sealed class PlayerControl : Component
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (gameObject.World?.UI.Navigation is { } nav && nav.restart == (Func<bool>)RestartLevel) nav.restart = null;
     }
 
     protected override void OnEnable()
     {
+        // R starts the level again.
+        if (gameObject.World?.UI.Navigation is { } nav) nav.restart = RestartLevel;
         ResetTurnState();
         SettingDefaultState();
         UpdatePlayerType();
@@ -683,6 +686,16 @@ public sealed class PlayerControl : Component
         Tweener.Move(transform, transform.position - new Vector3(0, 30, 0), 2f).SetEase(Ease.OutQuad).OnComplete(RestartGame);
         SoundManager.PlaySound(dieSound);
         if (HapticsOn) Vorel.Instance?.myShake.TriggerHeavyImpact();
+        return true;
+    }
+
+    /// <summary>Starts the level again as a fall would, without the fall: only while the box rests on the board and
+    /// nothing covers it, and not while the editor marks tiles.</summary>
+    public bool RestartLevel()
+    {
+        if (!MyData.CanTouch || isTurning || isPlayerDie || IsLeavingLevel || (EditorMode && !TryingLevel)) return false;
+        if (game != null && game.levelPassing) return false;
+        RestartGame();
         return true;
     }
 

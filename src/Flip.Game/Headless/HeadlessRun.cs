@@ -21,11 +21,12 @@ public sealed class HeadlessRun : IDisposable
     private PlayerControl? _box;
     private Game? _game;
 
-    public HeadlessRun(StartupOptions options, TextWriter output)
+    /// <param name="clockStart">Where the device clock starts (UTC); <see cref="HeadlessHost.DefaultClockStart"/> when not given.</param>
+    public HeadlessRun(StartupOptions options, TextWriter output, DateTime? clockStart = null)
     {
         _out = output;
         // Downloads (the promotion lists) and work off the frame loop end on the frame after they began, so a run repeats.
-        _host = new HeadlessHost(options.Seed ?? 1) { WaitForWork = true };
+        _host = new HeadlessHost(options.Seed ?? 1, clockStart) { WaitForWork = true };
         HookServices();
         try
         {
@@ -107,6 +108,14 @@ public sealed class HeadlessRun : IDisposable
             case ScriptVerb.Key:
                 if ((c.Verb == ScriptVerb.Type ? ScriptCommand.Type(_host.World, c.Name) : ScriptCommand.Key(_host.World, c.Name)) is { } problem)
                     return Error($"line {c.Line}: {problem}");
+                _host.Step();
+                return true;
+            case ScriptVerb.Pad:
+                ScriptCommand.Pad(_host.World, c.Name);
+                _host.Step();
+                return true;
+            case ScriptVerb.Stick:
+                ScriptCommand.Stick(_host.World, c.X, c.Y);
                 _host.Step();
                 return true;
             case ScriptVerb.Hover when ScriptCommand.ShownButton(_host.World, c.Name) is { } button:

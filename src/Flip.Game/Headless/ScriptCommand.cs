@@ -4,13 +4,22 @@ using Flip.Game.Board;
 
 namespace Flip.Game.Headless;
 
-public enum ScriptVerb { Swipe, Wait, Settle, Click, Dump, Focus, Clock, Type, Key, Hover }
+public enum ScriptVerb { Swipe, Wait, Settle, Click, Dump, Focus, Clock, Type, Key, Hover, Pad, Stick }
 
 /// <summary>One line of a play script: <c>swipe DIR</c>, <c>wait SECONDS</c>, <c>settle</c>, <c>click NAME</c>,
-/// <c>dump</c>, <c>focus lost|gained</c>, <c>clock +SECONDS</c>, <c>type TEXT</c>, <c>key enter|backspace|escape|f11</c>,
-/// <c>hover NAME|none</c>; <c>#</c> starts a comment.</summary>
-public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = Swipe.None, double Seconds = 0, string Name = "", bool Focus = false)
+/// <c>dump</c>, <c>focus lost|gained</c>, <c>clock +SECONDS</c>, <c>type TEXT</c>, <c>key NAME</c> (the game's keys, see
+/// <see cref="KeyNames"/>), <c>pad up|down|left|right|a|b|start</c>, <c>stick X Y</c> (the left stick, x right and y up,
+/// -1 to 1, held until the next stick line), <c>hover NAME|none</c>; <c>#</c> starts a comment.</summary>
+public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = Swipe.None, double Seconds = 0, string Name = "", bool Focus = false,
+    float X = 0, float Y = 0)
 {
+    /// <summary>The keys a script presses, as the window's keyboard gives them.</summary>
+    public static readonly IReadOnlyList<string> KeyNames =
+        ["escape", "enter", "space", "tab", "shift+tab", "r", "up", "down", "left", "right", "backspace", "f11"];
+
+    /// <summary>The pad buttons a script presses.</summary>
+    public static readonly IReadOnlyList<string> PadNames = ["up", "down", "left", "right", "a", "b", "start"];
+
     /// <summary>The largest script file read.</summary>
     public const int MaxScriptBytes = 4 * 1024 * 1024;
 
@@ -56,8 +65,19 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
                 return (new ScriptCommand(lineNo, ScriptVerb.Type, Name: arg), null);
             case "key":
                 arg = arg.ToLowerInvariant();
-                if (arg is not ("enter" or "backspace" or "escape" or "f11")) return (null, $"line {lineNo}: key takes enter, backspace, escape or f11, not \"{arg}\"");
+                if (!KeyNames.Contains(arg)) return (null, $"line {lineNo}: key takes {string.Join(", ", KeyNames)}, not \"{arg}\"");
                 return (new ScriptCommand(lineNo, ScriptVerb.Key, Name: arg), null);
+            case "pad":
+                arg = arg.ToLowerInvariant();
+                if (!PadNames.Contains(arg)) return (null, $"line {lineNo}: pad takes {string.Join(", ", PadNames)}, not \"{arg}\"");
+                return (new ScriptCommand(lineNo, ScriptVerb.Pad, Name: arg), null);
+            case "stick":
+            {
+                var xy = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (xy.Length != 2 || !TryNumber(xy[0], out var x) || !TryNumber(xy[1], out var y) || Math.Abs(x) > 1 || Math.Abs(y) > 1)
+                    return (null, $"line {lineNo}: stick takes X Y, each from -1 to 1, not \"{arg}\"");
+                return (new ScriptCommand(lineNo, ScriptVerb.Stick, X: (float)x, Y: (float)y), null);
+            }
             case "hover":
                 if (arg.Length == 0) return (null, $"line {lineNo}: hover takes the name of a tile, or none");
                 return (new ScriptCommand(lineNo, ScriptVerb.Hover, Name: arg), null);
@@ -69,7 +89,7 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
                     return (null, $"line {lineNo}: clock takes +SECONDS, not \"{arg}\"");
                 return (new ScriptCommand(lineNo, ScriptVerb.Clock, Seconds: jump), null);
             default:
-                return (null, $"line {lineNo}: unknown command \"{parts[0]}\" (swipe, wait, settle, click, dump, focus, clock, type, key, hover)");
+                return (null, $"line {lineNo}: unknown command \"{parts[0]}\" (swipe, wait, settle, click, dump, focus, clock, type, key, pad, stick, hover)");
         }
     }
 
@@ -90,24 +110,68 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, Swipe Direction = 
         return null;
     }
 
-    /// <summary>F11 toggles fullscreen, as in the window, field or not. In a focused field enter ends the edit,
-    /// backspace deletes, escape lets the field go; an error message when none has the keys.</summary>
+    /// <summary>Presses a key as the window's keyboard would. F11 toggles fullscreen, field or not. In a focused field
+    /// enter ends the edit, backspace deletes, escape lets the field go, space and r type; other keys do nothing there.
+    /// Without one the game's keys answer (escape back, enter and space press, tab and shift+tab and the arrows move
+    /// the focus ring or roll the box, r restarts); an error message for backspace with no field to delete in.</summary>
     public static string? Key(World world, string key)
     {
+        world.MakeCurrent();
         if (key == "f11")
         {
             world.Window.ToggleFullscreen();
             return null;
         }
         var field = InputField.Focused(world);
-        if (field == null) return "no input field is focused (click one first)";
-        switch (key)
+        if (field != null)
         {
-            case "enter": field.Submit(); break;
-            case "backspace": field.DeleteBackward(); break;
-            default: field.Cancel(); break;
+            switch (key)
+            {
+                case "enter": field.Submit(); break;
+                case "backspace": field.DeleteBackward(); break;
+                case "escape": field.Cancel(); break;
+                case "space": field.TypeText(" "); break;
+                case "r": field.TypeText("r"); break;
+            }
+            return null;
         }
+        if (key == "backspace") return "no input field is focused (click one first)";
+        world.UI.Navigation.Handle(key switch
+        {
+            "escape" => UiKey.Back,
+            "enter" or "space" => UiKey.Press,
+            "tab" => UiKey.Next,
+            "shift+tab" => UiKey.Previous,
+            "r" => UiKey.Restart,
+            "up" => UiKey.Up,
+            "down" => UiKey.Down,
+            "left" => UiKey.Left,
+            _ => UiKey.Right,
+        });
         return null;
+    }
+
+    /// <summary>Presses a pad button as the window's pad would.</summary>
+    public static void Pad(World world, string button)
+    {
+        world.MakeCurrent();
+        world.UI.Navigation.Handle(button switch
+        {
+            "a" => UiKey.Press,
+            "b" => UiKey.Back,
+            "start" => UiKey.Settings,
+            "up" => UiKey.Up,
+            "down" => UiKey.Down,
+            "left" => UiKey.Left,
+            _ => UiKey.Right,
+        }, InputDevice.Pad);
+    }
+
+    /// <summary>Holds the pad's left stick where the window's pad would.</summary>
+    public static void Stick(World world, float x, float y)
+    {
+        world.MakeCurrent();
+        world.UI.Navigation.Stick(x, y);
     }
 
     /// <summary>The shown button of that name that a click would press, if any.</summary>

@@ -62,6 +62,7 @@ public static class FlipScene
         var pulse = hud.StarCountRoot.AddComponent<PulseAnimation>();
         LanguagePanel.Build(hud.HomeLayer, home);
         AccessibilityPanel.Build(hud.HomeLayer, home);
+        KeysPanel.Build(hud.HomeLayer, home);
         var shop = SkinShopPanel.Build(hud.PanelLayer, hud);
         var gifts = GiftPanel.Build(panels, hud.StarCountRoot.transform.Find("StarIcon")!);
         var iq = IQPanel.Build(hud.PanelLayer);
@@ -69,6 +70,12 @@ public static class FlipScene
         home.VideoTipsUI.transform.SetParent(null, false);
         home.VideoTipsUI.transform.SetParent(hud.Canvas.transform, false);
         Localization.SceneTextKeys.Apply(hud.Canvas);
+        // The guided tips name the pad's buttons once a pad is used.
+        foreach (var (tip, keys, pad) in new[] { (hud.LeftRightTips, "Tips.SwipeRight", "Tips.SwipeRightPad"), (hud.UpDownTips, "Tips.SwipeDown", "Tips.SwipeDownPad") })
+        {
+            var hint = tip.transform.Find(tip.name + "Text")?.gameObject.AddComponent<Localization.DeviceHint>();
+            if (hint != null) (hint.keyboardKey, hint.padKey) = (keys, pad);
+        }
 
         // The scenery keeps clear of the board and of the HUD's plates.
         var clearance = camera.gameObject.AddComponent<SceneryClearance>();
@@ -172,6 +179,7 @@ public static class FlipScene
         gifts.Wire(game);
         iq.Wire(game);
         SkinModels.SetPlayerColors(control);
+        PanelKeys.Apply(world);
         // The controller reads the chosen skin before the box first shows it.
         gameObj.SetActive(true);
         box.SetActive(true);

@@ -86,6 +86,7 @@ public static class GoldScene
         black.SetActive(false);
         control.BlackScreen = black;
 
+        PanelKeys.Apply(world);
         // Everything is wired before anything wakes: the board numbers its tiles, then the box, then the controller.
         board.SetActive(true);
         box.gameObject.SetActive(true);

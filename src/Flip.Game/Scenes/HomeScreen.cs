@@ -122,19 +122,19 @@ public sealed class HomeScreen
         // Between the language button and the close button at the card's top corners.
         Panels.Title(card.transform, "SettingTitle", "Settings", -56, 48, width: 320);
         var close = Ui.Button(card.transform, "closeSettingBtn", new Vector2(1f, 1f), new Vector2(-50, -50), new Vector2(72, 72), Panels.Red, icon: "close");
-        var sound = Ui.Button(card.transform, "SoundBtn", new Vector2(0.5f, 1f), new Vector2(-170, -170), new Vector2(116, 116), Panels.Blue, icon: "sound_on");
-        var soundLock = Ui.Rect(sound.transform, "SoundLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 116));
+        var sound = Ui.Button(card.transform, "SoundBtn", new Vector2(0.5f, 1f), new Vector2(-206, -166), new Vector2(104, 104), Panels.Blue, icon: "sound_on");
+        var soundLock = Ui.Rect(sound.transform, "SoundLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 104));
         Ui.Image(soundLock, new Color(0.95f, 0.25f, 0.25f, 0.95f), sprite: "slash");
-        var shake = Ui.Button(card.transform, "ShakeBtn", new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(116, 116), Panels.Blue, icon: "vibrate");
-        var shakeLock = Ui.Rect(shake.transform, "ShakeLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 116));
+        var shake = Ui.Button(card.transform, "ShakeBtn", new Vector2(0.5f, 1f), new Vector2(-69, -166), new Vector2(104, 104), Panels.Blue, icon: "vibrate");
+        var shakeLock = Ui.Rect(shake.transform, "ShakeLockObj", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 104));
         Ui.Image(shakeLock, new Color(0.95f, 0.25f, 0.25f, 0.95f), sprite: "slash");
         soundLock.SetActive(false);
         shakeLock.SetActive(false);
-        Ui.Label(card.transform, "SoundLabel", "Sound", new Vector2(0.5f, 1f), new Vector2(-170, -256), new Vector2(166, 40), 28, Ui.Ink);
-        Ui.Label(card.transform, "ShakeLabel", "Vibration", new Vector2(0.5f, 1f), new Vector2(0, -256), new Vector2(166, 40), 28, Ui.Ink);
-        // The third switch of the row opens the accessibility card.
-        var access = Ui.Button(card.transform, "accessibilityBtn", new Vector2(0.5f, 1f), new Vector2(170, -170), new Vector2(116, 116), Panels.Purple, icon: "access");
-        Ui.Label(card.transform, "AccessibilityLabel", "Accessibility", new Vector2(0.5f, 1f), new Vector2(170, -256), new Vector2(166, 40), 26, Ui.Ink);
+        Ui.Label(card.transform, "SoundLabel", "Sound", new Vector2(0.5f, 1f), new Vector2(-206, -244), new Vector2(136, 40), 22, Ui.Ink);
+        Ui.Label(card.transform, "ShakeLabel", "Vibration", new Vector2(0.5f, 1f), new Vector2(-69, -244), new Vector2(136, 40), 22, Ui.Ink);
+        // The third switch of the row opens the accessibility card; the fourth, the keys card.
+        var access = Ui.Button(card.transform, "accessibilityBtn", new Vector2(0.5f, 1f), new Vector2(69, -166), new Vector2(104, 104), Panels.Purple, icon: "access");
+        Ui.Label(card.transform, "AccessibilityLabel", "Accessibility", new Vector2(0.5f, 1f), new Vector2(69, -244), new Vector2(136, 40), 22, Ui.Ink);
         // Tall enough for two even lines where a language needs them.
         var update = Panels.Wide(card.transform, "UpdateBtn", "Rate & Update", new Vector2(0, 10), Panels.Orange, 400, 88);
         var privacy = Panels.Wide(card.transform, "privacyBtn", "Privacy Policy", new Vector2(0, -86), Panels.Blue, 400, 88);

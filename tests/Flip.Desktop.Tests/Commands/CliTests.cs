@@ -27,6 +27,9 @@ public sealed class CliTests
     [InlineData("run --headless --moves R --pref soundVolume=1e39", "1e39")]
     [InlineData("play --pref uishowlevelcount=5", "\"UIShowLevelCount\"")]
     [InlineData("play --pref playtimes=5", "\"playTimes\" or \"PlayTimes\"")]
+    [InlineData("play --clock tomorrow", "tomorrow")]
+    [InlineData("run --headless --moves R --clock 2026-13-01T00:00:00Z", "--clock expects an ISO 8601 time")]
+    [InlineData("play --clock 31/12/2026", "31/12/2026")]
     public void Bad_usage_exits_2_and_says_what_is_wrong(string commandLine, string mentioned)
     {
         var error = new StringWriter();
@@ -58,6 +61,30 @@ public sealed class CliTests
         Assert.Empty(result.Errors);
         var prefs = result.GetValue<KeyValuePair<string, string>[]>("--pref");
         Assert.Equal(new KeyValuePair<string, string>[] { new("a", "1"), new("url", "http://x/?q=2") }, prefs);
+    }
+
+    [Theory]
+    [InlineData("2026-12-31T23:59:00Z", "2026-12-31T23:59:00")]
+    [InlineData("2026-12-31T23:59:30.25", "2026-12-31T23:59:30.25")]
+    [InlineData("2027-01-01T01:00:00+02:00", "2026-12-31T23:00:00")]
+    [InlineData("2026-12-31 08:15", "2026-12-31T08:15:00")]
+    [InlineData("2026-12-31", "2026-12-31T00:00:00")]
+    public void The_clock_option_reads_ISO_times_as_UTC_whatever_the_locale(string given, string utc)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("ar-SA");
+        try
+        {
+            foreach (var command in new[] { new[] { "play" }, ["run", "--headless", "--moves", "R"] })
+            {
+                var result = Cli.Build().Parse([.. command, "--clock", given]);
+                Assert.Empty(result.Errors);
+                var clock = result.GetValue<DateTime?>("--clock");
+                Assert.Equal(DateTime.Parse(utc, System.Globalization.CultureInfo.InvariantCulture), clock);
+                Assert.Equal(DateTimeKind.Utc, clock!.Value.Kind);
+            }
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = culture; }
     }
 
     [Theory]

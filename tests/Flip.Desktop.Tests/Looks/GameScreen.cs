@@ -15,8 +15,14 @@ internal sealed class GameScreen : IDisposable
     {
         GameData.startLevel = false;
         MyData.BoardReady = true;
-        Host = new HeadlessHost(1);
-        var settings = ads ? null : new Dictionary<string, string?> { ["AdMob:FillRate"] = "0", ["UnityAds:FillRate"] = "0" };
+        // Work off the frame loop (the connectivity probe) ends on the frame after it began, as in a headless run.
+        Host = new HeadlessHost(1) { WaitForWork = true };
+        var settings = new Dictionary<string, string?> { [Flip.Game.Sdk.SdkSettings.ProbeUrlKey] = Rendering.FlipProcess.OfflineProbeUrl };
+        if (!ads)
+        {
+            settings["AdMob:FillRate"] = "0";
+            settings["UnityAds:FillRate"] = "0";
+        }
         Session = GameStartup.Start(Host.World, new StartupOptions(TextRasterizer.DefaultContentFolder, _data, settings, 1, level, Prefs: prefs, Scene: scene));
         Rest();
     }

@@ -36,7 +36,10 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         ["language panel"] = s => { s.Click("settingBtn"); s.Click("languageBtn"); },
         ["accessibility card"] = s => { s.Click("settingBtn"); s.Click("accessibilityBtn"); },
         ["accessibility card, all on"] = s => { s.Click("settingBtn"); s.Click("accessibilityBtn"); s.Click("reducedMotionBtn"); s.Click("colorBlindBtn"); },
+        ["keys panel"] = s => { s.Click("settingBtn"); s.Click("keysBtn"); },
         ["level 1 with its tip"] = s => s.Click("playBtn"),
+        ["level 1 with its pad tip"] = s => { s.Click("playBtn"); s.World.UI.Navigation.Used(Flip.Engine.InputDevice.Pad); s.Rest(); },
+        ["level 2 second pad tip"] = s => { s.Click("playBtn"); s.Roll("R R"); s.World.UI.Navigation.Used(Flip.Engine.InputDevice.Pad); s.Rest(); },
         ["level 2 second tip"] = s => { s.Click("playBtn"); s.Roll("R R"); },
         ["level 6 with skip"] = s => { s.Click("playBtn"); ShowSkip(s); },
         ["level 7, a challenge next"] = s => s.Click("playBtn"),
@@ -139,7 +142,7 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         _ when screen.StartsWith("level 8") => new GameScreen(8),
         _ when screen.StartsWith("level 12 challenge") || screen is "challenge success" or "challenge lost" => new GameScreen(12, [ChallengeNext]),
         _ when screen.StartsWith("level 12") => new GameScreen(12),
-        _ => new GameScreen(screen.StartsWith("home") || screen is "settings" or "reset question" or "language panel" || screen.StartsWith("accessibility") ? 3 : 1),
+        _ => new GameScreen(screen.StartsWith("home") || screen is "settings" or "reset question" or "language panel" or "keys panel" || screen.StartsWith("accessibility") ? 3 : 1),
     };
 
     [Theory]

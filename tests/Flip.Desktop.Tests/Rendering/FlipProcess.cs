@@ -81,6 +81,9 @@ public static class FlipProcess
         }
         start.ArgumentList.Add(ProgramPath);
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The connectivity probe asks a port of this machine that nobody serves: every run finds itself offline at
+        // once, the same on every machine, and reaches no other address. A test can set its own.
+        start.Environment[ProbeUrlVariable] = OfflineProbeUrl;
         foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value == null) start.Environment.Remove(key);
@@ -88,6 +91,11 @@ public static class FlipProcess
         }
         return start;
     }
+
+    private static readonly string ProbeUrlVariable = "FLIP_" + Flip.Game.Sdk.SdkSettings.ProbeUrlKey.Replace(":", "__");
+
+    /// <summary>A loopback address that refuses connections (the discard port, served by nothing here).</summary>
+    public const string OfflineProbeUrl = "http://127.0.0.1:9/generate_204";
 
     private static string DotnetHost()
     {

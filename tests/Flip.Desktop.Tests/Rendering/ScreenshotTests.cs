@@ -54,6 +54,33 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(Top(resting, settings, Blue), Top(hovered, settings, Blue));
     }
 
+    // Tab puts a yellow ring round Play, the home screen's first stop; a second Tab moves it to the gear.
+    [DisplayFact]
+    public void The_focus_ring_shows_round_the_button_the_keys_reached()
+    {
+        static bool Ring(SKColor c) => c.Red > 220 && c.Green > 170 && c.Blue < 90;
+        static (int count, int meanX) Rings(SKBitmap bmp)
+        {
+            int count = 0;
+            long sumX = 0;
+            for (int y = bmp.Height / 2; y < bmp.Height; y++)
+                for (int x = 0; x < bmp.Width; x++)
+                    if (Ring(bmp.GetPixel(x, y))) { count++; sumX += x; }
+            return (count, count > 0 ? (int)(sumX / count) : -1);
+        }
+        using var none = Shoot("ring-none", "--frames", "5", "--script", Script("ring-none", "wait 0.5\n"));
+        using var play = Shoot("ring-play", "--frames", "5", "--script", Script("ring-play", "wait 0.5\nkey tab\n"));
+        using var gear = Shoot("ring-gear", "--frames", "5", "--script", Script("ring-gear", "wait 0.5\nkey tab\nkey tab\n"));
+
+        var (noRing, _) = Rings(none);
+        var (onPlay, playX) = Rings(play);
+        var (onGear, gearX) = Rings(gear);
+        Assert.True(onPlay > noRing + 300, $"ring pixels: {onPlay} with the ring on Play, {noRing} without");
+        Assert.True(onGear > noRing + 150, $"ring pixels: {onGear} with the ring on the gear, {noRing} without");
+        Assert.InRange(playX, play.Width * 0.4, play.Width * 0.6);
+        Assert.True(gearX > gear.Width * 0.75, $"the ring on the gear is centred at {gearX} of {gear.Width}");
+    }
+
     [DisplayFact]
     public void First_frames_show_the_home_screen_with_the_lit_board_and_the_box_framed_in_its_window()
     {

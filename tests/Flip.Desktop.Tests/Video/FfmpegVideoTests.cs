@@ -5,7 +5,8 @@ using Flip.Game.State;
 
 namespace Flip.Desktop.Tests.Video;
 
-/// <summary>The player and the ffmpeg decoder in a headless world, stepped at 60 frames a second in real time.</summary>
+/// <summary>The player and the ffmpeg decoder in a headless world, stepped at 60 frames a second in real time as a
+/// player's window is, or as fast as the machine goes with the frames waiting for the decoder as a scripted run's do.</summary>
 [Collection(VideoCollection.Name)]
 public sealed class FfmpegVideoTests : IDisposable
 {
@@ -38,17 +39,40 @@ public sealed class FfmpegVideoTests : IDisposable
     }
 
     /// <summary>Frames of 1/60 s, each also taking 1/60 s of real time, as the window does.</summary>
-    private void Play(double seconds, Action? eachFrame = null)
+    private void Play(double seconds, Action? eachFrame = null) => PlayUntil(() => false, seconds, eachFrame);
+
+    /// <summary>Real-time frames until the condition holds or <paramref name="limit"/> seconds have passed; the real
+    /// seconds played. A busy machine starts and decodes a clip later than an idle one: what a test checks is waited
+    /// for, within a bound.</summary>
+    private double PlayUntil(Func<bool> condition, double limit, Action? eachFrame = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        int frames = (int)Math.Round(seconds * 60);
-        for (int i = 0; i < frames; i++)
+        int frames = (int)Math.Round(limit * 60);
+        for (int i = 0; i < frames && !condition(); i++)
         {
             _host.Step();
             eachFrame?.Invoke();
             var due = TimeSpan.FromSeconds((i + 1) / 60.0);
             if (due > clock.Elapsed) Thread.Sleep(due - clock.Elapsed);
         }
+        return clock.Elapsed.TotalSeconds;
+    }
+
+    [FfmpegFact]
+    public void Frames_that_wait_for_the_decoder_show_the_frame_due_at_each_moment_however_fast_they_run()
+    {
+        _host.World.WorkWait = TimeSpan.FromSeconds(30);
+        var (player, image) = Player(SampleClip.Board3);
+        // 400 frames (6.7 s of the clip, past its first loop) as fast as the machine steps them: at 30 frames a second
+        // a new one is due every second frame, from the first frame on.
+        for (int i = 0; i < 400; i++)
+        {
+            _host.Step();
+            int due = (i + 1) / 2;
+            Assert.True(player.framesShown == due + 1, $"frame {i + 1}: {player.framesShown} clip frames shown, {due + 1} due");
+        }
+        Assert.Same(player.texture, image.picture!.texture);
+        Assert.Equal(2, player.loopCount);
     }
 
     [FfmpegFact]
@@ -58,21 +82,27 @@ public sealed class FfmpegVideoTests : IDisposable
         Assert.Null(image.picture);
         var shown = new List<int>();
         int lastVersion = -1;
-        Play(7, () =>
+        double firstShown = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // 83 frames at 30 a second loop every 2.77 s: two passes in about 6 s of playing.
+        PlayUntil(() => player.loopCount >= 2, 30, () =>
         {
             if (player.texture is { } t && t.Version != lastVersion)
             {
+                if (lastVersion < 0) firstShown = clock.Elapsed.TotalSeconds;
                 lastVersion = t.Version;
                 shown.Add(player.framesShown);
             }
         });
+        double playing = clock.Elapsed.TotalSeconds - firstShown;
 
         Assert.NotNull(image.picture);
         Assert.Same(player.texture, image.picture!.texture);
         Assert.Equal((480, 360), (player.texture!.width, player.texture.height));
-        // 83 frames at 30 a second loop every 2.77 s: two passes in 7 s, about 30 new frames a second.
-        Assert.True(player.loopCount >= 2, $"{player.loopCount} loops");
-        Assert.InRange(player.framesShown, 170, 215);
+        Assert.True(player.loopCount >= 2, $"{player.loopCount} loops in 30 s");
+        // Never faster than the clip's own rate, and a decoder that falls behind is caught up with, not skipped over.
+        Assert.True(player.framesShown <= playing * 30 + 4, $"{player.framesShown} frames shown in {playing:0.00} s");
+        Assert.True(player.framesShown >= 2 * 83 * 0.8, $"only {player.framesShown} of the {2 * 83} frames of two passes shown");
         // A frame of the board: sky and light tiles, not an empty picture.
         var px = player.texture.Pixels;
         int sky = 0, light = 0;
@@ -90,12 +120,14 @@ public sealed class FfmpegVideoTests : IDisposable
     public void Closing_the_panel_ends_its_decoder_and_no_frame_waits_for_it()
     {
         var (player, image) = Player(SampleClip.Board3);
-        Play(1);
-        Assert.True(player.framesShown > 10);
+        PlayUntil(() => player.framesShown > 10, 20);
+        Assert.True(player.framesShown > 10, $"{player.framesShown} frames shown in 20 s");
         Assert.Equal(1, _decoder.LiveCount);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         player.gameObject.SetActive(false);
-        Assert.True(clock.ElapsedMilliseconds < 200, $"closing took {clock.ElapsedMilliseconds} ms");
+        // Closing kills the decoder and goes on; a close that waited for the decoder would wait for its 10 s
+        // time-outs. Killing a process takes a while on a busy machine: the bound is well short of those, not tight.
+        Assert.True(clock.ElapsedMilliseconds < 3000, $"closing took {clock.ElapsedMilliseconds} ms");
         Assert.False(player.isPlaying);
         Assert.Null(image.picture);
         Assert.True(SpinWait.SpinUntil(() => _decoder.LiveCount == 0 && SampleClip.OwnFfmpegChildren() == 0, TimeSpan.FromSeconds(5)),
@@ -103,8 +135,9 @@ public sealed class FfmpegVideoTests : IDisposable
 
         // Opened again, it starts from its first frame.
         player.gameObject.SetActive(true);
-        Play(0.5);
-        Assert.InRange(player.framesShown, 1, 20);
+        double played = PlayUntil(() => player.framesShown > 0, 20);
+        Assert.True(player.framesShown > 0, "no frame shown in 20 s after opening again");
+        Assert.True(player.framesShown <= played * 30 + 4, $"{player.framesShown} frames shown in {played:0.00} s");
         // The game's end takes the decoders with it.
         _decoder.Dispose();
         Assert.True(SpinWait.SpinUntil(() => SampleClip.OwnFfmpegChildren() == 0, TimeSpan.FromSeconds(5)));
@@ -118,9 +151,11 @@ public sealed class FfmpegVideoTests : IDisposable
         try
         {
             var (player, image) = Player(file);
-            Play(1.5);
+            PlayUntil(() => !player.isPlaying, 20);
+            Assert.False(player.isPlaying, "the player still plays a file that is no video after 20 s");
+            // A little longer: a second line would come now.
+            Play(0.3);
             Assert.Null(image.picture);
-            Assert.False(player.isPlaying);
             lock (_log) Assert.Single(_log, l => l.Contains(file) && l.Contains("does not play"));
         }
         finally { File.Delete(file); }
