@@ -211,8 +211,8 @@ public sealed class DesktopHost : IDisposable
                 && (settings.GetAwaiter().GetResult()?.GetBool(InterfaceCacheKey, true) ?? true);
             if (script != null)
             {
-                script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution), tile);
-                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Canvas.DefaultReferenceResolution, host.World.UI.InterfaceScale), button);
+                script.Hover = tile => host._input.PointAt(host.World, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.World.UI.Frame), tile);
+                script.HoverButton = button => host._input.PointAt(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), host.World.UI.Frame, host.World.UI.InterfaceScale), button);
             }
             if (watcher == null && options.KeepsWindowPlace) host._placeFolder = DataFolder.Resolve(options.DataDir);
             using (host)
@@ -329,7 +329,10 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            UiRenderer.MakeAhead(await text, world, options.Width, options.Height);
+            var cache = await text;
+            // Plates that grow with their text ask the real fonts (set before the first frame, on the game's start).
+            world.UI.FitText = TextFitting.For(cache.Rasterizer);
+            UiRenderer.MakeAhead(cache, world, options.Width, options.Height);
         }
         catch (Exception e)
         {
@@ -394,9 +397,11 @@ public sealed class DesktopHost : IDisposable
             previous = start;
 
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            var box = Letterbox.Fit(width, height, Canvas.DefaultReferenceResolution);
+            // The interface's frame follows the window's shape (a landscape window gets the landscape layout).
+            World.UI.WindowSize = new System.Numerics.Vector2(width, height);
+            var box = Letterbox.Fit(width, height, World.UI.Frame);
 
-            _input.Update(World, box, Letterbox.Fit(width, height, Canvas.DefaultReferenceResolution, World.UI.InterfaceScale));
+            _input.Update(World, box, Letterbox.Fit(width, height, World.UI.Frame, World.UI.InterfaceScale));
             // The frame limit counts the frames after the script: a frame in which a step of it ran is not one of them.
             bool scripted = _script != null && !_script.Done;
             if (scripted) _script!.BeforeFrame(World);

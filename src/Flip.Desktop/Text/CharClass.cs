@@ -85,8 +85,28 @@ internal static class CharClass
     /// <summary>Katakana letters with the long-vowel mark and the half-width forms.</summary>
     public static bool IsKatakana(int cp) => cp is >= 0x30A1 and <= 0x30FA or 0x30FC or >= 0xFF66 and <= 0xFF9F;
 
-    /// <summary>May a line break just before <paramref name="index"/>? The caller keeps clusters whole.</summary>
-    public static bool CanBreakBefore(string text, int index, int paragraphStart)
+    public static bool IsHiragana(int cp) => cp is >= 0x3041 and <= 0x309F;
+
+    public static bool IsKanji(int cp) => cp is >= 0x3400 and <= 0x4DBF or >= 0x4E00 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF
+        or 0x3005 or >= 0x20000 and <= 0x3FFFF;
+
+    /// <summary>
+    /// Japanese has no spaces, but its words do not break inside: a run of kanji (設定, 毎日), a katakana word, and
+    /// the kana that follow a kanji (集める, スキンを) each stay whole. A line may break where a new word begins:
+    /// before kanji or katakana that follow kana, or where kanji and katakana meet.
+    /// </summary>
+    private static bool JapaneseWordStart(int before, int cp)
+    {
+        bool kanji = IsKanji(cp), katakana = IsKatakana(cp);
+        if (IsHiragana(before)) return kanji || katakana;
+        if (IsKanji(before)) return katakana;
+        if (IsKatakana(before)) return kanji;
+        return true;
+    }
+
+    /// <summary>May a line break just before <paramref name="index"/>? The caller keeps clusters whole.
+    /// <paramref name="japanese"/>: the text is Japanese, whose words stay whole.</summary>
+    public static bool CanBreakBefore(string text, int index, int paragraphStart, bool japanese = false)
     {
         if (index <= paragraphStart) return false;
         var cp = CodepointAt(text, index, out _);
@@ -97,6 +117,8 @@ internal static class CharClass
         if (before >= 0 && before <= 0xFFFF && NoBreakAfter.Contains((char)before)) return false;
         // A katakana word (レベル, スキン) is one word: Japanese breaks around it, not inside it.
         if (IsKatakana(cp) && IsKatakana(before)) return false;
+        if (japanese && (IsKanji(cp) || IsKatakana(cp) || IsHiragana(cp)) && (IsKanji(before) || IsKatakana(before) || IsHiragana(before)))
+            return JapaneseWordStart(before, cp);
         if (BreaksAnywhere(cp) || BreaksAnywhere(before)) return true;
         // After a hyphen or dash between words.
         return before is '-' or 0x2010 or 0x2013 or 0x2014 && cp >= 0 && Rune.IsLetter(new Rune(cp))

@@ -139,7 +139,8 @@ internal static class TextLayouter
         }
 
         var ranges = style.MaxWidth > 0
-            ? Wrap(text, start, end, advances, clusterStarts, style.MaxWidth, WordBreaks(text, start, end, style.Language), style.KeepWords)
+            ? Wrap(text, start, end, advances, clusterStarts, style.MaxWidth, WordBreaks(text, start, end, style.Language), style.KeepWords,
+                style.Language is { } lang && lang.StartsWith("ja", StringComparison.OrdinalIgnoreCase))
             : [new LineRange(start, end, false)];
 
         foreach (var range in ranges)
@@ -304,18 +305,18 @@ internal static class TextLayouter
         return IcuLineBreaks.Opportunities(text, start, end, language ?? "th") ?? new bool[end - start];
     }
 
-    private static bool CanBreakBefore(string text, int index, int start, bool[]? wordBreaks)
+    private static bool CanBreakBefore(string text, int index, int start, bool[]? wordBreaks, bool japanese)
     {
         if (wordBreaks != null && index > start && CharClass.NeedsDictionary(text[index])
             && CharClass.NeedsDictionary(CharClass.CodepointBefore(text, index)))
             return wordBreaks[index - start];
-        return CharClass.CanBreakBefore(text, index, start);
+        return CharClass.CanBreakBefore(text, index, start, japanese);
     }
 
     /// <summary>Greedy wrapping: break at the last opportunity that fits; a word longer than a line is broken
     /// inside, or with <paramref name="keepWords"/> left whole to run past the width (the caller shrinks the text).</summary>
     private static List<LineRange> Wrap(string text, int start, int end, float[] advances, bool[] clusterStarts, float maxWidth,
-        bool[]? wordBreaks, bool keepWords)
+        bool[]? wordBreaks, bool keepWords, bool japanese = false)
     {
         var lines = new List<LineRange>();
         var lineStart = start;
@@ -325,7 +326,7 @@ internal static class TextLayouter
         {
             var cp = CharClass.CodepointAt(text, i, out var length);
             var atCluster = clusterStarts[i - start];
-            if (atCluster && i > lineStart && CanBreakBefore(text, i, start, wordBreaks)) lastBreak = i;
+            if (atCluster && i > lineStart && CanBreakBefore(text, i, start, wordBreaks, japanese)) lastBreak = i;
 
             var advance = advances[i - start] + (length == 2 ? advances[i + 1 - start] : 0);
             if (atCluster && i > lineStart && !CharClass.IsSpace(cp) && width + advance > maxWidth

@@ -30,6 +30,33 @@ public sealed class UiSystem
         if (rows != 0) Scrolled?.Invoke(rows);
     }
 
+    /// <summary>The size a text would be fitted to in a box (canvas units), laid out in the real fonts as the renderer
+    /// lays it out; null where no fonts are loaded (headless), and then no plate grows to its text.</summary>
+    public Func<Text, Vector2, float>? FitText { get; set; }
+
+    /// <summary>The window's size in pixels, as the host last saw it; zero where there is no window (headless).</summary>
+    public Vector2 WindowSize { get; set; }
+
+    /// <summary>A window at least this much wider than tall is laid out in landscape (4:3 and wider).</summary>
+    public const float LandscapeAspect = 4f / 3f;
+
+    /// <summary>True while the window is wide enough for the landscape layout.</summary>
+    public bool Landscape => IsLandscape(WindowSize);
+
+    /// <summary>The frame the portrait canvases lay out in now (see <see cref="FrameFor"/>).</summary>
+    public Vector2 Frame => FrameFor(WindowSize);
+
+    public static bool IsLandscape(Vector2 window) => window.Y > 0 && window.X >= window.Y * LandscapeAspect - 0.5f;
+
+    /// <summary>The frame the portrait canvases lay out in for a window: the reference resolution in a phone-shaped
+    /// window, and in a landscape window as tall as it but as wide as the window, so corner-anchored controls go to
+    /// its corners.</summary>
+    public static Vector2 FrameFor(Vector2 window)
+    {
+        var r = Canvas.DefaultReferenceResolution;
+        return IsLandscape(window) ? new Vector2(MathF.Round(r.Y * window.X / window.Y), r.Y) : r;
+    }
+
     /// <summary>How large the interface is drawn, around the window's centre, against its fitted size (1 = fitted); a
     /// host keeps it inside the window.</summary>
     public float InterfaceScale

@@ -53,6 +53,7 @@ public sealed class BoardCamera : Component
     protected override void LateUpdate()
     {
         if (_camera == null || board == null) return;
+        if (gameObject.World is { } w) referenceResolution = w.UI.Frame;
         var area = CurrentArea();
         if (area == null || !Bounds(out var bounds, out int layout)) return;
         var rect = area.WorldRect;

@@ -36,6 +36,7 @@ public sealed class SceneryClearance : Component
     protected override void LateUpdate()
     {
         if (view == null || board == null || scenery == null) return;
+        if (gameObject.World is { } w) referenceResolution = w.UI.Frame;
         var p = Projection.Of(view, referenceResolution);
         if (!PieceRects(p)) return;
         for (int t = 0; t < scenery.childCount; t++)

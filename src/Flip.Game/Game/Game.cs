@@ -346,7 +346,7 @@ public sealed partial class Game : Component
             hasSkin = 1;
             hasIQ = 1;
             foreach (var go in new[] { ShakeBtn, SoundBtn, SkinBtn, IQBtn, StarCount?.transform.parent?.gameObject, HomeUIRateBtn,
-                         HomeUIShareBtn, HomeUISkipBtn, LevelCount?.gameObject, NormalLevelRootObj, SpecialLevelRootObj })
+                         HomeUIShareBtn, HomeUISkipBtn, LevelCount?.transform.parent?.gameObject, NormalLevelRootObj, SpecialLevelRootObj })
                 go?.SetActive(false);
             ReportLevelStart(level);
             LevelLoaded?.Invoke(level, CurrentloadLevelCount);

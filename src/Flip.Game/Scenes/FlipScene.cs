@@ -67,6 +67,8 @@ public static class FlipScene
         var iq = IQPanel.Build(hud.PanelLayer);
         var replay = ReplayUi.Build(hud.LevelHud.transform, panels.PassLevelUI.transform.Find("PassLevelUICard")!.gameObject,
             home.homeUI.transform, hud.HomeLayer, groundRoot.transform);
+        // After every part of the level's screen is made, so the landscape layout finds them all.
+        LandscapeLayout.Build(hud, home);
         // The notices of the video tip are for the panels too: it stays over them.
         home.VideoTipsUI.transform.SetParent(null, false);
         home.VideoTipsUI.transform.SetParent(hud.Canvas.transform, false);

@@ -98,12 +98,15 @@ public static class GoldScene
     {
         var top = new Vector2(0.5f, 1f);
         // Under the row of the gear and the two switches, not beside them.
-        control.LevelCount = Ui.Label(canvas, "LevelCount", "Level 1", top, new Vector2(0, -150), new Vector2(420, 80), 56, outline: 4);
+        // On the main game's level plate: the same plate, type and colours in both games.
+        var levelPlate = Ui.PlateRect(canvas, "LevelCountRoot", top, new Vector2(0, -148), new Vector2(296, 64));
+        control.LevelCount = Ui.Label(levelPlate.transform, "LevelCount", "Level 1", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(256, 60), 40);
 
         var goldRoot = Ui.Rect(canvas, "GoldCountRoot", new Vector2(1f, 1f), new Vector2(-110, -54), new Vector2(190, 62));
-        var pill = Ui.Image(goldRoot, new Color(0.3f, 0.16f, 0.02f, 0.45f), 31);
+        // The star counter's plate of the main game.
+        var pill = Ui.Image(goldRoot, Ui.Plate, 31);
         pill.outlineWidth = 2;
-        pill.outlineColor = new Color(1f, 0.85f, 0.35f, 0.7f);
+        pill.outlineColor = new Color(1f, 1f, 1f, 0.35f);
         var goldIcon = Ui.Rect(goldRoot.transform, "GoldObj", new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(52, 52));
         Ui.Image(goldIcon, Coin, sprite: "coin");
         control.GoldObj = goldIcon;
@@ -234,7 +237,7 @@ public static class GoldScene
         // A deep brown edge: the gold letters read at 4.5:1 against it over the sky.
         subtitle.outlineColor = new Color(0.3f, 0.14f, 0.01f, 1f);
         var play = Ui.Button(home.transform, "playBtn", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(340, 130), Panels.Green, caption: "PLAY", fontSize: 64);
-        var rank = Ui.Button(home.transform, "RankBtn", new Vector2(0.5f, 0f), new Vector2(240, 330), new Vector2(96, 96), new Color(1f, 0.68f, 0.2f), icon: "trophy");
+        var rank = Ui.Button(home.transform, "RankBtn", new Vector2(0.5f, 0f), new Vector2(240, 330), new Vector2(96, 96), Panels.Orange, icon: "trophy");
         control.homeUI = home;
         control.playBtn = play.gameObject;
         control.RankBtn = rank.gameObject;

@@ -21,6 +21,9 @@ public sealed class HomeScreen
 
     public static readonly Color Veil = new(0.04f, 0.1f, 0.26f, 0.86f);
 
+    /// <summary>The veil's wings beside the home screen's column in a landscape window.</summary>
+    public static readonly string[] VeilWings = ["HomeVeilWingLeft", "HomeVeilWingRight"];
+
     // The board's window, in canvas units from the frame's edges: its frame is the preview's place.
     private const float WindowSide = 56, WindowBottom = 460, WindowTop = 1136 - 800;
 
@@ -35,7 +38,9 @@ public sealed class HomeScreen
         // It reaches left of the button, so its right end stays on the screen.
         var skipLabel = Ui.PlateRect(skip.transform, "HomeUISkipBtnPlate", new Vector2(0.5f, 0f), new Vector2(-37, -33), new Vector2(190, 46));
         skipLabel.GetComponent<Image>()!.cornerRadius = 14;
-        Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(164, 36), 24);
+        var skipText = Ui.Label(skipLabel.transform, "HomeUISkipBtnLabel", "Skip", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(164, 36), 24);
+        // Where a language needs two lines the plate grows to hold them.
+        skipLabel.AddComponent<GrowsWithText>().caption = skipText;
         rate.gameObject.SetActive(false);
         share.gameObject.SetActive(false);
         skip.gameObject.SetActive(false);
@@ -51,6 +56,19 @@ public sealed class HomeScreen
         var back = Ui.Button(levelHud, "backBtn", new Vector2(0f, 1f), new Vector2(Hud.Column, Hud.Row1), new Vector2(84, 84), Panels.Blue, icon: "home");
 
         var home = Ui.Fill(canvas, "homeUI");
+        // In a landscape window the home screen is a column in the middle; these carry its veil out to the window's
+        // sides (first, so they are drawn under the rest). Shown only in landscape.
+        foreach (var (name, side) in new[] { (VeilWings[0], 0f), (VeilWings[1], 1f) })
+        {
+            var wing = new GameObject(name, home.transform);
+            var rt = wing.AddComponent<RectTransform>();
+            rt.anchorMin = new Vector2(side, 0);
+            rt.anchorMax = new Vector2(side, 1);
+            rt.pivot = new Vector2(1 - side, 0.5f);
+            rt.sizeDelta = new Vector2(ScreenPlaces.Height * 2, 0);
+            Ui.Image(wing, Veil, blocksClicks: true);
+            wing.SetActive(false);
+        }
         home.AddComponent<HideWhileShown>().targets.AddRange(hidden);
         // The game starts on the home screen.
         foreach (var h in hidden) h.SetActive(false);

@@ -52,7 +52,8 @@ public sealed class IQPanel
         var block = Ui.Rect(card, name + "Block", new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(548, 265));
         var bg = Ui.Image(block, Block, 30);
         bg.gradientBottom = BlockBottom;
-        Ui.Label(block.transform, name + "Title", title, new Vector2(0f, 1f), new Vector2(160, -42), new Vector2(300, 46), 32, Ui.Ink,
+        // Room to the claim button for the longer titles of other languages.
+        Ui.Label(block.transform, name + "Title", title, new Vector2(0f, 1f), new Vector2(172, -42), new Vector2(320, 46), 32, Ui.Ink,
             align: TextAnchor.MiddleLeft);
         var progress = Ui.Label(block.transform, name + "ProgressText", "( 0/12 )", new Vector2(0f, 1f), new Vector2(160, -86), new Vector2(300, 40),
             28, new Color(0.28f, 0.33f, 0.45f), align: TextAnchor.MiddleLeft);

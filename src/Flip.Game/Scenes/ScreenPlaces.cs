@@ -67,6 +67,56 @@ public static class ScreenPlaces
         [nameof(IQCorner)] = IQCorner, [nameof(Tips)] = Tips, [nameof(RollsCounter)] = RollsCounter,
     };
 
+    /// <summary>
+    /// The places of a landscape window, whose frame is as tall as the phone's but as wide as the window (at least
+    /// <see cref="MinimumWidth"/>): the home button, the level label and the cycle plate in the top left, the tips in
+    /// the left column, the star counter and the offers in the top right, the feature buttons in the bottom corners,
+    /// the board in the middle at nearly the frame's height. The home screen is the phone's column in the middle.
+    /// </summary>
+    public static class Landscape
+    {
+        /// <summary>The frame of a 4:3 window, the squarest laid out in landscape.</summary>
+        public const float MinimumWidth = 1136f * 4 / 3;
+
+        /// <summary>The width each side column keeps clear of the board.</summary>
+        public const float SideColumn = 440;
+
+        public static readonly Rect LevelLabel = new(120, 1034, 304, 80);
+        public static readonly Rect LevelRow2 = new(16, 930, 400, 86);
+        public static readonly Rect Tips = new(12, 500, 330, 170);
+        /// <summary>The attempt's rolls, under the cycle plate in the left column.</summary>
+        public static readonly Rect RollsCounter = new(16, 834, 100, 86);
+        public static readonly Rect Board = new(SideColumn, 96, 0, Height - 24 - 96);
+
+        /// <summary>Every place of the level screen in a frame <paramref name="width"/> wide.</summary>
+        public static IReadOnlyDictionary<string, Rect> Level(float width)
+        {
+            float right = width - Width;
+            Rect R(Rect r) => r with { x = r.x + right };
+            return new Dictionary<string, Rect>
+            {
+                [nameof(BannerBand)] = BannerBand with { width = width },
+                [nameof(HomeButton)] = HomeButton, [nameof(LevelLabel)] = LevelLabel, [nameof(StarCounter)] = R(StarCounter),
+                [nameof(LevelRow2)] = LevelRow2, [nameof(Offers)] = R(Offers), [nameof(SkipLabel)] = R(SkipLabel),
+                [nameof(Board)] = Board with { width = width - 2 * SideColumn },
+                [nameof(SkinNote)] = SkinNote, [nameof(IQNote)] = R(IQNote), [nameof(SkinCorner)] = SkinCorner,
+                [nameof(IQCorner)] = R(IQCorner), [nameof(Tips)] = Tips, [nameof(RollsCounter)] = RollsCounter,
+            };
+        }
+
+        /// <summary>Every place of the home screen in a frame <paramref name="width"/> wide: the phone's column in
+        /// the middle, the offers in the top right, the promotion's icon in the bottom left.</summary>
+        public static IReadOnlyDictionary<string, Rect> Home(float width)
+        {
+            float middle = (width - Width) / 2;
+            var places = ScreenPlaces.Home.ToDictionary(p => p.Key, p => p.Value with { x = p.Value.x + middle });
+            places[nameof(BannerBand)] = BannerBand with { width = width };
+            places[nameof(HomeOffers)] = HomeOffers with { x = HomeOffers.x + width - Width };
+            places[nameof(PromoIcon)] = PromoIcon;
+            return places;
+        }
+    }
+
     /// <summary>The centre of a place, from the frame's bottom left.</summary>
     public static System.Numerics.Vector2 Centre(Rect r) => new(r.x + r.width / 2, r.y + r.height / 2);
 

@@ -115,7 +115,9 @@ public sealed class SkinShopPanel
         var bg = Ui.Image(ribbon, color, MathF.Min(16, size.Y / 2));
         bg.outlineWidth = 3;
         bg.outlineColor = new Color(1, 1, 1, 0.9f);
-        Ui.Label(ribbon.transform, name + "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(14, 12), fontSize, outline: 2);
+        var label = Ui.Label(ribbon.transform, name + "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, size - new Vector2(14, 12), fontSize, outline: 2);
+        // Where a language needs two lines the ribbon grows to hold them.
+        ribbon.AddComponent<GrowsWithText>().caption = label;
     }
 
     public void Wire(Game game)

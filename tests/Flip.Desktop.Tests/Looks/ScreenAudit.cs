@@ -35,7 +35,7 @@ internal sealed class ScreenAudit
     public ScreenAudit(TextRasterizer fonts, int windowWidth = 450, int windowHeight = 800)
     {
         _fonts = fonts;
-        _scale = Flip.Desktop.Rendering.Letterbox.Fit(windowWidth, windowHeight, Canvas.DefaultReferenceResolution).Scale;
+        _scale = Flip.Desktop.Rendering.Letterbox.Fit(windowWidth, windowHeight, UiSystem.FrameFor(new(windowWidth, windowHeight))).Scale;
     }
 
     private sealed record Widget(string Name, Rect Rect, Transform Transform, int Layer, bool IsCard);

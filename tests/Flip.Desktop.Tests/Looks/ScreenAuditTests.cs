@@ -20,8 +20,8 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
 
     public ScreenAuditTests(RasterizerFixture fonts) => _fonts = fonts;
 
-    /// <summary>A phone, a small phone and a landscape desktop window.</summary>
-    private static readonly (int Width, int Height)[] Windows = [(450, 800), (360, 640), (1280, 720)];
+    /// <summary>A phone, a small phone and landscape desktop windows, the squarest of them 4:3.</summary>
+    private static readonly (int Width, int Height)[] Windows = [(450, 800), (360, 640), (1280, 720), (1920, 1080), (1024, 768)];
 
     private static readonly KeyValuePair<string, string> ChallengeNext = new("specialLevelIsReward", "0");
 
@@ -169,15 +169,21 @@ public sealed class ScreenAuditTests : IClassFixture<RasterizerFixture>
         using var game = Start(screen);
         Reach[screen](game);
         var problems = new List<string>();
+        // Plates that grow with their text measure it in the real fonts, as in the window.
+        game.World.UI.FitText = Flip.Desktop.Rendering.TextFitting.For(_fonts.Rasterizer);
         var audits = Windows.Select(w => (w, new ScreenAudit(_fonts.Rasterizer, w.Width, w.Height))).ToList();
         try
         {
             foreach (var language in LanguageInfo.All)
             {
                 LocalizationManager.CurrentLanguage = language.Name;
-                game.Host.Step(2);
                 foreach (var ((width, height), audit) in audits)
+                {
+                    // The screen is laid out for the window's shape, as the window's host tells the game.
+                    game.World.UI.WindowSize = new System.Numerics.Vector2(width, height);
+                    game.Host.Step(2);
                     problems.AddRange(audit.Check(game.World).Select(p => $"{language.Name} at {width} x {height}: {p}"));
+                }
             }
         }
         finally { LocalizationManager.CurrentLanguage = LanguageInfo.EnglishName; }

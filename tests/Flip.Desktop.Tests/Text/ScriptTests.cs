@@ -70,6 +70,29 @@ public sealed class ScriptTests(RasterizerFixture fixture) : IClassFixture<Raste
         }
     }
 
+    /// <summary>Japanese breaks between words only: never inside a kanji run (設定), a katakana word (スキン), or
+    /// between a kanji and the kana that follow it (集める).</summary>
+    [Theory]
+    [InlineData("新しい|スキンを|解除しよう")]
+    [InlineData("毎日の|タスク|設定")]
+    [InlineData("星を|集めて|レベルを|クリア")]
+    public void Japanese_wraps_between_words_only(string words)
+    {
+        var text = words.Replace("|", "");
+        var starts = new HashSet<int>();
+        int at = 0;
+        foreach (var w in words.Split('|')) starts.Add(at += w.Length);
+        bool wrapped = false;
+        foreach (var width in new[] { 60f, 100f, 140f, 180f })
+        {
+            using var layout = _text.Layout(text, 30, new TextStyle { MaxWidth = width, KeepWords = true, Language = "ja" });
+            wrapped |= layout.Lines.Count > 1;
+            foreach (var line in layout.Lines.Skip(1))
+                Assert.Contains(line.Runs.SelectMany(r => r.Clusters).Min(), starts);
+        }
+        Assert.True(wrapped, "never wrapped");
+    }
+
     [Fact]
     public void Korean_wraps_at_spaces_not_inside_a_word()
     {

@@ -10,16 +10,33 @@ namespace Flip.Game.Tests.Game;
 [Collection(StorageCollection.Name)]
 public sealed class ScreenPlacesTests
 {
-    public static TheoryData<string> Screens => new() { "home", "level" };
+    /// <summary>Each screen in the phone's column (no window) and in landscape windows, the squarest of them 4:3.</summary>
+    public static TheoryData<string, int, int> Screens
+    {
+        get
+        {
+            var data = new TheoryData<string, int, int>();
+            foreach (var screen in new[] { "home", "level" })
+                foreach (var (w, h) in new[] { (0, 0), (1280, 720), (1920, 1080), (1024, 768), (2560, 1080) })
+                    data.Add(screen, w, h);
+            return data;
+        }
+    }
+
+    private static IReadOnlyDictionary<string, Rect> Places(string screen, float frameWidth) =>
+        frameWidth <= ScreenPlaces.Width
+            ? screen == "home" ? ScreenPlaces.Home : ScreenPlaces.Level
+            : screen == "home" ? ScreenPlaces.Landscape.Home(frameWidth) : ScreenPlaces.Landscape.Level(frameWidth);
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void No_two_places_of_a_screen_intersect_and_each_lies_in_the_frame(string screen)
+    public void No_two_places_of_a_screen_intersect_and_each_lies_in_the_frame(string screen, int windowWidth, int windowHeight)
     {
-        var places = (screen == "home" ? ScreenPlaces.Home : ScreenPlaces.Level).ToList();
+        var frame = UiSystem.FrameFor(new System.Numerics.Vector2(windowWidth, windowHeight));
+        var places = Places(screen, frame.X).ToList();
         var problems = new List<string>();
         foreach (var (name, r) in places)
-            if (r.x < 0 || r.y < 0 || r.xMax > ScreenPlaces.Width || r.yMax > ScreenPlaces.Height) problems.Add($"{name} leaves the frame");
+            if (r.width <= 0 || r.x < 0 || r.y < 0 || r.xMax > frame.X || r.yMax > frame.Y) problems.Add($"{name} leaves the frame");
         for (int i = 0; i < places.Count; i++)
             for (int j = i + 1; j < places.Count; j++)
                 if (Intersect(places[i].Value, places[j].Value)) problems.Add($"{places[i].Key} and {places[j].Key} intersect");
@@ -54,9 +71,38 @@ public sealed class ScreenPlacesTests
         using var scene = new PlayingScene(level: 8, play: false);
         var go = scene.Host.World.FindIncludingInactive(element);
         Assert.NotNull(go);
-        var rect = go!.GetComponent<RectTransform>()!.WorldRect;
-        var where = ScreenPlaces.Home.TryGetValue(place, out var p) ? p : ScreenPlaces.Level[place];
-        Assert.True(Inside(rect, where), $"{element} at {rect} is not inside {place} {where}");
+        // The phone's column, then landscape windows, then the column again: the layout follows the window both ways.
+        foreach (var window in new System.Numerics.Vector2[] { new(0, 0), new(1280, 720), new(1024, 768), new(450, 800) })
+        {
+            scene.Host.World.UI.WindowSize = window;
+            scene.Host.Step(1);
+            var frame = scene.Host.World.UI.Frame;
+            var rect = go!.GetComponent<RectTransform>()!.WorldRect;
+            var where = Places("home", frame.X).TryGetValue(place, out var p) ? p : Places("level", frame.X)[place];
+            Assert.True(Inside(rect, where), $"{element} at {rect} is not inside {place} {where} in a {window.X} x {window.Y} window");
+        }
+    }
+
+    [Fact]
+    public void In_landscape_the_board_takes_most_of_the_height_and_the_interface_spans_the_window()
+    {
+        using var scene = new PlayingScene(level: 8, play: false);
+        var world = scene.Host.World;
+        world.UI.WindowSize = new System.Numerics.Vector2(1280, 720);
+        scene.Host.Step(1);
+        var canvas = world.FindIncludingInactive("Canvas")!.GetComponent<Canvas>()!;
+        Assert.Equal(world.UI.Frame, canvas.referenceResolution);
+        Assert.True(world.UI.Frame.X > 1136 * 1.7f, $"frame {world.UI.Frame}");
+        var board = world.FindIncludingInactive("BoardArea")!.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(board.height >= 0.85f * ScreenPlaces.Height, $"board area {board}");
+        // The star counter sits at the window's right edge, not the column's.
+        var stars = world.FindIncludingInactive("StarCountRoot")!.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(world.UI.Frame.X - stars.xMax < 40, $"star counter {stars}");
+        // A window squarer than 4:3 keeps the phone's column.
+        world.UI.WindowSize = new System.Numerics.Vector2(1000, 900);
+        scene.Host.Step(1);
+        Assert.Equal(Canvas.DefaultReferenceResolution, canvas.referenceResolution);
+        Assert.Equal(ScreenPlaces.Board, world.FindIncludingInactive("BoardArea")!.GetComponent<RectTransform>()!.WorldRect);
     }
 
     private static bool Intersect(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
